@@ -1,0 +1,29 @@
+namespace Lumbo.Game.Net;
+
+/// <summary>The player's balances as the server states them, kept as decimal text.</summary>
+public class BalanceData
+{
+    /// <summary>Money in yuan.</summary>
+    public string? money;
+
+    public string? chips;
+
+    public decimal GetMoney() => DecimalText.Parse(money);
+
+    public decimal GetChips() => DecimalText.Parse(chips);
+}
+
+/// <summary>Piggy-bank state.</summary>
+public class ChargeInfo
+{
+    /// <summary>Keys held.</summary>
+    public int key;
+
+    /// <summary>1 when the box can be claimed.</summary>
+    public int claim;
+
+    /// <summary>Money in the box, decimal yuan.</summary>
+    public string? money;
+
+    public decimal GetMoney() => DecimalText.Parse(money);
+}
