@@ -1,0 +1,420 @@
+using Lumbo.Game.App;
+
+namespace Lumbo.Game.State;
+
+// The operations the play field reports: hits, kills, fills, balls, multiplier steps and balloons.
+public sealed partial class StateMachine
+{
+    /// <summary>
+    /// The multiplier of chip hits: from the bought steps while multiplier time runs (or always, for the interface).
+    /// </summary>
+    public decimal GetSkillMultiple(bool is_ui)
+    {
+        if (env.MultipleTimeLeft <= 0 && !is_ui)
+        {
+            return 1m;
+        }
+
+        var steps = mMachine.mMultipleAdCount + mMachine.mMultipleFreeCount;
+        return steps switch
+        {
+            <= 0 => 1m,
+            1 => 2m,
+            2 => 3m,
+            3 => 4m,
+            _ => 5m,
+        };
+    }
+
+    /// <summary>A ball hit the cell at a scene position once.</summary>
+    public void HitAt(int index)
+    {
+        if (!TryGuardedCell(index, out var cell))
+        {
+            return;
+        }
+
+        var v = mDesktopStage[cell];
+        var multiple = GetSkillMultiple(false);
+        var bag = false;
+        int next;
+        switch (v)
+        {
+            case >= 1 and <= 5:
+                SetTokenChange(env.GetHitValue(TagToken) * multiple, true);
+                next = v - 1;
+                break;
+            case 6:
+                SetCoinChange(env.GetHitValue(TagCoin));
+                next = 0;
+                break;
+            case 7:
+                SetTokenChange(env.GetHitValue(TagObstacle), true);
+                next = 0;
+                break;
+            case >= 52 and <= 56:
+                SetTokenChange(env.GetHitValue(TagBagToken), true);
+                next = v == 52 ? 0 : v - 1;
+                bag = true;
+                break;
+            case >= 66 and <= 70:
+                SetCoinChange(env.GetHitValue(TagBagCoin));
+                next = v == 66 ? 0 : v - 1;
+                break;
+            case 49 or 57 or 61:
+                next = 0;
+                break;
+            case (>= 50 and <= 51) or (>= 58 and <= 59) or (>= 62 and <= 65):
+                next = v - 1;
+                break;
+            case 60 or 71:
+                next = 0;
+                break;
+            default:
+                Debuger.LogWarning(">>>>>异常碰撞index:" + cell + " hp:" + v);
+                return;
+        }
+
+        mDesktopStage[cell] = next;
+        if (!bag && multiple > 1m)
+        {
+            mStateChange.HitAtMultiple(cell, multiple);
+        }
+        else
+        {
+            mStateChange.HitAt(cell);
+        }
+    }
+
+    /// <summary>The cell at a scene position was destroyed at once.</summary>
+    public void KillAt(int index)
+    {
+        if (!TryGuardedCell(index, out var cell))
+        {
+            return;
+        }
+
+        var v = mDesktopStage[cell];
+        var multiple = GetSkillMultiple(false);
+        var bag = false;
+        switch (v)
+        {
+            case >= 1 and <= 5:
+                SetTokenChange(env.GetHitValue(TagToken) * multiple * v, true);
+                break;
+            case 6:
+                SetCoinChange(env.GetHitValue(TagCoin));
+                break;
+            case >= 52 and <= 56:
+                SetTokenChange(env.GetHitValue(TagBagToken) * (v - 51), true);
+                bag = true;
+                break;
+            case >= 66 and <= 70:
+                SetCoinChange(env.GetHitValue(TagBagCoin) * (v - 65));
+                break;
+            case 7 or (>= 49 and <= 51) or (>= 57 and <= 65) or 71:
+                break;
+            default:
+                Debuger.LogWarning(">>>>>异常Kill index:" + cell + " hp:" + v);
+                return;
+        }
+
+        mDesktopStage[cell] = 0;
+        if (!bag && multiple > 1m)
+        {
+            mStateChange.KillAtMultiple(cell, multiple);
+        }
+        else
+        {
+            mStateChange.KillAt(cell);
+        }
+    }
+
+    /// <summary>A fresh cell of the given tag was placed.</summary>
+    public void FillAt(int x, int y, int type)
+    {
+        if (!TryPlace(x, y, type, out var cell, out var code))
+        {
+            return;
+        }
+
+        mDesktopStage[cell] = code;
+        mStateChange.FillAt(cell, code);
+        var m = mMachine;
+        switch (code)
+        {
+            case FrontCoin: m.mDailyCoin--; break;
+            case FrontBagCoin: m.mBagDollarCount--; break;
+            case FrontBagToken: m.mBagTokenCount--; break;
+            case FrontSmallBoom: m.mSmallBoomCount--; break;
+            case FrontSplitBall: m.mSplitBallCount--; break;
+        }
+    }
+
+    /// <summary>A fresh cell was placed during party time; no daily counter moves.</summary>
+    public void FillAtPartyTime(int x, int y, int type)
+    {
+        if (!TryPlace(x, y, type, out var cell, out var code))
+        {
+            return;
+        }
+
+        mDesktopStage[cell] = code;
+        mStateChange.FillAtPartyTime(cell, code);
+    }
+
+    public void AllToToken(int x, int y)
+    {
+        var cell = ServerIndexAt(x, y);
+        if (cell < 0)
+        {
+            return;
+        }
+
+        mDesktopStage[cell] = FrontToken;
+        mStateChange.AllToToken(cell);
+    }
+
+    public void AllToCoin(int x, int y)
+    {
+        var cell = ServerIndexAt(x, y);
+        if (cell < 0)
+        {
+            return;
+        }
+
+        mDesktopStage[cell] = FrontCoin;
+        mStateChange.AllToCoin(cell);
+        mMachine.mDailyCoin--;
+    }
+
+    public void CustomTo(int x, int y, int type)
+    {
+        if (!TryPlace(x, y, type, out var cell, out var code))
+        {
+            return;
+        }
+
+        mDesktopStage[cell] = code;
+        if (code == FrontCoin)
+        {
+            mStateChange.AllToCoin(cell);
+            mMachine.mDailyCoin--;
+        }
+        else
+        {
+            mStateChange.AllToToken(cell);
+        }
+    }
+
+    /// <summary>Balls held: regenerated from the stamp up to the cap, or the cap plus the extra balls.</summary>
+    public int GetBallCount()
+    {
+        if (mMachine.mBallExtra > 0)
+        {
+            return mMachine.mBallExtra + BallMax;
+        }
+
+        var now = env.ServerTime;
+        var d = unchecked((int)(now - mMachine.mBallLifeStamp));
+        if (d <= -BallCD)
+        {
+            // A stamp far in the future (a clock change): start regenerating from now.
+            mMachine.mBallLifeStamp = now;
+            return 0;
+        }
+
+        return Math.Clamp(d / BallCD, 0, BallMax);
+    }
+
+    /// <summary>Seconds until the next regenerated ball; -1 at the cap.</summary>
+    public int GetNextBallTime()
+    {
+        if (GetBallCount() >= BallMax)
+        {
+            return -1;
+        }
+
+        var d = unchecked((int)(env.ServerTime - mMachine.mBallLifeStamp));
+        return BallCD - (d % BallCD);
+    }
+
+    public void CostBall()
+    {
+        env.BallConsumption();
+        var m = mMachine;
+        if (m.mBallExtra >= 1)
+        {
+            m.mBallExtra--;
+        }
+        else
+        {
+            var now = env.ServerTime;
+            if (m.mBallLifeStamp < now - (long)BallMax * BallCD)
+            {
+                // More than a full cap of time has passed: the cap minus this ball.
+                m.mBallLifeStamp = now - (long)(BallMax - 1) * BallCD;
+            }
+            else
+            {
+                m.mBallLifeStamp += BallCD;
+            }
+        }
+
+        mStateChange.CostBall(GetBallCount());
+    }
+
+    /// <summary>Gives balls: regenerating ones up to the cap, the rest as extra balls.</summary>
+    public void AddBall(int amount)
+    {
+        if (amount <= 0)
+        {
+            // Nothing to give, and a gift of 0 has no letter in the log.
+            return;
+        }
+
+        var m = mMachine;
+        var n = GetBallCount();
+        if (n >= BallMax)
+        {
+            m.mBallExtra += amount;
+            mStateChange.AddBallExtra(amount);
+        }
+        else if (n + amount <= BallMax)
+        {
+            m.mBallLifeStamp -= (long)amount * BallCD;
+            mStateChange.AddBallNormal(amount);
+        }
+        else
+        {
+            var k = BallMax - n;
+            m.mBallLifeStamp -= (long)k * BallCD;
+            m.mBallExtra += amount - k;
+            mStateChange.AddBallNormal(k);
+            mStateChange.AddBallExtra(amount - k);
+        }
+    }
+
+    /// <summary>Balls refilled with a video.</summary>
+    public void RecoverBall(int number)
+    {
+        AddBall(number);
+        mMachine.mADBallCount--;
+        mStateChange.RecoverBall();
+    }
+
+    public void MultipleAds()
+    {
+        mMachine.mMultipleAdCount++;
+        mStateChange.AdsMultiplicity();
+    }
+
+    public void MultipleFree()
+    {
+        mMachine.mMultipleFreeCount++;
+        mStateChange.Multiplicity();
+    }
+
+    public void BalloonCreate()
+    {
+        mMachine.mBalloonCount++;
+        mStateChange.BalloonCreate();
+    }
+
+    public void BalloonCollision()
+    {
+        mMachine.mBalloonCount--;
+        mStateChange.BalloonCollision();
+    }
+
+    public void BallThroughSlots() => mStateChange.BallThroughSlots();
+
+    /// <summary>True when a queue that existed at login has run dry.</summary>
+    public bool CheckNetworkLostConnect()
+    {
+        var now = mMachine;
+        var login = mLoginShot;
+        return RanDry(now.mJarReserve, login.mJarReserve, 0, ">>>>>罐子的队列, 不够了，让用户重登")
+            || RanDry(now.mJarFruitReserve, login.mJarFruitReserve, 0, ">>>>>罐子的水果的队列, 不够了，让用户重登")
+            || RanDry(now.mSkillReserve, login.mSkillReserve, 0, ">>>>>技能队列, 不够了，让用户重登")
+            || RanDry(now.mSlotsCommonReserve, login.mSlotsCommonReserve, 0, ">>>>>普通幸运抽奖队列, 不够了，让用户重登")
+            || RanDry(now.mSlotsAdReserve, login.mSlotsAdReserve, 0, ">>>>>看广告老虎机队列, 不够了，让用户重登")
+            || RanDry(now.mSuperSlotsReserve, login.mSuperSlotsReserve, 0, ">>>>>超级幸运抽奖奖励队列, 不够了，让用户重登")
+            || RanDry(now.mFruit1Reserve, login.mFruit1Reserve, 1, ">>>>>老虎机一级水果队列, 不够了，让用户重登")
+            || RanDry(now.mFruit2Reserve, login.mFruit2Reserve, 1, ">>>>>老虎机二级水果队列, 不够了，让用户重登");
+    }
+
+    internal void SetCoinChange(decimal offset) => mMachine.mCoinChange += offset;
+
+    internal void SetTokenChange(decimal offset, bool block)
+    {
+        env.ChangeToken(offset, block);
+        mMachine.mTokenChange += offset;
+    }
+
+    internal static string StringSetChar(string s, int index, char c)
+    {
+        if (index >= 0 && index < s.Length)
+        {
+            return string.Create(s.Length, (s, index, c), static (span, state) =>
+            {
+                state.s.AsSpan().CopyTo(span);
+                span[state.index] = state.c;
+            });
+        }
+
+        Debuger.LogError(">>>>>修改字符串的某个位置的字符时，越界了");
+        return s;
+    }
+
+    internal static string StringDeleteChar(string s, int index)
+    {
+        if (index >= 0 && index < s.Length)
+        {
+            return s.Remove(index, 1);
+        }
+
+        Debuger.LogError(">>>>>删除字符串某个位置的字符时，越界了");
+        return s;
+    }
+
+    private static bool RanDry(string now, string atLogin, int dryLength, string message)
+    {
+        if (now.Length > dryLength || atLogin.Length == 0)
+        {
+            return false;
+        }
+
+        Debuger.Log(message);
+        return true;
+    }
+
+    /// <summary>
+    /// The server cell of a hit or kill, unless a queue that existed at login ran dry while logged out (the event is
+    /// then dropped) or the position holds no cell.
+    /// </summary>
+    private bool TryGuardedCell(int sceneIndex, out int cell)
+    {
+        cell = -1;
+        if (CheckNetworkLostConnect() && !env.IsLoggedIn)
+        {
+            return false;
+        }
+
+        cell = SceneIndexToServerIndex(sceneIndex);
+        return cell >= 0;
+    }
+
+    private bool TryPlace(int x, int y, int type, out int cell, out int code)
+    {
+        cell = ServerIndexAt(x, y);
+        code = 0;
+        if (cell < 0 || type < 0 || type >= ClientPointTypeToServerType.Length)
+        {
+            return false;
+        }
+
+        code = ClientPointTypeToServerType[type];
+        return true;
+    }
+}

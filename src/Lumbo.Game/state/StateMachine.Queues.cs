@@ -1,0 +1,478 @@
+using Lumbo.Game.App;
+
+namespace Lumbo.Game.State;
+
+// Rewards drawn from the server's reserve queues: pots, slots, super slots, ad skills and fruits by video.
+public sealed partial class StateMachine
+{
+    public const string JarRewardPath = "reward_configs#jar_reward";
+    public const string SlotsRewardPath = "reward_configs#slots_reward";
+    public const string SkillRewardPath = "reward_configs#skill_reward";
+
+    /// <summary>
+    /// The rewards of all pots in pot order; a pot whose letter has no configuration adds no entry. Asking can
+    /// register a fruit for a pot that holds a fruit reward.
+    /// </summary>
+    public List<Skill>? GetPotSkill()
+    {
+        var byPot = PotSkillsByPot();
+        if (byPot == null)
+        {
+            return null;
+        }
+
+        var skills = new List<Skill>(byPot.Length);
+        foreach (var skill in byPot)
+        {
+            if (skill != null)
+            {
+                skills.Add(skill);
+            }
+        }
+
+        return skills;
+    }
+
+    /// <summary>A ball landed in pot posIndex (from 1): pay what it holds and refill it from the queue.</summary>
+    public void PotSkillCast(int posIndex)
+    {
+        var m = mMachine;
+        if (m.mJarReserve.Length == 0)
+        {
+            Debuger.LogError(">>>>>触发罐子技能，但技能队列为空");
+            return;
+        }
+
+        var byPot = PotSkillsByPot();
+        if (byPot == null || posIndex < 1 || posIndex > byPot.Length)
+        {
+            return;
+        }
+
+        // The reward of this very pot, so a pot without configuration never pays a neighbour's reward.
+        var skill = byPot[posIndex - 1];
+        if (skill == null)
+        {
+            Debuger.LogError(">>>>>罐子奖励配置为空，无法触发罐子技能:" + posIndex);
+            return;
+        }
+
+        if (skill.rewardType == ITEM_ID.FRUIT && skill.fruitIndex == 0)
+        {
+            // No fruit registered yet (the fruit queue is empty): the server could not pay it either.
+            Debuger.LogError(">>>>>罐子的水果未登记，无法触发罐子技能:" + posIndex);
+            return;
+        }
+
+        switch (skill.rewardType)
+        {
+            case ITEM_ID.FRUIT:
+                if (m.mJarFruitStage.Length > 0)
+                {
+                    m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, '0');
+                }
+
+                mFruit[skill.fruitIndex - 1] += (int)skill.rewardAmount;
+                break;
+            case ITEM_ID.COIN:
+                SetCoinChange(skill.rewardAmount);
+                break;
+            case ITEM_ID.TOKEN:
+                SetTokenChange(skill.rewardAmount, false);
+                break;
+            case ITEM_ID.BALL:
+                AddBall((int)skill.rewardAmount);
+                break;
+        }
+
+        var next = m.mJarReserve[0];
+        m.mJarReserve = StringDeleteChar(m.mJarReserve, 0);
+        m.mJarStage = StringSetChar(m.mJarStage, posIndex - 1, next);
+        mStateChange.PotSkillCast(posIndex, next);
+    }
+
+    /// <summary>What the coming ordinary (or video) spin pays; null when it cannot be built.</summary>
+    public Skill? GetSlotsReward(bool watchAd)
+    {
+        var m = mMachine;
+        if (watchAd && m.mSlotsAdReserve.Length == 0)
+        {
+            Debuger.Log(">>>>>无法转动抽奖，广告抽奖队列为null");
+            return null;
+        }
+
+        if (m.mSlotsCommonReserve.Length == 0)
+        {
+            Debuger.Log(">>>>>无法转动抽奖，普通抽奖队列为null");
+            return null;
+        }
+
+        var letter = watchAd && m.mFixSlots <= 0 ? m.mSlotsAdReserve[0] : m.mSlotsCommonReserve[0];
+        var entry = FindReward(env.GetRewardConfigList(SlotsRewardPath), CharToIndex(letter) + 1);
+        if (entry == null)
+        {
+            Debuger.Log(">>>>>抽奖配置为空，无法获得奖励");
+            return null;
+        }
+
+        var skill = SkillOf(entry.Value);
+        if (skill.rewardType == ITEM_ID.FRUIT && !TrySlotsFruit(skill, 0))
+        {
+            Debuger.Log(">>>>>无法转动抽奖，水果队列为空");
+            return null;
+        }
+
+        return skill;
+    }
+
+    public void SlotsCast()
+    {
+        var skill = GetSlotsReward(false);
+        if (skill == null)
+        {
+            Debuger.LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励");
+            return;
+        }
+
+        var m = mMachine;
+        m.mSlotsCommonReserve = StringDeleteChar(m.mSlotsCommonReserve, 0);
+        if (m.mFixSlots > 0)
+        {
+            m.mFixSlots--;
+        }
+
+        m.mTotalSlotCount++;
+        mStateChange.CastSlots();
+        SlotsSkillCast(skill);
+    }
+
+    public void SlotsCastWithAd()
+    {
+        var skill = GetSlotsReward(true);
+        if (skill == null)
+        {
+            Debuger.LogError(">>>>>触发幸运抽奖，但没有获取到幸运抽奖奖励");
+            return;
+        }
+
+        var m = mMachine;
+        if (m.mFixSlots <= 0)
+        {
+            m.mSlotsAdReserve = StringDeleteChar(m.mSlotsAdReserve, 0);
+        }
+        else
+        {
+            // A fixed spin pays from the ordinary queue even after a video.
+            m.mSlotsCommonReserve = StringDeleteChar(m.mSlotsCommonReserve, 0);
+            m.mFixSlots--;
+        }
+
+        mStateChange.CastSlotsWithAd();
+        SlotsSkillCast(skill);
+    }
+
+    /// <summary>The two rewards of the coming super spin; null when they cannot be built.</summary>
+    public Skill[]? GetSlotsSuperReward()
+    {
+        var queue = mMachine.mSuperSlotsReserve;
+        if (queue.Length < 2)
+        {
+            Debuger.Log(">>>>>无法转动超级抽奖，抽奖队列为null");
+            return null;
+        }
+
+        var config = env.GetRewardConfigList(SlotsRewardPath);
+        var first = FindReward(config, CharToIndex(queue[0]) + 1);
+        var second = FindReward(config, CharToIndex(queue[1]) + 1);
+        if (first == null || second == null)
+        {
+            Debuger.Log(">>>>>超级抽奖配置为null，无法获得奖励");
+            return null;
+        }
+
+        var a = SkillOf(first.Value);
+        var b = SkillOf(second.Value);
+        if (a.rewardType == ITEM_ID.FRUIT && !TrySlotsFruit(a, 0))
+        {
+            return null;
+        }
+
+        if (b.rewardType == ITEM_ID.FRUIT)
+        {
+            // Two fruits of one level take the first two letters of that level's queue.
+            var position = a.rewardType == ITEM_ID.FRUIT && a.fruitLevel == SlotsFruitLevel(second.Value) ? 1 : 0;
+            if (!TrySlotsFruit(b, position))
+            {
+                return null;
+            }
+        }
+
+        return new[] { a, b };
+    }
+
+    public void SlotsSuperCast() => CastSuper(false);
+
+    public void SlotsSuperCastWithAd() => CastSuper(true);
+
+    /// <summary>The ad skill running now, or else the one offered next.</summary>
+    public Skill? GetAdSkill()
+    {
+        var m = mMachine;
+        var letter = mCurrentSkill.Length > 0 ? mCurrentSkill[0]
+            : m.mSkillReserve.Length > 0 ? m.mSkillReserve[0]
+            : 'a';
+        var entry = FindReward(env.GetRewardConfigList(SkillRewardPath), CharToIndex(letter) + 1);
+        if (entry == null)
+        {
+            return null;
+        }
+
+        return new Skill
+        {
+            rewardType = entry.Value.type,
+            order = entry.Value.order,
+            rewardAmount = 1m,
+            buffTime = (int)entry.Value.amount,
+        };
+    }
+
+    /// <summary>The offered ad skill was started after a video.</summary>
+    public void SkillBegin()
+    {
+        var m = mMachine;
+        if (m.mSkillReserve.Length == 0)
+        {
+            // The offer shown with an empty queue is only a picture; there is nothing to take.
+            Debuger.LogError(">>>>>技能队列为空，无法开始技能");
+            return;
+        }
+
+        var skill = GetAdSkill();
+        if (skill == null)
+        {
+            return;
+        }
+
+        mCurrentSkill = IndexToChar(skill.order - 1).ToString();
+        m.mSkillReserve = StringDeleteChar(m.mSkillReserve, 0);
+        mStateChange.SkillBegin();
+    }
+
+    public void SkillEnd()
+    {
+        mCurrentSkill = string.Empty;
+        mStateChange.SkillEnd();
+    }
+
+    public void SkillIgnored()
+    {
+        var m = mMachine;
+        if (m.mSkillReserve.Length == 0)
+        {
+            return;
+        }
+
+        env.AddSkillIgnore();
+        m.mSkillReserve = StringDeleteChar(m.mSkillReserve, 0);
+        mStateChange.SkillIgnored();
+    }
+
+    /// <summary>A fruit won by a video: the count of fruit index order becomes change (full) or grows by 1.</summary>
+    public void AdAddFruit(int order, int change, bool full)
+    {
+        if (order < 1 || order > FruitCount)
+        {
+            return;
+        }
+
+        if (full)
+        {
+            mFruit[order - 1] = change;
+        }
+        else
+        {
+            mFruit[order - 1]++;
+        }
+
+        mStateChange.AddFruitByAd(order);
+    }
+
+    /// <summary>Registers the head of the pot fruit queue as the fruit of pot posIndex (from 1).</summary>
+    internal void PotRegisterFruit(int posIndex)
+    {
+        var m = mMachine;
+        if (m.mJarFruitReserve.Length == 0 || posIndex < 1 || posIndex > m.mJarFruitStage.Length)
+        {
+            return;
+        }
+
+        m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, m.mJarFruitReserve[0]);
+        m.mJarFruitReserve = StringDeleteChar(m.mJarFruitReserve, 0);
+        mStateChange.PotRegisterFruit(posIndex);
+    }
+
+    internal void SlotsSkillCast(Skill skill)
+    {
+        var m = mMachine;
+        switch (skill.rewardType)
+        {
+            case ITEM_ID.COIN:
+                SetCoinChange(skill.rewardAmount);
+                break;
+            case ITEM_ID.FRUIT:
+                if (skill.fruitLevel == 1)
+                {
+                    if (m.mFruit1Reserve.Length > 0)
+                    {
+                        m.mFruit1Reserve = StringDeleteChar(m.mFruit1Reserve, 0);
+                    }
+                }
+                else if (m.mFruit2Reserve.Length > 0)
+                {
+                    m.mFruit2Reserve = StringDeleteChar(m.mFruit2Reserve, 0);
+                }
+
+                if (skill.fruitIndex >= 1 && skill.fruitIndex <= FruitCount)
+                {
+                    mFruit[skill.fruitIndex - 1] += (int)skill.rewardAmount;
+                }
+
+                break;
+        }
+    }
+
+    internal void SlotsSuperSkillCast(Skill[] skills)
+    {
+        foreach (var skill in skills)
+        {
+            SlotsSkillCast(skill);
+        }
+    }
+
+    private static RewardEntry? FindReward(IReadOnlyList<RewardEntry>? config, int order)
+    {
+        if (config == null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < config.Count; i++)
+        {
+            if (config[i].order == order)
+            {
+                return config[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static Skill SkillOf(RewardEntry entry) => new()
+    {
+        rewardType = entry.type,
+        order = entry.order,
+        rewardAmount = entry.amount,
+    };
+
+    private static int SlotsFruitLevel(RewardEntry entry) => entry.amount == 1m ? 1 : 2;
+
+    /// <summary>Each pot's reward in pot order, null for a pot whose letter has no configuration.</summary>
+    private Skill?[]? PotSkillsByPot()
+    {
+        var config = env.GetRewardConfigList(JarRewardPath);
+        if (config == null || mMachine.mJarStage.Length == 0)
+        {
+            return null;
+        }
+
+        var skills = new Skill?[mMachine.mJarStage.Length];
+        for (var i = 0; i < skills.Length; i++)
+        {
+            skills[i] = PotSkillAt(config, i);
+        }
+
+        return skills;
+    }
+
+    /// <summary>The reward of pot i (from 0), or null when its letter has no configuration.</summary>
+    private Skill? PotSkillAt(IReadOnlyList<RewardEntry> config, int i)
+    {
+        var entry = FindReward(config, CharToIndex(mMachine.mJarStage[i]) + 1);
+        if (entry == null)
+        {
+            return null;
+        }
+
+        var skill = SkillOf(entry.Value);
+        if (skill.rewardType != ITEM_ID.FRUIT)
+        {
+            return skill;
+        }
+
+        if (FruitLetterAt(i) == '0')
+        {
+            PotRegisterFruit(i + 1);
+        }
+
+        var letter = FruitLetterAt(i);
+        if (letter != '0')
+        {
+            SetFruit(skill, CharToIndex(letter) + 1, 0);
+        }
+
+        return skill;
+    }
+
+    // A pot beyond the fruit stage reads as one without a registered fruit.
+    private char FruitLetterAt(int i) => i < mMachine.mJarFruitStage.Length ? mMachine.mJarFruitStage[i] : '0';
+
+    /// <summary>
+    /// Fills a slots fruit reward from its level's queue at position; false when that queue is too short (nothing
+    /// is then paid or consumed).
+    /// </summary>
+    private bool TrySlotsFruit(Skill skill, int position)
+    {
+        var level = skill.rewardAmount == 1m ? 1 : 2;
+        var queue = level == 1 ? mMachine.mFruit1Reserve : mMachine.mFruit2Reserve;
+        if (queue.Length <= position)
+        {
+            return false;
+        }
+
+        SetFruit(skill, CharToIndex(queue[position]) + 1, level);
+        skill.rewardAmount = 1m;
+        return true;
+    }
+
+    /// <summary>Fills the fruit fields; level 0 takes the configured level. A fruit missing from the configuration keeps id 0.</summary>
+    private void SetFruit(Skill skill, int fruitIndex, int level)
+    {
+        var known = fruitIndex >= 1 && fruitIndex <= FruitCount;
+        var entry = known ? env.GetFruitConfig(fruitIndex) : null;
+        skill.fruitIndex = known ? fruitIndex : 0;
+        skill.fruitLevel = level != 0 ? level : entry?.level ?? 0;
+        skill.fruitID = entry == null ? 0 : FruitIds.FromLevelOrder(entry.Value.level, entry.Value.order);
+    }
+
+    private void CastSuper(bool withAd)
+    {
+        var skills = GetSlotsSuperReward();
+        if (skills == null)
+        {
+            return;
+        }
+
+        var m = mMachine;
+        m.mSuperSlotsReserve = m.mSuperSlotsReserve.Substring(2);
+        if (withAd)
+        {
+            mStateChange.CastSlotsSuperWithAd();
+        }
+        else
+        {
+            mStateChange.CastSlotsSuper();
+        }
+
+        SlotsSuperSkillCast(skills);
+    }
+}
