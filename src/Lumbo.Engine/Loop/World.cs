@@ -1,0 +1,320 @@
+namespace Lumbo.Engine;
+
+/// <summary>
+/// Everything one running game owns: the scene, the clock, the component registry, the main-thread queue and the
+/// scheduled calls and routines. The process has one current world; tests replace it with <see cref="Reset"/>
+/// (see <see cref="Scene"/> for the test scheme).
+/// </summary>
+public sealed class World
+{
+    private static World current = new();
+
+    private readonly List<Component> components = new();
+    private Component[] frameComponents = new Component[64];
+    private int frameCount;
+    private bool componentsDirty;
+
+    private List<Component> pendingStarts = new();
+    private List<Component> startScratch = new();
+
+    private readonly List<GameObject> destroyObjects = new();
+    private readonly List<Component> destroyComponents = new();
+
+    private double accumulator;
+
+    private World()
+    {
+        ActiveScene = new Scene("Main");
+        Scheduler = new Scheduler(this);
+        Routines = new RoutineRunner(this);
+    }
+
+    public static World Current => current;
+
+    /// <summary>Raised after <see cref="Reset"/> so that other process-wide state can start over.</summary>
+    public static event Action? Resetting;
+
+    /// <summary>Raised for each fault caught in a hook, handler or callback, after it is logged.</summary>
+    public static event Action<Exception>? Fault;
+
+    /// <summary>Raised after each fixed step's FixedUpdate calls, with the step length (physics plugs in here).</summary>
+    public event Action<float>? FixedStepped;
+
+    public Scene ActiveScene { get; private set; }
+
+    public TimeState Time { get; } = new();
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    internal Scheduler Scheduler { get; }
+
+    internal RoutineRunner Routines { get; }
+
+    /// <summary>True while a fixed step runs (time then reads the fixed clock).</summary>
+    internal bool InFixedStep { get; private set; }
+
+    /// <summary>Discards the current world (its objects read as destroyed, no callbacks run) and starts a new one.</summary>
+    public static World Reset()
+    {
+        var old = current;
+        current = new World();
+        old.Abandon();
+        Resetting?.Invoke();
+        return current;
+    }
+
+    internal static void ReportException(Exception ex, string where)
+    {
+        Log.Error($"{where} failed: {ex}");
+        Fault?.Invoke(ex);
+    }
+
+    internal Scene LoadScene(string name)
+    {
+        var old = ActiveScene;
+        var next = new Scene(name);
+        ActiveScene = next;
+        old.IsLoaded = false;
+        var roots = old.RootList.ToArray();
+        old.RootList.Clear();
+        foreach (var r in roots)
+        {
+            if (r.IsPersistent && !r.IsDestroyed)
+            {
+                r.MoveToScene(next);
+            }
+        }
+
+        foreach (var r in roots)
+        {
+            if (!r.IsPersistent || r.IsDestroyed)
+            {
+                r.DestroyImmediate();
+            }
+        }
+
+        return next;
+    }
+
+    private void Abandon()
+    {
+        foreach (var r in ActiveScene.RootList)
+        {
+            r.Abandon();
+        }
+
+        foreach (var o in destroyObjects)
+        {
+            o.Abandon();
+        }
+
+        ActiveScene.IsLoaded = false;
+        Scheduler.Clear();
+        Routines.Clear();
+        MainThread.Clear();
+    }
+
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        componentsDirty = true;
+    }
+
+    internal void Unregister(Component c)
+    {
+        components.Remove(c);
+        componentsDirty = true;
+    }
+
+    internal void QueueStart(Component c) => pendingStarts.Add(c);
+
+    internal void QueueDestroy(GameObject o) => destroyObjects.Add(o);
+
+    internal void QueueDestroy(Component c) => destroyComponents.Add(c);
+
+    internal void TearDown(GameObject o) => o.TearDownTree(detach: true);
+
+    /// <summary>Runs one frame of <paramref name="delta"/> seconds (unscaled); see <see cref="GameLoop"/>.</summary>
+    internal void Step(double delta, double realElapsed)
+    {
+        if (!(delta >= 0) || !(realElapsed >= 0))
+        {
+            throw new ArgumentOutOfRangeException(nameof(delta), "Frame time must be zero or more.");
+        }
+
+        var t = Time;
+        t.BeginFrame(delta, realElapsed);
+
+        MainThread.Drain();
+        RunPendingStarts();
+
+        accumulator += t.ScaledDeltaForFrame;
+        var step = t.FixedDeltaTime;
+        while (accumulator >= step - TimeState.Epsilon)
+        {
+            accumulator -= step;
+            RunFixedStep(step);
+        }
+
+        if (accumulator < 0)
+        {
+            accumulator = 0;
+        }
+
+        RunPendingStarts();
+        var count = SnapshotComponents();
+        for (var i = 0; i < count; i++)
+        {
+            var c = frameComponents[i];
+            if (c.Started && c.IsLive && !c.IsDestroyed)
+            {
+                c.RunUpdate();
+            }
+        }
+
+        Scheduler.RunDue();
+        Routines.RunFrame();
+
+        RunPendingStarts();
+        count = SnapshotComponents();
+        for (var i = 0; i < count; i++)
+        {
+            var c = frameComponents[i];
+            if (c.Started && c.IsLive && !c.IsDestroyed)
+            {
+                c.RunLateUpdate();
+            }
+        }
+
+        RunPendingStarts();
+        FlushDestroyed();
+    }
+
+    private void RunFixedStep(float step)
+    {
+        Time.BeginFixedStep(step);
+        InFixedStep = true;
+        try
+        {
+            RunPendingStarts();
+            var count = SnapshotComponents();
+            for (var i = 0; i < count; i++)
+            {
+                var c = frameComponents[i];
+                if (c.Started && c.IsLive && !c.IsDestroyed)
+                {
+                    c.RunFixedUpdate();
+                }
+            }
+
+            var hook = FixedStepped;
+            if (hook != null)
+            {
+                try
+                {
+                    hook(step);
+                }
+                catch (Exception ex)
+                {
+                    ReportException(ex, "Fixed step");
+                }
+            }
+
+            Routines.RunFixedStep();
+        }
+        finally
+        {
+            InFixedStep = false;
+        }
+    }
+
+    private int SnapshotComponents()
+    {
+        if (componentsDirty)
+        {
+            if (frameComponents.Length < components.Count)
+            {
+                frameComponents = new Component[Math.Max(components.Count, frameComponents.Length * 2)];
+            }
+
+            components.CopyTo(frameComponents);
+            Array.Clear(frameComponents, components.Count, frameCount > components.Count ? frameCount - components.Count : 0);
+            frameCount = components.Count;
+            componentsDirty = false;
+        }
+
+        return frameCount;
+    }
+
+    private void RunPendingStarts()
+    {
+        while (pendingStarts.Count > 0)
+        {
+            // Swap lists so that Starts may queue further Starts without disturbing this pass.
+            (pendingStarts, startScratch) = (startScratch, pendingStarts);
+            foreach (var c in startScratch)
+            {
+                if (c.Started || c.IsDestroyed)
+                {
+                    c.StartQueued = false;
+                    continue;
+                }
+
+                if (!c.IsLive)
+                {
+                    // Waits until the component is enabled again.
+                    pendingStarts.Add(c);
+                    continue;
+                }
+
+                c.StartQueued = false;
+                c.Started = true;
+                c.RunStart();
+            }
+
+            startScratch.Clear();
+            if (AllWaiting())
+            {
+                return;
+            }
+        }
+    }
+
+    private bool AllWaiting()
+    {
+        foreach (var c in pendingStarts)
+        {
+            if (c.IsLive || c.IsDestroyed)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Tears down what was destroyed during the frame (what teardown destroys goes too).</summary>
+    internal void FlushDestroyed()
+    {
+        while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
+        {
+            for (var i = 0; i < destroyComponents.Count; i++)
+            {
+                var c = destroyComponents[i];
+                c.TearDown();
+                if (!c.GameObject.IsDestroyed)
+                {
+                    c.GameObject.RemoveComponent(c);
+                }
+            }
+
+            destroyComponents.Clear();
+            for (var i = 0; i < destroyObjects.Count; i++)
+            {
+                destroyObjects[i].TearDownTree(detach: true);
+            }
+
+            destroyObjects.Clear();
+        }
+    }
+}

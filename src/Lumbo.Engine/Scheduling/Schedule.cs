@@ -1,0 +1,11 @@
+namespace Lumbo.Engine;
+
+/// <summary>Delayed and repeating calls owned by nobody (they run until cancelled).</summary>
+public static class Schedule
+{
+    public static ScheduledCall After(float delay, Action action, TimeKind kind = TimeKind.Game) =>
+        World.Current.Scheduler.Add(null, action, delay, -1, kind);
+
+    public static ScheduledCall Repeating(float delay, float rate, Action action, TimeKind kind = TimeKind.Game) =>
+        World.Current.Scheduler.Add(null, action, delay, rate, kind);
+}
