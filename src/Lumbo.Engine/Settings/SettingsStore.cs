@@ -1,0 +1,296 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+
+namespace Lumbo.Engine;
+
+/// <summary>
+/// The persistent key/value settings of one player profile: int, float and string values by key, kept in memory
+/// and written to one JSON file on <see cref="Save"/>. A damaged file never stops the game: what can be read is
+/// kept, the file is moved aside and one line is logged.
+/// </summary>
+public sealed class SettingsStore
+{
+    private static readonly object DefaultLock = new();
+    private static SettingsStore? defaultStore;
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, SettingValue> values;
+    private bool dirty;
+    private int deferDepth;
+
+    private SettingsStore(string? filePath, Dictionary<string, SettingValue> values)
+    {
+        FilePath = filePath;
+        this.values = values;
+    }
+
+    /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>
+    /// The store the game uses. Opened on first use from the environment's data folder and profile unless
+    /// <see cref="SetDefault"/> or <see cref="ConfigureDefault"/> ran first.
+    /// </summary>
+    public static SettingsStore Default
+    {
+        get
+        {
+            lock (DefaultLock)
+            {
+                if (defaultStore == null)
+                {
+                    var (folder, profile) = SettingsLocation.Resolve([], Environment.GetEnvironmentVariable);
+                    defaultStore = Open(folder, profile);
+                }
+
+                return defaultStore;
+            }
+        }
+    }
+
+    public static void SetDefault(SettingsStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        lock (DefaultLock)
+        {
+            defaultStore = store;
+        }
+    }
+
+    /// <summary>Opens the default store from the command line ("--data-dir", "--profile") and environment.</summary>
+    public static SettingsStore ConfigureDefault(IReadOnlyList<string> args)
+    {
+        var (folder, profile) = SettingsLocation.Resolve(args, Environment.GetEnvironmentVariable);
+        var store = Open(folder, profile);
+        SetDefault(store);
+        return store;
+    }
+
+    /// <summary>A store that keeps nothing on disk.</summary>
+    public static SettingsStore InMemory() => new(null, new Dictionary<string, SettingValue>(StringComparer.Ordinal));
+
+    public static SettingsStore Open(string folder, string profile = SettingsLocation.DefaultProfile)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        return OpenFile(SettingsLocation.FileFor(folder, profile));
+    }
+
+    /// <summary>Opens the store kept in <paramref name="path"/>; never throws for a missing or damaged file.</summary>
+    public static SettingsStore OpenFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path = Path.GetFullPath(path);
+        var recovered = SettingsRecovery.Load(path, out var needsSave, out var writable);
+        var store = new SettingsStore(writable ? path : null, recovered) { dirty = needsSave };
+        if (needsSave)
+        {
+            store.Save();
+        }
+
+        return store;
+    }
+
+    public IReadOnlyCollection<string> Keys
+    {
+        get
+        {
+            lock (gate)
+            {
+                return values.Keys.ToArray();
+            }
+        }
+    }
+
+    public bool HasKey(string key)
+    {
+        lock (gate)
+        {
+            return values.ContainsKey(key);
+        }
+    }
+
+    /// <summary>The kind of the value under <paramref name="key"/>, or null when there is none.</summary>
+    public SettingKind? KindOf(string key)
+    {
+        lock (gate)
+        {
+            return values.TryGetValue(key, out var v) ? v.Kind : null;
+        }
+    }
+
+    /// <summary>The int under the key; the default when the key is absent or holds another kind.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        TryGet(key, SettingKind.Int, out var v) ? v.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        TryGet(key, SettingKind.Float, out var v) ? v.Float : defaultValue;
+
+    [return: NotNullIfNotNull(nameof(defaultValue))]
+    public string? GetString(string key, string? defaultValue = null) =>
+        TryGet(key, SettingKind.String, out var v) ? v.Text : defaultValue;
+
+    public void SetInt(string key, int value) => Put(key, SettingValue.Of(value));
+
+    public void SetFloat(string key, float value) => Put(key, SettingValue.Of(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Put(key, SettingValue.Of(value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            dirty |= values.Remove(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            dirty |= values.Count > 0;
+            values.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Writes the store to disk now. Returns false (and logs) when the disk refused; the values stay in memory and
+    /// the next save tries again. Inside <see cref="DeferSaves"/> the write waits for the scope's end.
+    /// </summary>
+    public bool Save()
+    {
+        byte[] bytes;
+        lock (gate)
+        {
+            if (FilePath == null)
+            {
+                dirty = false;
+                return true;
+            }
+
+            if (deferDepth > 0 || !dirty)
+            {
+                return true;
+            }
+
+            bytes = SettingsFile.Serialize(values);
+            dirty = false;
+        }
+
+        try
+        {
+            SettingsFile.WriteDurably(FilePath, bytes);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (gate)
+            {
+                dirty = true;
+            }
+
+            Log.Error("settings: could not save " + FilePath + ": " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Holds every <see cref="Save"/> until the returned scope ends, then saves once: many writes, one disk flush.
+    /// </summary>
+    public IDisposable DeferSaves()
+    {
+        lock (gate)
+        {
+            deferDepth++;
+        }
+
+        return new DeferScope(this);
+    }
+
+    /// <summary>
+    /// Copies the file as it is now to "&lt;file&gt;.corrupt-&lt;time&gt;" (values that the game could not use are then
+    /// kept for inspection) and returns the copy's path, or null when there is no file.
+    /// </summary>
+    public string? KeepCopyAside()
+    {
+        if (FilePath == null || !File.Exists(FilePath))
+        {
+            return null;
+        }
+
+        try
+        {
+            var aside = SettingsRecovery.AsideName(FilePath);
+            using (var target = new FileStream(aside, SettingsFile.PrivateCreate()))
+            using (var source = File.OpenRead(FilePath))
+            {
+                source.CopyTo(target);
+                target.Flush(flushToDisk: true);
+            }
+
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("settings: could not copy " + FilePath + " aside: " + e.Message);
+            return null;
+        }
+    }
+
+    private bool TryGet(string key, SettingKind kind, out SettingValue value)
+    {
+        lock (gate)
+        {
+            return values.TryGetValue(key, out value) && value.Kind == kind;
+        }
+    }
+
+    private void Put(string key, SettingValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var old) && old.Equals(value))
+            {
+                return;
+            }
+
+            values[key] = value;
+            dirty = true;
+        }
+    }
+
+    private void EndDefer()
+    {
+        lock (gate)
+        {
+            deferDepth--;
+            if (deferDepth > 0)
+            {
+                return;
+            }
+        }
+
+        Save();
+    }
+
+    public override string ToString() =>
+        "settings " + (FilePath ?? "(memory)") + " (" + Keys.Count.ToString(CultureInfo.InvariantCulture) + " keys)";
+
+    private sealed class DeferScope(SettingsStore store) : IDisposable
+    {
+        private bool disposed;
+
+        public void Dispose()
+        {
+            if (!disposed)
+            {
+                disposed = true;
+                store.EndDefer();
+            }
+        }
+    }
+}
