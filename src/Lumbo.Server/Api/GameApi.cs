@@ -1,0 +1,170 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Lumbo.Server.Hosting;
+using Lumbo.Server.Storage;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Lumbo.Server.Api;
+
+/// <summary>
+/// The request pipeline of the game API: read the parameters, check the signature and the token,
+/// run the endpoint in one transaction serialised per player, and answer in the envelope.
+/// </summary>
+public sealed class GameApi
+{
+    private static readonly string[] CommonParams = ["udid", "bundle_id", "version", "timestamp", "signature"];
+    private readonly Database _db;
+    private readonly ServerOptions _options;
+    private readonly ILogger _log;
+    private readonly Dictionary<string, ApiEndpoint> _routes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerLocks = new();
+
+    public GameApi(Database db, ServerOptions options, ILogger log)
+    {
+        _db = db;
+        _options = options;
+        _log = log;
+    }
+
+    public void Map(string path, bool needsToken, Func<ApiCall, ApiResult> handle) => _routes[path] = new(needsToken, handle);
+
+    public long Now => _options.Time.GetUtcNow().ToUnixTimeSeconds();
+
+    public long DayOf(long time) => Math.DivRem(time + _options.DayOffsetHours * 3600L, 86400L).Quotient;
+
+    public long NextRefresh(long time) => (DayOf(time) + 1) * 86400L - _options.DayOffsetHours * 3600L;
+
+    public async Task HandleAsync(HttpContext ctx, string path)
+    {
+        var now = Now;
+        int code;
+        string message;
+        try
+        {
+            if (!_routes.TryGetValue(path, out var endpoint))
+            {
+                ctx.Response.StatusCode = StatusCodes.Status404NotFound;
+                await WriteAsync(ctx, ApiCodes.Failed, null, "未知接口: " + path, now, null);
+                return;
+            }
+            var parameters = await ReadParamsAsync(ctx);
+            foreach (var name in CommonParams)
+                if (!parameters.ContainsKey(name)) throw new ApiException(ApiCodes.MissingParameter, "缺少参数: " + name);
+            var header = ctx.Request.Headers.Authorization.ToString();
+            string? token = header.Length == 0 ? null : header;
+            if (!Signature.Verify(parameters, token, _options.SigningKey!))
+                throw new ApiException(ApiCodes.BadSignature, "签名错误");
+
+            long? playerId = null;
+            if (token is not null)
+            {
+                using var c = _db.Open();
+                using var tx = c.BeginTransaction(deferred: true);
+                playerId = new PlayerStore(c, tx).ResolveToken(token, now);
+            }
+            if (endpoint.NeedsToken && playerId is null)
+                throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
+
+            var result = await RunAsync(endpoint, parameters, playerId, token, now);
+            await WriteAsync(ctx, ApiCodes.Ok, result.Data, null, now, result.RegisterTime);
+            return;
+        }
+        catch (ApiException ex)
+        {
+            code = ex.Code;
+            message = ex.Message;
+            _log.LogInformation("refused {Path}: {Code} {Message}", path, code, message);
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            code = ApiCodes.ServerError;
+            message = "服务器内部错误";
+            _log.LogError(ex, "failed {Path}", path);
+        }
+        await WriteAsync(ctx, code, null, message, now, null);
+    }
+
+    private async Task<ApiResult> RunAsync(ApiEndpoint endpoint, Dictionary<string, string> parameters, long? playerId,
+        string? token, long now)
+    {
+        SemaphoreSlim? gate = null;
+        if (playerId is { } id)
+        {
+            gate = _playerLocks.GetOrAdd(id, _ => new SemaphoreSlim(1, 1));
+            await gate.WaitAsync();
+        }
+        try
+        {
+            using var c = _db.Open();
+            using var tx = c.BeginTransaction(deferred: false);
+            var store = new PlayerStore(c, tx);
+            // The token may have been replaced while this request waited for the player's turn.
+            if (playerId is not null && token is not null && store.ResolveToken(token, now) != playerId)
+                throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
+            var call = new ApiCall
+            {
+                Params = parameters, Store = store, Now = now, Day = DayOf(now), PlayerId = playerId, Token = token,
+            };
+            var result = endpoint.Handle(call);
+            tx.Commit();
+            return result;
+        }
+        finally
+        {
+            gate?.Release();
+        }
+    }
+
+    private static async Task<Dictionary<string, string>> ReadParamsAsync(HttpContext ctx)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        var req = ctx.Request;
+        if (HttpMethods.IsGet(req.Method))
+        {
+            foreach (var (k, v) in req.Query) result[k] = v.ToString();
+            return result;
+        }
+        if (req.HasFormContentType)
+        {
+            var form = await req.ReadFormAsync();
+            foreach (var (k, v) in form) result[k] = v.ToString();
+            return result;
+        }
+        try
+        {
+            using var doc = await JsonDocument.ParseAsync(req.Body);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ApiException(ApiCodes.BadParameter, "请求内容不是对象");
+            foreach (var m in doc.RootElement.EnumerateObject())
+                result[m.Name] = m.Value.ValueKind switch
+                {
+                    JsonValueKind.String => m.Value.GetString()!,
+                    JsonValueKind.Null => "",
+                    _ => m.Value.GetRawText(),
+                };
+        }
+        catch (JsonException)
+        {
+            throw new ApiException(ApiCodes.BadParameter, "请求内容不是JSON");
+        }
+        return result;
+    }
+
+    private static async Task WriteAsync(HttpContext ctx, int code, JsonNode? data, string? error, long now, long? registerTime)
+    {
+        var envelope = new JsonObject
+        {
+            ["code"] = code,
+            ["data"] = data,
+            ["errors"] = error is null ? new JsonArray() : new JsonArray(error),
+            ["time"] = now,
+            ["event"] = new JsonArray(),
+            ["tag"] = registerTime is { } t ? new JsonObject { ["register_time"] = t } : new JsonObject(),
+            ["notification"] = new JsonArray(),
+        };
+        ctx.Response.ContentType = "application/json; charset=utf-8";
+        await using var writer = new Utf8JsonWriter(ctx.Response.Body, Json.WriterOptions);
+        envelope.WriteTo(writer);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Lumbo.Server.Game;
+using Lumbo.Server.Hosting;
+using Lumbo.Server.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Lumbo.Server.Api;
+
+/// <summary>The login side of the game API and the sync.</summary>
+public sealed class GameEndpoints
+{
+    private readonly GameApi _api;
+    private readonly ServerOptions _options;
+    private readonly GameCatalog _catalog;
+    private readonly GameRules _rules;
+    private readonly SyncService _sync;
+    private readonly ILogger _log;
+
+    public GameEndpoints(GameApi api, ServerOptions options, GameCatalog catalog, GameRules rules, SyncService sync, ILogger log)
+    {
+        _api = api;
+        _options = options;
+        _catalog = catalog;
+        _rules = rules;
+        _sync = sync;
+        _log = log;
+    }
+
+    public void MapAll()
+    {
+        _api.Map("upgrade/check", false, _ => new ApiResult(new System.Text.Json.Nodes.JsonObject
+        {
+            ["upgrade"] = 0, ["url"] = "", ["version"] = 11,
+        }));
+        _api.Map("user/ig", false, PartnerLogin);
+        _api.Map("user/auto_login_passday", true, PassDayLogin);
+        _api.Map("configs", true, c => new ApiResult(_catalog.ToConfigJson(_api.NextRefresh(c.Now), CashOption.Defaults)));
+        _api.Map("sync/sync", true, Sync);
+    }
+
+    private ApiResult PartnerLogin(ApiCall c)
+    {
+        var appId = c.Need("appId");
+        var ticket = c.Need("ticket");
+        var platform = c.Need("platform");
+        if (ticket.Length == 0) throw new ApiException(ApiCodes.BadParameter, "登录凭证为空");
+        // The partner ticket is the credential: only its digest is kept.
+        var partnerKey = Digest(platform + "\n" + appId + "\n" + ticket);
+        var player = c.Store.FindByPartnerKey(partnerKey);
+        GameRecord rec;
+        if (player is null)
+        {
+            player = c.Store.Create(partnerKey, Digest("open\n" + partnerKey)[..24], c.Now, c.Day);
+            rec = _rules.NewRecord(ServerRandom.SeedFor(_options.Seed!.Value, player.Id), c.Now, c.Day);
+            c.Store.SaveRecord(player.Id, rec, c.Now);
+        }
+        else rec = c.Store.LoadRecord(player.Id)!;
+        var token = c.Store.IssueToken(player.Id, c.Now, _options.TokenLifetimeSeconds);
+        return LoginAnswer(c, player.Id, rec, token);
+    }
+
+    private ApiResult PassDayLogin(ApiCall c)
+    {
+        var rec = c.Store.LoadRecord(c.Player)!;
+        return LoginAnswer(c, c.Player, rec, c.Token!);
+    }
+
+    private ApiResult LoginAnswer(ApiCall c, long playerId, GameRecord rec, string token)
+    {
+        var player = c.Store.Load(playerId)!;
+        if (player.LastLoginDay != c.Day) c.Store.SetLoginDay(playerId, player.LoginDays + 1, c.Day);
+        c.Store.PutMark(playerId, rec.LastChange, rec.BoardMoney, rec.BoardChips);
+        if (c.Params.TryGetValue("sync_data", out var cached) && cached.Length > 0)
+            rec = ApplyCachedSync(c, playerId, rec, cached);
+        if (rec.Day != c.Day)
+        {
+            _rules.ResetDay(rec, c.Day);
+            _rules.Refill(rec);
+            c.Store.SaveRecord(playerId, rec, c.Now);
+        }
+        player = c.Store.Load(playerId)!;
+        return new ApiResult(Answers.Login(player, rec, token, c.Now, 0, true), player.CreatedAt);
+    }
+
+    /// <summary>
+    /// Changes stored by a client that was closed before its sync went out. A refusal costs the
+    /// player those changes but never the login.
+    /// </summary>
+    private GameRecord ApplyCachedSync(ApiCall c, long playerId, GameRecord rec, string cached)
+    {
+        var save = c.Store.Connection.CreateCommand();
+        save.Transaction = c.Store.Transaction;
+        save.CommandText = "SAVEPOINT cached_sync";
+        save.ExecuteNonQuery();
+        try
+        {
+            var body = SyncBody.Parse(ReadObject(cached));
+            var applied = _sync.Apply(c.Store, playerId, rec, body, c.Now);
+            Exec(c, "RELEASE cached_sync");
+            return applied;
+        }
+        catch (ApiException ex)
+        {
+            Exec(c, "ROLLBACK TO cached_sync");
+            Exec(c, "RELEASE cached_sync");
+            _log.LogInformation("cached sync of player {Player} refused: {Code} {Message}", playerId, ex.Code, ex.Message);
+            return rec;
+        }
+    }
+
+    private static void Exec(ApiCall c, string sql) => Database.Exec(c.Store.Connection, sql, c.Store.Transaction);
+
+    private ApiResult Sync(ApiCall c)
+    {
+        var rec = c.Store.LoadRecord(c.Player)!;
+        var body = SyncBody.Parse(c.Params);
+        rec = _sync.Apply(c.Store, c.Player, rec, body, c.Now);
+        var player = c.Store.Load(c.Player)!;
+        return new ApiResult(Answers.SyncData(player, rec, c.Now), player.CreatedAt);
+    }
+
+    private static Dictionary<string, string> ReadObject(string json)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            foreach (var m in doc.RootElement.EnumerateObject())
+                result[m.Name] = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString()! : m.Value.GetRawText();
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
+        {
+            throw new ApiException(ApiCodes.SyncMalformed, "缓存的同步数据无法解析");
+        }
+        return result;
+    }
+
+    private static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+}

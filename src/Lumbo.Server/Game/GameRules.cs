@@ -1,0 +1,125 @@
+namespace Lumbo.Server.Game;
+
+/// <summary>Creates records, refills their queues and resets their day, drawing from each player's own generator.</summary>
+public sealed class GameRules
+{
+    private readonly GameCatalog _catalog;
+    private readonly QueueTargets _targets;
+    private readonly DailyLimits _limits;
+
+    public GameRules(GameCatalog catalog, QueueTargets targets, DailyLimits limits)
+    {
+        _catalog = catalog;
+        _targets = targets;
+        _limits = limits;
+    }
+
+    public GameRecord NewRecord(ulong seed, long now, long day)
+    {
+        var rec = new GameRecord { RngState = seed, BallLifestamp = now - 30L * 600, BallCheckedAt = now };
+        var rng = new ServerRandom(seed);
+        var board = new char[Cells.Count];
+        for (var i = 0; i < board.Length; i++)
+        {
+            var r = rng.NextInt(100);
+            var code = r < 55 ? Cells.TokenFull : r < 70 ? Cells.Coin : r < 85 ? Cells.Obstacle : 0;
+            board[i] = (char)(code + 48);
+        }
+        rec.DesktopStage = new string(board);
+        var stage = new char[GameCatalog.PotCount];
+        for (var i = 0; i < stage.Length; i++) stage[i] = Draw(ref rng, _catalog.JarReward);
+        rec.JarStage = new string(stage);
+        rec.JarFruitStage = new string('0', GameCatalog.PotCount);
+        rec.RngState = rng.State;
+        ResetDay(rec, day);
+        Refill(rec);
+        return rec;
+    }
+
+    /// <summary>Starts a new server day: the daily counters go back to their limits.</summary>
+    public void ResetDay(GameRecord rec, long day)
+    {
+        rec.Day = day;
+        rec.DailyOutput = _limits.MoneyBlocks;
+        rec.DailyBoom = _limits.SmallBombs;
+        rec.DailyBigDollar = _limits.BigMoneyBags;
+        rec.DailyBigCoin = _limits.BigChipBags;
+        rec.DailySplitBall = _limits.SplitBalls;
+        rec.OpportunityFloatRedBag = _limits.FloatRedBags;
+        rec.OpportunityPopupRedBag = _limits.PopupRedBags;
+        rec.OpportunitySpecialRedBag = _limits.SpecialRedBags;
+        rec.OpportunityAdBall = _limits.AdBalls;
+        rec.OpportunityEcpmSpan = _limits.AdSpins;
+        rec.OpportunityEcpmSpanFree = _limits.FreeSpins;
+        rec.OpportunityEcpmFruit = _limits.AdFruits;
+        rec.OpportunityFixRedBag = _limits.FixedRedBags;
+        rec.TotalSlotsCommon = 0;
+        rec.DailyAdMultiple = 0;
+        rec.DailyAdMultipleFree = 0;
+        rec.DailyVideoTimes = 0;
+        rec.EcpmSpanRate = 0;
+    }
+
+    /// <summary>Appends letters to every queue up to its target; what is already queued is never changed.</summary>
+    public void Refill(GameRecord rec)
+    {
+        var d = new Drawer(this, rec.RngState);
+        rec.JarReserve = Fill(rec.JarReserve, _targets.Jar, () => d.Reward(_catalog.JarReward));
+        rec.SkillReserve = Fill(rec.SkillReserve, _targets.Skill, () => d.Reward(_catalog.SkillReward));
+        rec.SlotsCommonReserve = Fill(rec.SlotsCommonReserve, _targets.SlotsCommon, () => d.Reward(_catalog.SlotsReward));
+        rec.SlotsAdReserve = Fill(rec.SlotsAdReserve, _targets.SlotsAd, () => d.Reward(_catalog.SlotsReward));
+        var super = _targets.SuperSlots + (_targets.SuperSlots & 1);
+        rec.SuperSlotsReserve = Fill(rec.SuperSlotsReserve, super, () => d.Reward(_catalog.SlotsReward));
+        rec.Fruit1Reserve = Fill(rec.Fruit1Reserve, _targets.Fruit1, () => d.Fruit(1));
+        rec.Fruit2Reserve = Fill(rec.Fruit2Reserve, _targets.Fruit2, () => d.Fruit(2));
+        rec.JarFruitReserve = Fill(rec.JarFruitReserve, _targets.JarFruit, () =>
+        {
+            var roll = d.Next(100);
+            return d.Fruit(roll < 70 ? 1 : roll < 97 ? 2 : 3);
+        });
+        rec.RngState = d.State;
+    }
+
+    private static string Fill(string queue, int target, Func<char> draw)
+    {
+        if (queue.Length >= target) return queue;
+        var chars = new char[target];
+        queue.AsSpan().CopyTo(chars);
+        for (var i = queue.Length; i < target; i++) chars[i] = draw();
+        return new string(chars);
+    }
+
+    private char Draw(ref ServerRandom rng, IReadOnlyList<RewardEntry> table) => DrawFrom(ref rng, table);
+
+    private static char DrawFrom(ref ServerRandom rng, IReadOnlyList<RewardEntry> table)
+    {
+        var total = 0;
+        foreach (var e in table) total += e.Weight;
+        var roll = rng.NextInt(total);
+        foreach (var e in table)
+        {
+            if (roll < e.Weight) return Letters.FromIndex(e.Order - 1);
+            roll -= e.Weight;
+        }
+        return Letters.FromIndex(table[^1].Order - 1);
+    }
+
+    private char FruitOfLevel(ref ServerRandom rng, int level)
+    {
+        Span<int> candidates = stackalloc int[GameCatalog.FruitCount];
+        var n = 0;
+        for (var i = 0; i < GameCatalog.FruitCount; i++)
+            if (_catalog.FruitLevels[i] == level) candidates[n++] = i;
+        return Letters.FromIndex(candidates[rng.NextInt(n)]);
+    }
+
+    /// <summary>Holds one player's generator while a refill draws from it.</summary>
+    private sealed class Drawer(GameRules rules, ulong state)
+    {
+        private ServerRandom _rng = new(state);
+        public ulong State => _rng.State;
+        public int Next(int bound) => _rng.NextInt(bound);
+        public char Reward(IReadOnlyList<RewardEntry> table) => DrawFrom(ref _rng, table);
+        public char Fruit(int level) => rules.FruitOfLevel(ref _rng, level);
+    }
+}

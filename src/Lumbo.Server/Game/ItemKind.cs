@@ -1,0 +1,27 @@
+namespace Lumbo.Server.Game;
+
+/// <summary>Reward kinds as they travel in the configuration and the answers.</summary>
+public enum ItemKind
+{
+    None = 0,
+    Coin = 1,
+    Token = 2,
+    Ball = 3,
+    Fruit = 4,
+    CoinBlock = 5,
+    TokenBlock = 6,
+    BallFallInstant = 7,
+    BallFallFollow = 8,
+    TokenDouble = 9,
+    StoneVoidFill = 10,
+    Slots = 11,
+    SlotsSlow = 12,
+    BallJump = 13,
+    NoneStone = 14,
+    StoneBomb = 15,
+    PopCoin = 16,
+    ElasticPlate = 17,
+}
+
+/// <summary>One entry of a reward table; <see cref="Weight"/> stays on the server.</summary>
+public sealed record RewardEntry(int Order, ItemKind Type, decimal Amount, int Weight);

@@ -1,0 +1,33 @@
+namespace Lumbo.Server.Game;
+
+/// <summary>How many letters each reserve queue holds after every answer.</summary>
+public sealed class QueueTargets
+{
+    public int Jar { get; set; } = 20;
+    public int JarFruit { get; set; } = 10;
+    public int Skill { get; set; } = 10;
+    public int SlotsCommon { get; set; } = 20;
+    public int SlotsAd { get; set; } = 20;
+    public int Fruit1 { get; set; } = 10;
+    public int Fruit2 { get; set; } = 10;
+    /// <summary>Two letters per super spin, so this is rounded up to an even number.</summary>
+    public int SuperSlots { get; set; } = 20;
+}
+
+/// <summary>The daily counters every player starts each server day with.</summary>
+public sealed class DailyLimits
+{
+    public int MoneyBlocks { get; set; } = 300;
+    public int SmallBombs { get; set; } = 5;
+    public int BigMoneyBags { get; set; } = 5;
+    public int BigChipBags { get; set; } = 5;
+    public int SplitBalls { get; set; } = 5;
+    public int FloatRedBags { get; set; } = 10;
+    public int PopupRedBags { get; set; } = 10;
+    public int SpecialRedBags { get; set; } = 5;
+    public int AdBalls { get; set; } = 30;
+    public int AdSpins { get; set; } = 10;
+    public int FreeSpins { get; set; } = 1;
+    public int AdFruits { get; set; } = 5;
+    public int FixedRedBags { get; set; } = 3;
+}

@@ -1,0 +1,445 @@
+using Lumbo.Server.Api;
+
+namespace Lumbo.Server.Game;
+
+/// <summary>
+/// Applies change-log entries to the server's copy of the record, checking that each one names
+/// what the record holds, and adds up what they earn from the configuration.
+/// </summary>
+public sealed class Replay
+{
+    private const int BallMax = 30;
+    private const int BallCd = 600;
+
+    private readonly GameCatalog _catalog;
+    private readonly ReplayRules _rules;
+    private readonly char[] _board;
+    private readonly bool[] _looseFruit = new bool[GameCatalog.FruitCount];
+    private readonly long _now;
+    private readonly int _ballsAtStart;
+    private readonly int _extraAtStart;
+    private readonly long _regen;
+
+    public GameRecord Record { get; }
+    public decimal Money { get; private set; }
+    public decimal Chips { get; private set; }
+    public int BallsGiven { get; private set; }
+    public int BallsSpent { get; private set; }
+
+    public Replay(GameCatalog catalog, ReplayRules rules, GameRecord record, long now)
+    {
+        _catalog = catalog;
+        _rules = rules;
+        Record = record;
+        _board = record.DesktopStage.ToCharArray();
+        _now = now;
+        _ballsAtStart = BallCount(record.BallLifestamp, record.BallExtra, Math.Max(record.BallCheckedAt, 0));
+        _extraAtStart = record.BallExtra;
+        // Whole balls regenerated since the last check, plus one for the fraction carried over.
+        _regen = Math.Max(0, now - record.BallCheckedAt) / BallCd + 1;
+    }
+
+    public static int BallCount(long stamp, int extra, long now)
+    {
+        if (extra > 0) return extra + BallMax;
+        var d = now - stamp;
+        if (d <= -BallCd) return 0;
+        return (int)Math.Clamp(d / BallCd, 0, BallMax);
+    }
+
+    public void Apply(LogEntry e, int number)
+    {
+        switch (e.Type)
+        {
+            case '1': Hit(Cell(e.Value[0], e), 1, e); break;
+            case '4': Hit(Cell(e.Value[0], e), 2, e); break;
+            case '5': Kill(Cell(e.Value[0], e), 1, e); break;
+            case '6': Kill(Cell(e.Value[0], e), 2, e); break;
+            case 'k':
+            {
+                var cell = Cell(e.Value[1], e);
+                switch (e.Value[0])
+                {
+                    case 'a' or 'b' or 'c': Hit(cell, e.Value[0] - 'a' + 3, e); break;
+                    case 'd' or 'e' or 'f': Kill(cell, e.Value[0] - 'd' + 3, e); break;
+                    default: throw Malformed(e);
+                }
+                break;
+            }
+            case '2': Fill(e, party: false); break;
+            case 'p': Fill(e, party: true); break;
+            case 'b':
+                _board[Cell(e.Value[0], e)] = (char)(Cells.TokenFull + 48);
+                Record.TokenConvertCredit--;
+                break;
+            case 'c':
+                _board[Cell(e.Value[0], e)] = (char)(Cells.Coin + 48);
+                Record.CoinConvertCredit--;
+                Record.DailyOutput--;
+                break;
+            case '3': PotCast(e); break;
+            case 'a': RegisterFruit(e); break;
+            case '9': SpendBall(e); break;
+            case 'd': GiveBalls(Letters.ToIndex(e.Value[0]) + 1, e); break;
+            case 'e': GiveBalls(int.Parse(e.Value), e); break;
+            case 'f': Flag(e); break;
+            case 'j': VideoFruit(e); break;
+            case 'l':
+                if (e.Value.Length == 0) Record.DailyAdMultiple++;
+                else
+                {
+                    if (Record.DailyAdMultipleFree > 0) throw Refused(e, "今日免费倍数已使用");
+                    Record.DailyAdMultipleFree++;
+                }
+                break;
+            case 'o':
+                if (e.Value == "a")
+                {
+                    if (Record.BalloonNum >= 3) throw Refused(e, "气球数量超出上限");
+                    Record.BalloonNum++;
+                    Record.BalloonsCreated++;
+                }
+                else
+                {
+                    if (Record.BalloonNum <= 0) throw Refused(e, "没有可戳破的气球");
+                    Record.BalloonNum--;
+                    Record.BalloonsPopped++;
+                }
+                break;
+            default: throw Malformed(e);
+        }
+        Record.LastChange = number;
+    }
+
+    /// <summary>Checks that need the whole body: allowances spent only as far as rewards granted them.</summary>
+    public void Finish()
+    {
+        Record.DesktopStage = new string(_board);
+        if (Record.BallCredit < 0) throw new ApiException(ApiCodes.SyncRefused, "赠送的小球没有来源");
+        if (Record.CoinConvertCredit < 0) throw new ApiException(ApiCodes.SyncRefused, "变为美金颗粒的格子没有来源");
+        if (Record.TokenConvertCredit < 0) throw new ApiException(ApiCodes.SyncRefused, "变为筹码颗粒的格子没有来源");
+        if (Record.PopCoinCredit < 0) throw new ApiException(ApiCodes.SyncRefused, "泡泡金币没有来源");
+        var energy = Record.BallsSpent + 10 * Record.BalloonsPopped;
+        if (Record.PartyFills > energy * _rules.PartyFillsPerEnergy + _rules.PartyFillsSlack)
+            throw new ApiException(ApiCodes.SyncRefused, "欢乐时刻奖励超出上限");
+        if (Record.BalloonsCreated > Record.BallsSpent / 30 + 3)
+            throw new ApiException(ApiCodes.SyncRefused, "气球数量超出上限");
+    }
+
+    /// <summary>
+    /// Adopts the ball state the client reports at the end, once it is within what regeneration by the
+    /// server's clock, gifts and spends allow.
+    /// </summary>
+    public void AdoptBalls(long stamp, int extra)
+    {
+        if (extra < 0 || extra > _extraAtStart + BallsGiven)
+            throw new ApiException(ApiCodes.SyncRefused, "额外小球数量不符");
+        var claimed = BallCount(stamp, extra, _now);
+        if (claimed > BallBound()) throw new ApiException(ApiCodes.SyncRefused, "小球数量超出可恢复的上限");
+        Record.BallLifestamp = stamp;
+        Record.BallExtra = extra;
+        Record.BallCheckedAt = _now;
+    }
+
+    /// <summary>For a fruit set by a video reward: the client's count is adopted when within the bound.</summary>
+    public void AdoptFruits(int[] client)
+    {
+        for (var i = 0; i < GameCatalog.FruitCount; i++)
+        {
+            if (_looseFruit[i])
+            {
+                if (client[i] < 0 || client[i] > Record.Fruits[i])
+                    throw new ApiException(ApiCodes.SyncStateMismatch, "水果数量不符");
+                Record.Fruits[i] = client[i];
+            }
+            else if (client[i] != Record.Fruits[i])
+                throw new ApiException(ApiCodes.SyncStateMismatch, "水果数量不符");
+        }
+    }
+
+    private long BallBound() =>
+        Math.Min(_ballsAtStart + BallsGiven - BallsSpent + _regen, BallMax + _extraAtStart + BallsGiven);
+
+    private int MultiplierCap()
+    {
+        var n = Record.DailyAdMultiple + Record.DailyAdMultipleFree;
+        return n <= 0 ? 1 : Math.Min(n + 1, 5);
+    }
+
+    private void Hit(int cell, int multiple, LogEntry e)
+    {
+        var code = _board[cell] - 48;
+        if (!Cells.IsHittable(code)) throw Refused(e, "碰撞了空格子或无效格子");
+        if (multiple > MultiplierCap()) throw Refused(e, "倍数超出已购买的倍数");
+        switch (code)
+        {
+            case >= 1 and <= 5: Chips += _catalog.HitToken * multiple; break;
+            case Cells.Coin: Money += _catalog.HitCoin; break;
+            case Cells.Obstacle: Chips += _catalog.HitObstacle; break;
+            case >= 52 and <= 56: Chips += _catalog.HitBagToken; break;
+            case >= 66 and <= 70: Money += _catalog.HitBagCoin; break;
+        }
+        var after = Cells.AfterHit(code);
+        if (Cells.IsPopCoin(code) && after == 0) Record.CoinConvertCredit += 10;
+        _board[cell] = (char)(after + 48);
+    }
+
+    private void Kill(int cell, int multiple, LogEntry e)
+    {
+        var code = _board[cell] - 48;
+        if (!Cells.IsHittable(code)) throw Refused(e, "消除了空格子或无效格子");
+        if (multiple > MultiplierCap()) throw Refused(e, "倍数超出已购买的倍数");
+        switch (code)
+        {
+            case >= 1 and <= 5: Chips += _catalog.HitToken * multiple * code; break;
+            case Cells.Coin: Money += _catalog.HitCoin; break;
+            case >= 52 and <= 56: Chips += _catalog.HitBagToken * (code - 51); break;
+            case >= 66 and <= 70: Money += _catalog.HitBagCoin * (code - 65); break;
+        }
+        if (Cells.IsPopCoin(code)) Record.CoinConvertCredit += 10;
+        _board[cell] = '0';
+    }
+
+    private void Fill(LogEntry e, bool party)
+    {
+        var cell = Cell(e.Value[0], e);
+        var code = e.Value[1] - 48;
+        if (party)
+        {
+            if (!Cells.IsPartyCode(code)) throw Refused(e, "欢乐时刻放置了无效格子");
+            Record.PartyFills++;
+        }
+        else
+        {
+            if (!Cells.IsFreshCode(code)) throw Refused(e, "放置了无效格子");
+            switch (code)
+            {
+                case Cells.Coin:
+                    if (Record.DailyOutput <= -_rules.MoneyFillSlack) throw Refused(e, "今日美金颗粒已用完");
+                    Record.DailyOutput--;
+                    break;
+                case Cells.BagCoinFull: Record.DailyBigDollar = Spend(Record.DailyBigDollar, e, "今日大美金已用完"); break;
+                case Cells.BagTokenFull: Record.DailyBigCoin = Spend(Record.DailyBigCoin, e, "今日大筹码已用完"); break;
+                case Cells.SmallBombFull: Record.DailyBoom = Spend(Record.DailyBoom, e, "今日小炸弹已用完"); break;
+                case Cells.SplitBallFull: Record.DailySplitBall = Spend(Record.DailySplitBall, e, "今日分裂球已用完"); break;
+                case Cells.PopCoinFull: Record.PopCoinCredit--; break;
+            }
+        }
+        _board[cell] = (char)(code + 48);
+    }
+
+    private static int Spend(int counter, LogEntry e, string message) =>
+        counter > 0 ? counter - 1 : throw Refused(e, message);
+
+    private void PotCast(LogEntry e)
+    {
+        var pot = int.Parse(e.Value.AsSpan(0, e.Value.Length - 1));
+        var newLetter = e.Value[^1];
+        if (pot < 1 || pot > Record.JarStage.Length) throw Refused(e, "罐子编号无效");
+        var reward = GameCatalog.Find(_catalog.JarReward, Record.JarStage[pot - 1]) ?? throw Refused(e, "罐子奖励无配置");
+        if (Record.JarReserve.Length == 0) throw Refused(e, "罐子队列为空");
+        if (Record.JarReserve[0] != newLetter) throw Refused(e, "罐子的新奖励与队列不符");
+        switch (reward.Type)
+        {
+            case ItemKind.Fruit:
+            {
+                var fruitLetter = Record.JarFruitStage[pot - 1];
+                if (fruitLetter != '0')
+                {
+                    Record.Fruits[FruitIndex(fruitLetter, e)] += (int)reward.Amount;
+                    Record.JarFruitStage = SetChar(Record.JarFruitStage, pot - 1, '0');
+                }
+                break;
+            }
+            case ItemKind.Coin: Money += reward.Amount; break;
+            case ItemKind.Token: Chips += reward.Amount; break;
+            case ItemKind.Ball: Record.BallCredit += (int)reward.Amount; break;
+            case ItemKind.CoinBlock:
+                Record.CoinConvertCredit += (int)Math.Round(reward.Amount * 100, MidpointRounding.AwayFromZero) + 1;
+                break;
+            case ItemKind.TokenBlock: Record.TokenConvertCredit += Cells.Count; break;
+        }
+        Record.JarReserve = Record.JarReserve[1..];
+        Record.JarStage = SetChar(Record.JarStage, pot - 1, newLetter);
+    }
+
+    private void RegisterFruit(LogEntry e)
+    {
+        var pot = e.Value[0] - '0';
+        if (pot < 1 || pot > Record.JarStage.Length || pot > Record.JarFruitStage.Length) throw Refused(e, "罐子编号无效");
+        var reward = GameCatalog.Find(_catalog.JarReward, Record.JarStage[pot - 1]);
+        if (reward?.Type != ItemKind.Fruit) throw Refused(e, "罐子奖励不是水果");
+        if (Record.JarFruitStage[pot - 1] != '0') throw Refused(e, "罐子已登记水果");
+        if (Record.JarFruitReserve.Length == 0) throw Refused(e, "罐子水果队列为空");
+        Record.JarFruitStage = SetChar(Record.JarFruitStage, pot - 1, Record.JarFruitReserve[0]);
+        Record.JarFruitReserve = Record.JarFruitReserve[1..];
+    }
+
+    private void SpendBall(LogEntry e)
+    {
+        BallsSpent++;
+        Record.BallsSpent++;
+        var letter = e.Value[0];
+        if (letter == '0') return;
+        var remaining = Letters.ToIndex(letter) - 1;
+        if (remaining < 0 || remaining >= BallMax) throw Malformed(e);
+        if (remaining > BallBound()) throw Refused(e, "小球数量超出可恢复的上限");
+    }
+
+    private void GiveBalls(int amount, LogEntry e)
+    {
+        if (amount <= 0) throw Malformed(e);
+        BallsGiven += amount;
+        Record.BallCredit -= amount;
+    }
+
+    private void Flag(LogEntry e)
+    {
+        switch (e.Value[0])
+        {
+            case 'a':
+            {
+                var left = Record.OpportunityAdBall;
+                if (left <= 0) throw Refused(e, "今日看视频补充小球次数已用完");
+                Record.BallCredit += 30 + Math.Max(0, 30 - left) / 5 * 5;
+                Record.OpportunityAdBall--;
+                break;
+            }
+            case 'c': break;
+            case 'd':
+            {
+                if (Record.SlotsCommonReserve.Length == 0) throw Refused(e, "普通抽奖队列为空");
+                var reward = SlotsReward(Record.SlotsCommonReserve[0], e);
+                var fruit = SlotsFruit(reward, 0, e);
+                Record.SlotsCommonReserve = Record.SlotsCommonReserve[1..];
+                if (Record.FixSlots > 0) Record.FixSlots--;
+                Record.TotalSlotsCommon++;
+                PaySlots(reward, fruit);
+                break;
+            }
+            case 'e':
+            {
+                if (Record.SlotsAdReserve.Length == 0) throw Refused(e, "广告抽奖队列为空");
+                if (Record.SlotsCommonReserve.Length == 0) throw Refused(e, "普通抽奖队列为空");
+                var fixedSpin = Record.FixSlots > 0;
+                var reward = SlotsReward(fixedSpin ? Record.SlotsCommonReserve[0] : Record.SlotsAdReserve[0], e);
+                var fruit = SlotsFruit(reward, 0, e);
+                if (fixedSpin)
+                {
+                    Record.SlotsCommonReserve = Record.SlotsCommonReserve[1..];
+                    Record.FixSlots--;
+                }
+                else Record.SlotsAdReserve = Record.SlotsAdReserve[1..];
+                PaySlots(reward, fruit);
+                break;
+            }
+            case 'i' or 'j':
+            {
+                if (Record.SuperSlotsReserve.Length < 2) throw Refused(e, "超级抽奖队列不足");
+                var first = SlotsReward(Record.SuperSlotsReserve[0], e);
+                var second = SlotsReward(Record.SuperSlotsReserve[1], e);
+                var firstFruit = SlotsFruit(first, 0, e);
+                var firstLevel = first.Type == ItemKind.Fruit ? FruitLevel(first) : 0;
+                var secondPos = second.Type == ItemKind.Fruit && FruitLevel(second) == firstLevel ? 1 : 0;
+                var secondFruit = SlotsFruit(second, secondPos, e);
+                Record.SuperSlotsReserve = Record.SuperSlotsReserve[2..];
+                PaySlots(first, firstFruit);
+                PaySlots(second, secondFruit);
+                break;
+            }
+            case 'f':
+            {
+                var letter = Record.CurrentSkill.Length > 0 ? Record.CurrentSkill[0]
+                    : Record.SkillReserve.Length > 0 ? Record.SkillReserve[0] : 'a';
+                var skill = GameCatalog.Find(_catalog.SkillReward, letter) ?? throw Refused(e, "技能无配置");
+                Record.CurrentSkill = letter.ToString();
+                if (Record.SkillReserve.Length > 0) Record.SkillReserve = Record.SkillReserve[1..];
+                switch (skill.Type)
+                {
+                    case ItemKind.StoneVoidFill:
+                        Record.CoinConvertCredit += Cells.Count;
+                        Record.TokenConvertCredit += Cells.Count;
+                        break;
+                    case ItemKind.NoneStone: Record.TokenConvertCredit += Cells.Count; break;
+                }
+                break;
+            }
+            case 'g': Record.CurrentSkill = ""; break;
+            case 'h':
+                if (Record.SkillReserve.Length == 0) throw Refused(e, "技能队列为空");
+                Record.SkillReserve = Record.SkillReserve[1..];
+                break;
+            default: throw Malformed(e);
+        }
+    }
+
+    private RewardEntry SlotsReward(char letter, LogEntry e) =>
+        GameCatalog.Find(_catalog.SlotsReward, letter) ?? throw Refused(e, "抽奖奖励无配置");
+
+    private static int FruitLevel(RewardEntry reward) => reward.Amount == 1m ? 1 : 2;
+
+    /// <summary>The fruit index a slots fruit reward takes from its level's queue, or -1 for other rewards.</summary>
+    private int SlotsFruit(RewardEntry reward, int position, LogEntry e)
+    {
+        if (reward.Type != ItemKind.Fruit) return -1;
+        var queue = FruitLevel(reward) == 1 ? Record.Fruit1Reserve : Record.Fruit2Reserve;
+        if (queue.Length <= position) throw Refused(e, "水果队列不足");
+        return FruitIndex(queue[position], e);
+    }
+
+    private void PaySlots(RewardEntry reward, int fruitIndex)
+    {
+        switch (reward.Type)
+        {
+            case ItemKind.Coin: Money += reward.Amount; break;
+            case ItemKind.Fruit:
+                if (FruitLevel(reward) == 1) Record.Fruit1Reserve = Record.Fruit1Reserve[1..];
+                else Record.Fruit2Reserve = Record.Fruit2Reserve[1..];
+                Record.Fruits[fruitIndex]++;
+                break;
+            // The slots always pay five balls, whatever the configured amount.
+            case ItemKind.Ball: Record.BallCredit += 5; break;
+            case ItemKind.CoinBlock:
+            {
+                var rounded = Math.Round(reward.Amount, 2, MidpointRounding.AwayFromZero);
+                if (rounded == 0.49m) Record.CoinConvertCredit += Cells.Count;
+                else if (rounded < 0.49m) Record.CoinConvertCredit += (int)(reward.Amount * 100 + 0.1m) + 1;
+                break;
+            }
+            case ItemKind.PopCoin: Record.PopCoinCredit++; break;
+        }
+    }
+
+    private void VideoFruit(LogEntry e)
+    {
+        var order = int.Parse(e.Value);
+        if (order < 1 || order > GameCatalog.FruitCount) throw Refused(e, "水果编号无效");
+        // The entry does not say whether the count grew by one or was set to the offer's amount.
+        var i = order - 1;
+        Record.Fruits[i] = Math.Max(Record.Fruits[i] + 1, _rules.FruitExchange);
+        _looseFruit[i] = true;
+    }
+
+    private static int FruitIndex(char letter, LogEntry e)
+    {
+        var i = Letters.ToIndex(letter);
+        return i >= 0 && i < GameCatalog.FruitCount ? i : throw Refused(e, "水果编号无效");
+    }
+
+    private static int Cell(char letter, LogEntry e)
+    {
+        var i = Letters.ToIndex(letter);
+        return i >= 0 && i < Cells.Count ? i : throw Malformed(e);
+    }
+
+    private static string SetChar(string s, int index, char c) =>
+        string.Create(s.Length, (s, index, c), static (span, st) =>
+        {
+            st.s.AsSpan().CopyTo(span);
+            span[st.index] = st.c;
+        });
+
+    private static ApiException Malformed(LogEntry e) => new(ApiCodes.SyncMalformed, "无法解析的变更记录: " + e);
+
+    private static ApiException Refused(LogEntry e, string why) => new(ApiCodes.SyncRefused, why + ": " + e);
+}

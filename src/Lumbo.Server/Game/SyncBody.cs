@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Text.Json;
+using Lumbo.Server.Api;
+
+namespace Lumbo.Server.Game;
+
+/// <summary>The parameters of a sync: the log, the two boards, the client's end queues and its earnings per section.</summary>
+public sealed class SyncBody
+{
+    public required string StageBegin { get; init; }
+    public required string StageEnd { get; init; }
+    public required int ChangeBegin { get; init; }
+    public required int ChangeEnd { get; init; }
+    public required int FixSlotsBegin { get; init; }
+    public required int FixSlotsEnd { get; init; }
+    public required string Command { get; init; }
+    public required Dictionary<int, decimal> Money { get; init; }
+    public required Dictionary<int, decimal> Chips { get; init; }
+    public required string JarStage { get; init; }
+    public required string JarFruitStage { get; init; }
+    public required Dictionary<string, string> Queues { get; init; }
+    public required long BallLifestamp { get; init; }
+    public required int BallExtra { get; init; }
+    public required int[] Fruits { get; init; }
+
+    public static readonly string[] QueueNames =
+    [
+        "jar_reserve", "jar_fruit_reserve", "slots_common_reserve", "slots_ad_reserve", "skill_reserve",
+        "fruit_1_reserve", "fruit_2_reserve", "super_slots_reserve",
+    ];
+
+    public static SyncBody Parse(IReadOnlyDictionary<string, string> p)
+    {
+        string Need(string name) => p.TryGetValue(name, out var v) ? v : throw new ApiException(ApiCodes.MissingParameter, "缺少参数: " + name);
+        int Int(string name) => int.TryParse(Need(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
+            ? v : throw new ApiException(ApiCodes.SyncMalformed, "参数格式错误: " + name);
+
+        var queues = new Dictionary<string, string>();
+        foreach (var q in QueueNames) queues[q] = Need(q);
+        var fruitParts = Need("users_fruit").Split(',');
+        if (fruitParts.Length != GameCatalog.FruitCount) throw new ApiException(ApiCodes.SyncMalformed, "水果数据有误");
+        var fruits = new int[GameCatalog.FruitCount];
+        for (var i = 0; i < fruits.Length; i++)
+            if (!int.TryParse(fruitParts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fruits[i]))
+                throw new ApiException(ApiCodes.SyncMalformed, "水果数据有误");
+        if (!long.TryParse(Need("ball_lifestamp"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stamp))
+            throw new ApiException(ApiCodes.SyncMalformed, "参数格式错误: ball_lifestamp");
+        return new SyncBody
+        {
+            StageBegin = Need("stage_begin"),
+            StageEnd = Need("stage_end"),
+            ChangeBegin = Int("change_begin"),
+            ChangeEnd = Int("change_end"),
+            FixSlotsBegin = Int("fix_slots_begin"),
+            FixSlotsEnd = Int("fix_slots_end"),
+            Command = Need("command"),
+            Money = Amounts(Need("money_change"), "money_change"),
+            Chips = Amounts(Need("chips_change"), "chips_change"),
+            JarStage = Need("jar_stage"),
+            JarFruitStage = Need("jar_fruit_stage"),
+            Queues = queues,
+            BallLifestamp = stamp,
+            BallExtra = Int("ball_extra"),
+            Fruits = fruits,
+        };
+    }
+
+    private static Dictionary<int, decimal> Amounts(string json, string name)
+    {
+        var result = new Dictionary<int, decimal>();
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException();
+            foreach (var m in doc.RootElement.EnumerateObject())
+            {
+                var key = int.Parse(m.Name, NumberStyles.None, CultureInfo.InvariantCulture);
+                var text = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString()! : m.Value.GetRawText();
+                result[key] = decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture);
+            }
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or OverflowException)
+        {
+            throw new ApiException(ApiCodes.SyncMalformed, "参数格式错误: " + name);
+        }
+        return result;
+    }
+}

@@ -1,0 +1,62 @@
+using Lumbo.Server.Api;
+using Lumbo.Server.Game;
+using Lumbo.Server.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Lumbo.Server.Hosting;
+
+/// <summary>Starts the game server, standalone or inside another process.</summary>
+public static class LumboServerHost
+{
+    /// <summary>Options for a server inside the calling process on a free loopback port.</summary>
+    public static ServerOptions Embedded(string databasePath) => new()
+    {
+        Urls = "http://127.0.0.1:0",
+        DatabasePath = databasePath,
+        Embedded = true,
+    };
+
+    public static async Task<ServerHandle> StartAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        KeyFile.Complete(options);
+        if (options.SigningKey!.Length != 32)
+            throw new ArgumentException("the signing key must have 32 characters", nameof(options));
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = "Production",
+        });
+        builder.WebHost.UseUrls(options.Urls);
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("Lumbo", options.Embedded ? LogLevel.Warning : LogLevel.Information);
+
+        var app = builder.Build();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lumbo.Server");
+
+        var db = new Database(options.DatabasePath);
+        db.Migrate();
+        var catalog = new GameCatalog();
+        var rules = new GameRules(catalog, options.Queues, options.Limits);
+        var api = new GameApi(db, options, log);
+        new GameEndpoints(api, options, catalog, rules, new SyncService(catalog, rules, options.Replay), log).MapAll();
+
+        app.MapMethods("/api/{**path}", [HttpMethods.Get, HttpMethods.Post],
+            (HttpContext ctx, string path) => api.HandleAsync(ctx, path));
+
+        await app.StartAsync(ct);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
+            .Addresses.First();
+        log.LogInformation("listening on {Address}, database {Db}", address, db.Path);
+        return new ServerHandle(app, address.TrimEnd('/') + "/api/", options);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Lumbo.Server.Game;
+using Microsoft.Data.Sqlite;
+
+namespace Lumbo.Server.Storage;
+
+public sealed record PlayerRow(long Id, string OpenId, long CreatedAt, int LoginDays, long LastLoginDay,
+    decimal Money, decimal Chips, bool WeChatBound, string Nickname);
+
+/// <summary>Parameterised access to the player tables inside one transaction.</summary>
+public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
+{
+    public SqliteConnection Connection => c;
+    public SqliteTransaction Transaction => tx;
+
+    private SqliteCommand Cmd(string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    public PlayerRow? FindByPartnerKey(string partnerKey)
+    {
+        using var cmd = Cmd("SELECT id FROM players WHERE partner_key = $k", ("$k", partnerKey));
+        return cmd.ExecuteScalar() is long id ? Load(id) : null;
+    }
+
+    public PlayerRow Create(string partnerKey, string openId, long now, long day)
+    {
+        using var cmd = Cmd("""
+            INSERT INTO players (partner_key, open_id, created_at, login_days, last_login_day, money, chips)
+            VALUES ($k, $o, $t, 1, $d, '0', '0') RETURNING id
+            """, ("$k", partnerKey), ("$o", openId), ("$t", now), ("$d", day));
+        var id = (long)cmd.ExecuteScalar()!;
+        return Load(id)!;
+    }
+
+    public PlayerRow? Load(long id)
+    {
+        using var cmd = Cmd("""
+            SELECT id, open_id, created_at, login_days, last_login_day, money, chips, wechat_bound, nickname
+            FROM players WHERE id = $id
+            """, ("$id", id));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        return new PlayerRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3), r.GetInt64(4),
+            ParseDecimal(r.GetString(5)), ParseDecimal(r.GetString(6)), r.GetInt64(7) != 0, r.GetString(8));
+    }
+
+    public void SetLoginDay(long id, int loginDays, long day)
+    {
+        using var cmd = Cmd("UPDATE players SET login_days = $n, last_login_day = $d WHERE id = $id",
+            ("$n", loginDays), ("$d", day), ("$id", id));
+        cmd.ExecuteNonQuery();
+    }
+
+    public void SetWeChatBound(long id, bool bound, string nickname)
+    {
+        using var cmd = Cmd("UPDATE players SET wechat_bound = $b, nickname = $n WHERE id = $id",
+            ("$b", bound ? 1 : 0), ("$n", nickname), ("$id", id));
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Changes a balance and writes its ledger row; a debit below zero is refused by the caller first.</summary>
+    public decimal Credit(long id, string currency, decimal amount, string cause, int? changeIndex, long now)
+    {
+        if (currency is not ("money" or "chips")) throw new ArgumentException("unknown currency", nameof(currency));
+        var player = Load(id) ?? throw new InvalidOperationException("no such player");
+        var balance = (currency == "money" ? player.Money : player.Chips) + amount;
+        var text = balance.ToString(CultureInfo.InvariantCulture);
+        using (var cmd = Cmd(currency == "money"
+                   ? "UPDATE players SET money = $v WHERE id = $id"
+                   : "UPDATE players SET chips = $v WHERE id = $id", ("$v", text), ("$id", id)))
+            cmd.ExecuteNonQuery();
+        using (var cmd = Cmd("""
+                   INSERT INTO ledger (player_id, currency, amount, balance, cause, change_index, created_at)
+                   VALUES ($id, $c, $a, $b, $cause, $i, $t)
+                   """, ("$id", id), ("$c", currency), ("$a", amount.ToString(CultureInfo.InvariantCulture)),
+                   ("$b", text), ("$cause", cause), ("$i", changeIndex), ("$t", now)))
+            cmd.ExecuteNonQuery();
+        return balance;
+    }
+
+    public string IssueToken(long playerId, long now, long lifetimeSeconds)
+    {
+        var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        using var cmd = Cmd("INSERT INTO tokens (token_hash, player_id, created_at, expires_at) VALUES ($h, $p, $t, $e)",
+            ("$h", HashToken(token)), ("$p", playerId), ("$t", now), ("$e", now + lifetimeSeconds));
+        cmd.ExecuteNonQuery();
+        return token;
+    }
+
+    public long? ResolveToken(string token, long now)
+    {
+        using var cmd = Cmd("SELECT player_id FROM tokens WHERE token_hash = $h AND expires_at > $t",
+            ("$h", HashToken(token)), ("$t", now));
+        return cmd.ExecuteScalar() is long id ? id : null;
+    }
+
+    public static string HashToken(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+
+    public GameRecord? LoadRecord(long playerId)
+    {
+        using var cmd = Cmd("SELECT record FROM game_records WHERE player_id = $p", ("$p", playerId));
+        return cmd.ExecuteScalar() is string json ? JsonSerializer.Deserialize<GameRecord>(json) : null;
+    }
+
+    public void SaveRecord(long playerId, GameRecord rec, long now)
+    {
+        using var cmd = Cmd("""
+            INSERT INTO game_records (player_id, record, last_change, updated_at) VALUES ($p, $r, $l, $t)
+            ON CONFLICT(player_id) DO UPDATE SET record = excluded.record, last_change = excluded.last_change,
+                updated_at = excluded.updated_at
+            """, ("$p", playerId), ("$r", JsonSerializer.Serialize(rec)), ("$l", rec.LastChange), ("$t", now));
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Board money and chips earned up to a change number, as recorded when it was applied.</summary>
+    public (decimal Money, decimal Chips)? GetMark(long playerId, int changeIndex)
+    {
+        using var cmd = Cmd("SELECT money, chips FROM change_marks WHERE player_id = $p AND change_index = $i",
+            ("$p", playerId), ("$i", changeIndex));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (ParseDecimal(r.GetString(0)), ParseDecimal(r.GetString(1))) : null;
+    }
+
+    public void PutMark(long playerId, int changeIndex, decimal money, decimal chips)
+    {
+        using var cmd = Cmd("""
+            INSERT OR IGNORE INTO change_marks (player_id, change_index, money, chips) VALUES ($p, $i, $m, $c)
+            """, ("$p", playerId), ("$i", changeIndex), ("$m", money.ToString(CultureInfo.InvariantCulture)),
+            ("$c", chips.ToString(CultureInfo.InvariantCulture)));
+        cmd.ExecuteNonQuery();
+    }
+
+    public List<(string Currency, decimal Amount, string Cause)> Ledger(long playerId)
+    {
+        using var cmd = Cmd("SELECT currency, amount, cause FROM ledger WHERE player_id = $p ORDER BY id", ("$p", playerId));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<(string, decimal, string)>();
+        while (r.Read()) rows.Add((r.GetString(0), ParseDecimal(r.GetString(1)), r.GetString(2)));
+        return rows;
+    }
+
+    public static decimal ParseDecimal(string text) => decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture);
+}
