@@ -7,7 +7,8 @@ namespace Lumbo.Engine;
 /// <remarks>
 /// The scene, the clock, the loop and everything built on them (the message bus, the manager singletons) are
 /// process-wide statics reached through <see cref="World.Current"/>. Tests that touch them join the one test
-/// collection that runs without parallelism in their test assembly and call <see cref="World.Reset"/> first:
+/// collection that runs without parallelism in their test assembly ("World" in the engine tests, "Scene
+/// statics" in the game tests, whose base classes do the reset) and call <see cref="World.Reset"/> first:
 /// the reset discards every object of the previous world (each then reads as destroyed, so lazily created
 /// statics such as singletons are created afresh) and raises <see cref="World.Resetting"/> for any other
 /// static state. Pure tests that build no scene objects may run in parallel as usual.
