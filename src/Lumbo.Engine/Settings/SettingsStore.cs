@@ -162,7 +162,7 @@ public sealed class SettingsStore
     /// </summary>
     public bool Save()
     {
-        byte[] bytes;
+        // The write happens under the lock too, so two saves can never land on disk out of order.
         lock (gate)
         {
             if (FilePath == null)
@@ -176,24 +176,17 @@ public sealed class SettingsStore
                 return true;
             }
 
-            bytes = SettingsFile.Serialize(values);
-            dirty = false;
-        }
-
-        try
-        {
-            SettingsFile.WriteDurably(FilePath, bytes);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lock (gate)
+            try
             {
-                dirty = true;
+                SettingsFile.WriteDurably(FilePath, SettingsFile.Serialize(values));
+                dirty = false;
+                return true;
             }
-
-            Log.Error("settings: could not save " + FilePath + ": " + e.Message);
-            return false;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("settings: could not save " + FilePath + ": " + e.Message);
+                return false;
+            }
         }
     }
 
