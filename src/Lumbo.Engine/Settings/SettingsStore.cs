@@ -39,7 +39,19 @@ public sealed class SettingsStore
             {
                 if (defaultStore == null)
                 {
-                    var (folder, profile) = SettingsLocation.Resolve([], Environment.GetEnvironmentVariable);
+                    string folder, profile;
+                    try
+                    {
+                        (folder, profile) = SettingsLocation.Resolve([], Environment.GetEnvironmentVariable);
+                    }
+                    catch (ArgumentException e)
+                    {
+                        // A bad profile in the environment must not keep the game from starting.
+                        Log.Error("settings: " + e.Message + "; using the default profile");
+                        folder = SettingsLocation.Resolve([], name => name == SettingsLocation.ProfileVariable ? null : Environment.GetEnvironmentVariable(name)).Folder;
+                        profile = SettingsLocation.DefaultProfile;
+                    }
+
                     defaultStore = Open(folder, profile);
                 }
 
