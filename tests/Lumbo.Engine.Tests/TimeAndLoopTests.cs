@@ -94,6 +94,13 @@ public sealed class TimeAndLoopTests : WorldTest
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.TimeScale = float.NaN);
         Assert.Throws<ArgumentOutOfRangeException>(() => Time.FixedDeltaTime = 0);
         Assert.Throws<ArgumentOutOfRangeException>(() => GameLoop.Step(-0.1));
+
+        Exception? nested = null;
+        new GameObject("p").AddComponent(new Probe { OnUpdate = () => nested = Record.Exception(() => GameLoop.Step(Frame)) });
+        GameLoop.Step(Frame);
+        Assert.IsType<InvalidOperationException>(nested);
+        GameLoop.Step(Frame); // the loop is still usable
+        Assert.Equal(2, Time.FrameCount);
     }
 
     private sealed class FixedProbe(List<(float, double)> seen) : Component

@@ -21,6 +21,7 @@ public sealed class World
     private readonly List<Component> destroyComponents = new();
 
     private double accumulator;
+    private bool inStep;
 
     private World()
     {
@@ -142,6 +143,24 @@ public sealed class World
             throw new ArgumentOutOfRangeException(nameof(delta), "Frame time must be zero or more.");
         }
 
+        if (inStep)
+        {
+            throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
+        }
+
+        inStep = true;
+        try
+        {
+            RunFrame(delta, realElapsed);
+        }
+        finally
+        {
+            inStep = false;
+        }
+    }
+
+    private void RunFrame(double delta, double realElapsed)
+    {
         var t = Time;
         t.BeginFrame(delta, realElapsed);
 
