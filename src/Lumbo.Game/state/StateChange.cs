@@ -10,14 +10,13 @@ namespace Lumbo.Game.State;
 /// </summary>
 public sealed class StateChange
 {
-    /// <summary>Finished records of this section, oldest first.</summary>
-    public readonly List<string> changes = new();
-
     /// <summary>Type of the record being built; '?' when none is open.</summary>
     public char currentChangeType = '?';
 
-    /// <summary>The record being built.</summary>
-    public readonly StringBuilder currentChangesBuilder = new(256);
+    // Every record of the section, joined by ",", the open one last. One buffer for the whole section means an
+    // entry costs only its own characters, never a string per record.
+    private readonly StringBuilder command = new(1024);
+    private int recordStart;
 
     public readonly StateMachineShot mBeginShot;
     public readonly int mBeginIndex;
@@ -140,7 +139,7 @@ public sealed class StateChange
     public void AddFruitByAd(string order)
     {
         Open('j');
-        currentChangesBuilder.Append(order);
+        command.Append(order);
         mChangeIndex++;
         AddAd();
     }
@@ -178,15 +177,25 @@ public sealed class StateChange
         };
     }
 
+    /// <summary>The finished records of this section, oldest first.</summary>
+    public List<string> changes
+    {
+        get
+        {
+            var finished = FinishedText();
+            return finished.Length == 0 ? new List<string>() : new List<string>(finished.Split(','));
+        }
+    }
+
+    /// <summary>The record being built, or empty when none is open.</summary>
+    public string CurrentRecord =>
+        currentChangeType == '?' ? string.Empty : command.ToString(recordStart, command.Length - recordStart);
+
     /// <summary>Closes the section: the open record joins the finished ones.</summary>
     public void EndWithShot(StateMachineShot endShot)
     {
         mEndShot = endShot;
-        if (currentChangeType != '?')
-        {
-            changes.Add(currentChangesBuilder.ToString());
-            currentChangeType = '?';
-        }
+        currentChangeType = '?';
     }
 
     /// <summary>The frozen section; its ad map is this section's own map.</summary>
@@ -194,7 +203,7 @@ public sealed class StateChange
     {
         mBeginShot = mBeginShot,
         mEndShot = mEndShot,
-        mCommand = string.Join(",", changes),
+        mCommand = FinishedText(),
         mBeginIndex = mBeginIndex,
         mEndIndex = mChangeIndex,
         mBeginTime = mBeginTime,
@@ -210,6 +219,16 @@ public sealed class StateChange
 
     private static char CodeChar(int code) => (char)(code + 48);
 
+    private string FinishedText()
+    {
+        if (currentChangeType == '?')
+        {
+            return command.ToString();
+        }
+
+        return recordStart == 0 ? string.Empty : command.ToString(0, recordStart - 1);
+    }
+
     private void Open(char type)
     {
         if (type == currentChangeType && IsMerge(type))
@@ -217,41 +236,41 @@ public sealed class StateChange
             return;
         }
 
-        if (currentChangeType != '?')
+        if (command.Length > 0)
         {
-            changes.Add(currentChangesBuilder.ToString());
+            command.Append(',');
         }
 
         currentChangeType = type;
-        currentChangesBuilder.Clear();
-        currentChangesBuilder.Append(type);
+        recordStart = command.Length;
+        command.Append(type);
     }
 
     private void Push(char type, char value)
     {
         Open(type);
-        currentChangesBuilder.Append(value);
+        command.Append(value);
         mChangeIndex++;
     }
 
     private void Push(char type, char value1, char value2)
     {
         Open(type);
-        currentChangesBuilder.Append(value1).Append(value2);
+        command.Append(value1).Append(value2);
         mChangeIndex++;
     }
 
     private void Push(char type, int number)
     {
         Open(type);
-        currentChangesBuilder.Append(number);
+        command.Append(number);
         mChangeIndex++;
     }
 
     private void Push(char type, int number, char value)
     {
         Open(type);
-        currentChangesBuilder.Append(number).Append(value);
+        command.Append(number).Append(value);
         mChangeIndex++;
     }
 }

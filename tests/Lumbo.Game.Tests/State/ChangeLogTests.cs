@@ -91,8 +91,22 @@ public class ChangeLogTests
 
         var shot = log.SnapShot();
         Assert.Equal("1ab,1c", shot.mCommand);
+        Assert.Equal(new[] { "1ab", "1c" }, log.changes);
         Assert.Equal((40, 43), (shot.mBeginIndex, shot.mEndIndex));
         Assert.Same(log.mAds, shot.mAds);
+    }
+
+    [Fact]
+    public void The_open_record_is_not_a_finished_one_until_the_section_closes()
+    {
+        var log = Open();
+        log.HitAt(0);
+        log.KillAt(1);
+        log.KillAt(2);
+
+        Assert.Equal(new[] { "1a" }, log.changes);
+        Assert.Equal("5bc", log.CurrentRecord);
+        Assert.Equal("1a", log.SnapShot().mCommand);
     }
 
     [Fact]

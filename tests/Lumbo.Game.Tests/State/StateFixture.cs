@@ -91,7 +91,7 @@ internal static class StateFixture
         var records = new List<string>(machine.mStateChange.changes);
         if (machine.mStateChange.currentChangeType != '?')
         {
-            records.Add(machine.mStateChange.currentChangesBuilder.ToString());
+            records.Add(machine.mStateChange.CurrentRecord);
         }
 
         return string.Join(",", records);
