@@ -1,4 +1,5 @@
 using Lumbo.Game.App;
+using Lumbo.Game.Player;
 
 namespace Lumbo.Game.State;
 
@@ -41,24 +42,24 @@ public sealed partial class StateMachine
         switch (v)
         {
             case >= 1 and <= 5:
-                SetTokenChange(env.GetHitValue(TagToken) * multiple, true);
+                SetTokenChange(env.GetHitValue(RewardTag.TOKEN) * multiple, true);
                 next = v - 1;
                 break;
             case 6:
-                SetCoinChange(env.GetHitValue(TagCoin));
+                SetCoinChange(env.GetHitValue(RewardTag.COIN));
                 next = 0;
                 break;
             case 7:
-                SetTokenChange(env.GetHitValue(TagObstacle), true);
+                SetTokenChange(env.GetHitValue(RewardTag.OBSTACLE), true);
                 next = 0;
                 break;
             case >= 52 and <= 56:
-                SetTokenChange(env.GetHitValue(TagBagToken), true);
+                SetTokenChange(env.GetHitValue(RewardTag.BAGTOKNE), true);
                 next = v == 52 ? 0 : v - 1;
                 bag = true;
                 break;
             case >= 66 and <= 70:
-                SetCoinChange(env.GetHitValue(TagBagCoin));
+                SetCoinChange(env.GetHitValue(RewardTag.BAGCOIN));
                 next = v == 66 ? 0 : v - 1;
                 break;
             case 49 or 57 or 61:
@@ -100,17 +101,17 @@ public sealed partial class StateMachine
         switch (v)
         {
             case >= 1 and <= 5:
-                SetTokenChange(env.GetHitValue(TagToken) * multiple * v, true);
+                SetTokenChange(env.GetHitValue(RewardTag.TOKEN) * multiple * v, true);
                 break;
             case 6:
-                SetCoinChange(env.GetHitValue(TagCoin));
+                SetCoinChange(env.GetHitValue(RewardTag.COIN));
                 break;
             case >= 52 and <= 56:
-                SetTokenChange(env.GetHitValue(TagBagToken) * (v - 51), true);
+                SetTokenChange(env.GetHitValue(RewardTag.BAGTOKNE) * (v - 51), true);
                 bag = true;
                 break;
             case >= 66 and <= 70:
-                SetCoinChange(env.GetHitValue(TagBagCoin) * (v - 65));
+                SetCoinChange(env.GetHitValue(RewardTag.BAGCOIN) * (v - 65));
                 break;
             case 7 or (>= 49 and <= 51) or (>= 57 and <= 65) or 71:
                 break;

@@ -84,9 +84,14 @@ public sealed partial class StateMachine
     /// Merges a server answer into the record advanced meanwhile: each queue gets only the letters the server
     /// appended, each counter only what the server changed.
     /// </summary>
-    public void SyncSuccess(GameInfoData infoData, int total_ad_times)
+    public void SyncSuccess(GameInfoData? infoData, int total_ad_times)
     {
-        ArgumentNullException.ThrowIfNull(infoData);
+        if (infoData == null)
+        {
+            Debuger.LogError(">>>>>同步返回的游戏数据为空");
+            return;
+        }
+
         var at = FindAcknowledged(infoData.last_change);
         if (at >= 0)
         {
@@ -99,9 +104,14 @@ public sealed partial class StateMachine
     }
 
     /// <summary>Replaces the record by a server answer when nothing is waiting to be sent; else asks for a sync.</summary>
-    public void CoverGameInfo(GameInfoData data, int total_ad_times)
+    public void CoverGameInfo(GameInfoData? data, int total_ad_times)
     {
-        ArgumentNullException.ThrowIfNull(data);
+        if (data == null)
+        {
+            Debuger.LogError(">>>>>游戏数据为空");
+            return;
+        }
+
         if (mStateChange.HasChange())
         {
             env.RequestSync();

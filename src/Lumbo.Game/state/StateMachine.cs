@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lumbo.Game.App;
 using Lumbo.Game.Net;
+using Lumbo.Game.Player;
 
 namespace Lumbo.Game.State;
 
@@ -21,19 +22,6 @@ public sealed partial class StateMachine
 
     public const int CellCount = 49;
     public const int FruitCount = 25;
-
-    // Cell tags of the board (the same values as the game's cell tag table).
-    private const int TagNone = 0;
-    private const int TagCoin = 1;
-    private const int TagToken = 2;
-    private const int TagObstacle = 3;
-    private const int TagBagToken = 4;
-    private const int TagBagCoin = 5;
-    private const int TagPopCoin = 6;
-    private const int TagSmallBomb = 7;
-    private const int TagSplitBall = 8;
-    private const int TagThornBall = 9;
-    private const int TagBagSuper = 10;
 
     /// <summary>The environment given to state machines built with the two-argument constructor.</summary>
     public static IStateEnvironment DefaultEnvironment { get; set; } = NullStateEnvironment.Instance;
@@ -74,16 +62,20 @@ public sealed partial class StateMachine
 
     private readonly IStateEnvironment env;
 
-    public StateMachine(GameInfoData data, int total_ad_times)
+    public StateMachine(GameInfoData? data, int total_ad_times)
         : this(data, total_ad_times, DefaultEnvironment)
     {
     }
 
-    /// <exception cref="StateDataException">The record's fruit list or a number text cannot be read.</exception>
-    public StateMachine(GameInfoData data, int total_ad_times, IStateEnvironment environment)
+    /// <exception cref="StateDataException">The record is missing, or its fruit list or a number text cannot be read.</exception>
+    public StateMachine(GameInfoData? data, int total_ad_times, IStateEnvironment environment)
     {
-        ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(environment);
+        if (data == null)
+        {
+            throw new StateDataException(">>>>>游戏数据为空");
+        }
+
         env = environment;
 
         // Only the first 49 characters name cells; a shorter board leaves the rest empty. Codes outside every
@@ -148,17 +140,17 @@ public sealed partial class StateMachine
 
     public static StatePoint PointOfCode(int code) => code switch
     {
-        0 => new StatePoint(TagNone, 0),
-        >= 1 and <= 5 => new StatePoint(TagToken, code),
-        6 => new StatePoint(TagCoin, 1),
-        >= 66 and <= 70 => new StatePoint(TagBagCoin, code - 65),
-        >= 57 and <= 59 => new StatePoint(TagPopCoin, code - 56),
-        >= 49 and <= 51 => new StatePoint(TagSmallBomb, code - 48),
-        >= 52 and <= 56 => new StatePoint(TagBagToken, code - 51),
-        60 => new StatePoint(TagThornBall, 1),
-        >= 61 and <= 65 => new StatePoint(TagSplitBall, code - 60),
-        71 => new StatePoint(TagBagSuper, 1),
-        _ => new StatePoint(TagObstacle, 1),
+        0 => new StatePoint(RewardTag.NONE, 0),
+        >= 1 and <= 5 => new StatePoint(RewardTag.TOKEN, code),
+        6 => new StatePoint(RewardTag.COIN, 1),
+        >= 66 and <= 70 => new StatePoint(RewardTag.BAGCOIN, code - 65),
+        >= 57 and <= 59 => new StatePoint(RewardTag.POPCOIN, code - 56),
+        >= 49 and <= 51 => new StatePoint(RewardTag.SMALLBOMB, code - 48),
+        >= 52 and <= 56 => new StatePoint(RewardTag.BAGTOKNE, code - 51),
+        60 => new StatePoint(RewardTag.THORNBALL, 1),
+        >= 61 and <= 65 => new StatePoint(RewardTag.SPLITBALL, code - 60),
+        71 => new StatePoint(RewardTag.BAGSUPER, 1),
+        _ => new StatePoint(RewardTag.OBSTACLE, 1),
     };
 
     /// <summary>A frozen copy of the live record, with the board and the fruit counts as text.</summary>

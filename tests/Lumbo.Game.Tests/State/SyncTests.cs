@@ -269,6 +269,21 @@ public class SyncTests
     }
 
     [Fact]
+    public void A_missing_record_is_logged_and_changes_nothing()
+    {
+        var (machine, env) = TwoPendingSections();
+        using var cap = Log.Capture();
+
+        machine.SyncSuccess(null, 0);
+        machine.CoverGameInfo(null, 0);
+
+        Assert.Equal(2, cap.Lines.Count);
+        Assert.Equal(2, machine.mLastChanges.Count);
+        Assert.Equal(1, env.SyncCompletedPosts);
+        Assert.Throws<StateDataException>(() => new StateMachine(null, 0, env));
+    }
+
+    [Fact]
     public void An_answer_with_an_unreadable_fruit_list_merges_nothing()
     {
         var (machine, env) = TwoPendingSections();
