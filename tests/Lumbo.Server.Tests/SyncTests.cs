@@ -202,6 +202,22 @@ public sealed class SyncTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_login_applies_the_stored_body_first_and_survives_a_forged_one()
+    {
+        var (client, board, _) = await SessionAsync("cached");
+        Play(board);
+        var stored = System.Text.Json.JsonSerializer.Serialize(board.Build());
+        var login = await client.LoginAsync("cached", new() { ["sync_data"] = stored });
+        Assert.Equal(board.ChangeIndex.ToString(), login["game_info"]!["last_change"]!.GetValue<string>());
+        Assert.Equal(board.Money.ToString(CultureInfo.InvariantCulture), login["balance"]!["money"]!.GetValue<string>());
+
+        var forged = await client.LoginAsync("cached", new() { ["sync_data"] = stored.Replace("\"change_begin\":\"1\"", "\"change_begin\":\"9\"") });
+        Assert.Equal(board.ChangeIndex.ToString(), forged["game_info"]!["last_change"]!.GetValue<string>());
+        var garbage = await client.LoginAsync("cached", new() { ["sync_data"] = "{not json" });
+        Assert.Equal(login["balance"]!.ToJsonString(), garbage["balance"]!.ToJsonString());
+    }
+
+    [Fact]
     public async Task A_gap_is_refused()
     {
         var (client, board, _) = await SessionAsync("gap");
