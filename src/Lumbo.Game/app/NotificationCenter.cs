@@ -34,6 +34,7 @@ public sealed class NotificationCenter : Component
     /// <summary>Registers <paramref name="observer"/> for <paramref name="name"/>; the sender does not filter.</summary>
     public void AddObserver(Component observer, string name, Component? sender)
     {
+        ArgumentNullException.ThrowIfNull(observer);
         if (string.IsNullOrEmpty(name))
         {
             Debuger.Log("Null name specified for notification in AddObserver.");
