@@ -1,10 +1,14 @@
+using Lumbo.Desktop.Shell;
+
 namespace Lumbo.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Lumbo: the desktop window is not built yet; run the tests with 'dotnet test Lumbo.sln'.");
-        return 0;
+        // raylib's own info lines would drown the program's.
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        var options = DesktopOptions.Parse(args, Console.Error);
+        return options == null ? 2 : DesktopApp.Run(options);
     }
 }

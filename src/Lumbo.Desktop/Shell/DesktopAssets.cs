@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using Lumbo.Desktop.Art;
+using Lumbo.Desktop.Fonts;
+using Lumbo.Engine;
+
+namespace Lumbo.Desktop.Shell;
+
+/// <summary>The CPU side of everything the window shows: the chosen fonts, the glyph atlas and the painted sprites.</summary>
+public sealed class DesktopAssets : IDisposable
+{
+    /// <summary>Glyph atlas size in pixels: text is drawn at up to about this size on a large window.</summary>
+    public const int TextSize = 64;
+
+    private DesktopAssets(FontChoice? fonts, FontAtlas? text, SpriteSheet sprites)
+    {
+        Fonts = fonts;
+        Text = text;
+        Sprites = sprites;
+    }
+
+    public FontChoice? Fonts { get; }
+
+    /// <summary>Null when no font at all was found; text is then not drawn.</summary>
+    public FontAtlas? Text { get; private set; }
+
+    public SpriteSheet Sprites { get; }
+
+    /// <summary>Finds the fonts and paints the art. Logs how long each took.</summary>
+    public static DesktopAssets Load(DesktopPaths paths, string? extraText = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var fonts = FontChoice.Choose(new FontConfig(), paths.FontCache);
+        long fontMs = clock.ElapsedMilliseconds;
+        var text = fonts == null ? null : FontAtlas.Build(fonts, TextSize, GameCharset.Codepoints(extraText));
+        long atlasMs = clock.ElapsedMilliseconds - fontMs;
+        var sprites = ArtBook.PaintAll(fonts == null ? null : new ChoiceGlyphs(fonts));
+        long artMs = clock.ElapsedMilliseconds - fontMs - atlasMs;
+        Log.Info($"desktop: font {fonts?.Describe() ?? "none"}; found in {fontMs} ms, {text?.Count ?? 0} glyphs in {atlasMs} ms, " +
+                 $"{sprites.Sprites.Count} sprites in {sprites.Atlases.Count} atlases painted in {artMs} ms");
+        return new DesktopAssets(fonts, text, sprites);
+    }
+
+    /// <summary>Hands the glyph atlas over (to the GPU font); this object no longer frees it.</summary>
+    public FontAtlas? TakeText()
+    {
+        var t = Text;
+        Text = null;
+        return t;
+    }
+
+    public void Dispose() => Text?.Dispose();
+}

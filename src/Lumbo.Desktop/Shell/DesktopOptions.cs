@@ -1,0 +1,131 @@
+using System.Globalization;
+
+namespace Lumbo.Desktop.Shell;
+
+/// <summary>The desktop program's command line.</summary>
+public sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many seconds; null runs until the window closes.</summary>
+    public double? Seconds { get; init; }
+
+    /// <summary>Absolute path of the PNG written from the last frame on quit.</summary>
+    public string? Screenshot { get; init; }
+
+    public string? ExportArt { get; init; }
+
+    public string? ExportSounds { get; init; }
+
+    public string? Server { get; init; }
+
+    public string? SigningKey { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public double VideoSeconds { get; init; } = 5;
+
+    public bool Debug { get; init; }
+
+    public const string Usage =
+        "usage: Lumbo.Desktop [--headless] [--seconds N] [--screenshot FILE] [--server URL] [--signing-key KEY]\n" +
+        "                     [--data-dir DIR] [--video-seconds N] [--debug] [--export-art DIR] [--export-sounds DIR]";
+
+    /// <summary>
+    /// Parses the arguments; on a mistake writes it with the usage to <paramref name="errors"/> and returns null.
+    /// Paths are made absolute against the current directory here, so later changes of directory do not move them.
+    /// </summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, TextWriter errors)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    errors.WriteLine($"{arg} needs a value");
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            double? Number()
+            {
+                var text = Value();
+                if (text == null)
+                {
+                    return null;
+                }
+
+                if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double n) || !(n >= 0) || double.IsInfinity(n))
+                {
+                    errors.WriteLine($"{arg} needs a number of seconds, not '{text}'");
+                    return null;
+                }
+
+                return n;
+            }
+
+            switch (arg)
+            {
+                case "--headless":
+                    o = o with { Headless = true };
+                    continue;
+                case "--debug":
+                    o = o with { Debug = true };
+                    continue;
+                case "--help" or "-h":
+                    errors.WriteLine(Usage);
+                    return null;
+            }
+
+            DesktopOptions? next = arg switch
+            {
+                "--seconds" => Number() is { } s ? o with { Seconds = s } : null,
+                "--video-seconds" => Number() is { } v ? o with { VideoSeconds = v } : null,
+                "--screenshot" => Value() is { } f ? o with { Screenshot = Path.GetFullPath(f) } : null,
+                "--export-art" => Value() is { } d ? o with { ExportArt = Path.GetFullPath(d) } : null,
+                "--export-sounds" => Value() is { } d2 ? o with { ExportSounds = Path.GetFullPath(d2) } : null,
+                "--data-dir" => Value() is { } dd ? o with { DataDir = Path.GetFullPath(dd) } : null,
+                "--server" => Value() is { } url ? WithServer(o, url, errors) : null,
+                "--signing-key" => Value() is { } key ? o with { SigningKey = key } : null,
+                _ => Unknown(arg, errors),
+            };
+            if (next == null)
+            {
+                errors.WriteLine(Usage);
+                return null;
+            }
+
+            o = next;
+        }
+
+        if (o.Headless && o.Screenshot != null)
+        {
+            errors.WriteLine("--screenshot needs the window; it cannot be used with --headless");
+            return null;
+        }
+
+        return o;
+    }
+
+    private static DesktopOptions? WithServer(DesktopOptions o, string url, TextWriter errors)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            errors.WriteLine($"--server needs an http or https URL, not '{url}'");
+            return null;
+        }
+
+        return o with { Server = uri.ToString() };
+    }
+
+    private static DesktopOptions? Unknown(string arg, TextWriter errors)
+    {
+        errors.WriteLine($"unknown argument '{arg}'");
+        return null;
+    }
+}
