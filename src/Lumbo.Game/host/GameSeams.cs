@@ -1,0 +1,122 @@
+using Lumbo.Engine;
+
+namespace Lumbo.Game.Host;
+
+/// <summary>
+/// The parts of the game the server client and the player manager call but do not own: the play field, the
+/// panels and the boot screen. Each is null while its part does not exist, and every caller skips it then.
+/// </summary>
+public static class GameSeams
+{
+    static GameSeams()
+    {
+        // A new world has none of the old one's objects.
+        World.Resetting += static () =>
+        {
+            PlayField = null;
+            Panels = null;
+            Boot = null;
+        };
+    }
+
+    public static IPlayField? PlayField { get; set; }
+
+    public static IPanelHost? Panels { get; set; }
+
+    public static IBootScreen? Boot { get; set; }
+}
+
+/// <summary>The boot screen: its progress counter and the lost-connection screen.</summary>
+public interface IBootScreen
+{
+    /// <summary>Adds to the boot progress target (clamped to 0-100).</summary>
+    void SetFillCount(int offset);
+
+    /// <summary>Opens the lost-connection screen, whose retry restarts the login.</summary>
+    void OpenLostConnect();
+}
+
+/// <summary>Panels opened by name, the message box, toasts and the loading overlay.</summary>
+public interface IPanelHost
+{
+    /// <summary>True while any panel is open.</summary>
+    bool HasOpenPanel { get; }
+
+    /// <summary>Opens the panel of that name, handing it <paramref name="data"/>.</summary>
+    void ShowUI(string name, object? data = null);
+
+    /// <summary>The panel of that name if it was created; null otherwise.</summary>
+    object? GetPanel(string name);
+
+    void CloseAllUI();
+
+    /// <summary>Shows the loading overlay after a short delay unless hidden first.</summary>
+    void ShowLoadUI();
+
+    void HideLoadUI();
+
+    /// <summary>The generic message box ("panel_tips").</summary>
+    void ShowTips(string title, string content, string button, bool showClose, bool closeOnConfirm, Action? onConfirm);
+
+    /// <summary>A toast of <paramref name="seconds"/>.</summary>
+    void ShowTip(string text, float seconds);
+
+    /// <summary>A toast only debug builds show.</summary>
+    void ShowDebugTip(string text);
+
+    /// <summary>Opens an address in the system browser.</summary>
+    void OpenURL(string url);
+}
+
+/// <summary>A panel that shows the partner cash-out status.</summary>
+public interface IRedeemStatusPanel
+{
+    int status { get; set; }
+}
+
+/// <summary>The play field's operations that the player manager and the login sequence start.</summary>
+public interface IPlayField
+{
+    /// <summary>Lays out the board from the state machine once the configuration arrived.</summary>
+    void Init();
+
+    /// <summary>Sets up the pot skills and the pots.</summary>
+    void InitPots();
+
+    /// <summary>Starts the ad skill bar.</summary>
+    void StartAdSkillBar();
+
+    void StartSmallBomb(int hp);
+
+    void StartBagCoin(int hp);
+
+    void StartBagToken(int hp);
+
+    void StartThornBall(int hp);
+
+    void StartSplitBall(int hp);
+
+    void StartBalloon();
+
+    void StartBagSuper(int hp);
+
+    /// <summary>Drops one ball automatically (party time).</summary>
+    void StartGameRandom();
+
+    void StopPartyTime();
+
+    /// <summary>Removes every reward from the board.</summary>
+    void ClearAllReward();
+
+    /// <summary>The field has super slots.</summary>
+    bool HasSuperSlots { get; }
+
+    /// <summary>Both the ordinary and the super slots objects are active.</summary>
+    bool BothSlotsActive { get; }
+
+    bool GetIsShowSuperSlots();
+
+    bool IsEndedSlots();
+
+    void ChangeSlots(int type, bool isAni, bool isAddTime);
+}

@@ -1,0 +1,32 @@
+using Lumbo.Game.Host;
+
+namespace Lumbo.Game.Net;
+
+/// <summary>Build constants and the settings the client was started with.</summary>
+public static class ConstantsTool
+{
+    /// <summary>Use the test server base URL instead of the game server's.</summary>
+    public static bool IsTest { get; set; }
+
+    /// <summary>Turns on the game's logging.</summary>
+    public static bool IsDebug { get; set; }
+
+    /// <summary>Shows debug toasts and the script-error hook.</summary>
+    public static bool isShowDebugTips { get; set; }
+
+    /// <summary>The install source sent at login.</summary>
+    public const string source = Source.ocean;
+
+    /// <summary>Base URLs and keys; replaced once at start.</summary>
+    public static ClientSettings Settings { get; set; } = ClientSettings.Empty;
+
+    public static string GeneralVersion() => "11";
+
+    public static string ServerVersion() => "11";
+
+    public static string GeneralBaseUrl() => Settings.ReportUrl;
+
+    public static string ServerURL() => IsTest ? Settings.TestServerUrl : Settings.ServerUrl;
+
+    internal static string SigningKey => Settings.SigningKey;
+}

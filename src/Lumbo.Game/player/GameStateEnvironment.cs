@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Lumbo.Game.App;
+using Lumbo.Game.Host;
+using Lumbo.Game.Net;
+using Lumbo.Game.State;
+
+namespace Lumbo.Game.Player;
+
+/// <summary>The state machine's outside world in the running game: the manager singletons.</summary>
+public sealed class GameStateEnvironment : IStateEnvironment
+{
+    public long ServerTime => APIManager.Shared().GetServerTime();
+
+    public bool IsLoggedIn => APIManager.Shared().GetLoginSuccess();
+
+    public int MultipleTimeLeft => PlayerManager.Shared().GetMultipleTime();
+
+    public AdDetails CurrentAd
+    {
+        get
+        {
+            var ads = AdsManager.Shared();
+            return new AdDetails(ads.network_id, ads.network_name, ads.network_ecpm, ads.network_extr, ads.network_value);
+        }
+    }
+
+    public void ResetMultiple() => PlayerManager.Shared().ResetMultiple();
+
+    public void ChangeToken(decimal offset, bool block) => PlayerManager.Shared().ChangeToken(offset, block);
+
+    public void BallConsumption() => PlayerManager.Shared().BallConsumption();
+
+    public void SetSevenData(SevenDaysTaskInfo? info) => PlayerManager.Shared().SetSevenData(info);
+
+    public void SetDailyTasks(List<MissionData>? tasks)
+    {
+        var info = PlayerManager.Shared().mLoginData?.game_info;
+        if (info != null)
+        {
+            info.daily_task_info = tasks;
+        }
+    }
+
+    public void AddSkillIgnore() => PlayerManager.Shared().mPlayerData.mSkillIgnoreTimes++;
+
+    public void PostSyncCompleted() => PlayerManager.Shared().PostNotification(NotificationExtansion.MSGT_OnSyncCompleted);
+
+    public void RequestSync() => PlayerManager.Shared().SyncStateToServer(null);
+
+    public void SetStateCache(string cache) => PlayerData.SetStateCache(cache);
+
+    public IReadOnlyList<RewardEntry>? GetRewardConfigList(string path)
+    {
+        if (ConfigManager.Shared().ConfigAt(path) is not JsonArray table)
+        {
+            return null;
+        }
+
+        var list = new List<RewardEntry>(table.Count);
+        foreach (var element in table)
+        {
+            if (element is JsonObject entry)
+            {
+                list.Add(new RewardEntry(JsonTool.GetInt(entry, "order", 0), (ITEM_ID)JsonTool.GetInt(entry, "type", 0),
+                    ExactDecimal(entry["amount"])));
+            }
+        }
+
+        return list;
+    }
+
+    public FruitEntry? GetFruitConfig(int fruitIndex)
+    {
+        if (!ConfigManager.Shared().TryGetFruitConfig(fruitIndex, out var entry))
+        {
+            return null;
+        }
+
+        return new FruitEntry(JsonTool.GetInt(entry, "level", 0), JsonTool.GetInt(entry, "order", 0));
+    }
+
+    public decimal GetHitValue(int type)
+    {
+        var name = type switch
+        {
+            1 => "coin",
+            2 => "token",
+            3 => "obstacle",
+            4 => "bagtoken",
+            5 => "bagcoin",
+            _ => null,
+        };
+        return name == null ? 0m : ExactDecimal(ConfigManager.Shared().ConfigAt("hit_configs#" + name));
+    }
+
+    /// <summary>A configured amount exactly as the server wrote it (number or text); 0 when absent or unreadable.</summary>
+    internal static decimal ExactDecimal(JsonNode? node)
+    {
+        if (node is not JsonValue value)
+        {
+            return 0m;
+        }
+
+        string? text;
+        if (value.TryGetValue<JsonElement>(out var element))
+        {
+            text = element.ValueKind switch
+            {
+                JsonValueKind.Number => element.GetRawText(),
+                JsonValueKind.String => element.GetString(),
+                _ => null,
+            };
+        }
+        else
+        {
+            text = value.ToJsonString().Trim('"');
+        }
+
+        return decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : 0m;
+    }
+}
