@@ -35,7 +35,8 @@ public sealed partial class PlayerManager
             return;
         }
 
-        if (!machine.mStateChange.HasChange())
+        // Sections closed while an earlier sync was on its way count as changes too: they go out now.
+        if (!machine.mStateChange.HasChange() && machine.mLastChanges.Count == 0)
         {
             Debuger.Log(">>>>>调用同步方法，但是没有改变，不予同步");
             syncRquest = null;
