@@ -49,7 +49,10 @@ public sealed class ArtBook
     public SpriteSheet Paint()
     {
         var canvases = new Canvas[entries.Count];
-        Parallel.For(0, entries.Count, i =>
+        // Largest pictures first, handed out one at a time, so no thread is left with a run of big ones at the end.
+        var order = Enumerable.Range(0, entries.Count).OrderByDescending(i => entries[i].Width * entries[i].Height).ToArray();
+        var partitions = System.Collections.Concurrent.Partitioner.Create(order, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(partitions, i =>
         {
             var e = entries[i];
             var c = new Canvas(e.Width, e.Height);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Lumbo.Desktop.Art;
 
@@ -85,6 +86,7 @@ public sealed class Canvas
     public float CenterY => Height / 2f;
 
     /// <summary>Composites <paramref name="paint"/> through the shape's anti-aliased coverage.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Shape shape, Paint paint, float opacity = 1f)
     {
         var b = shape.Bounds.Inflate(1);
@@ -126,6 +128,7 @@ public sealed class Canvas
         Fill(shine.Intersect(within), Rgba.White, alpha);
 
     /// <summary>A blurred dark ellipse under an object.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Shadow(float cx, float cy, float rx, float ry, float alpha = 0.3f)
     {
         int x0 = Math.Max(0, (int)(cx - rx) - 1), x1 = Math.Min(Width, (int)(cx + rx) + 2);
@@ -145,6 +148,7 @@ public sealed class Canvas
     }
 
     /// <summary>Composites an 8-bit coverage mask placed at (<paramref name="left"/>, <paramref name="top"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mask(float[] mask, int maskWidth, int maskHeight, int left, int top, Paint paint, float opacity = 1f)
     {
         for (int y = 0; y < maskHeight; y++)
@@ -169,6 +173,7 @@ public sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Blend(int x, int y, Rgba c, float cover)
     {
         float a = c.A * Math.Clamp(cover, 0, 1);
@@ -186,6 +191,7 @@ public sealed class Canvas
     }
 
     /// <summary>Composites another picture over this one with its top-left corner at (<paramref name="left"/>, <paramref name="top"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas src, int left, int top)
     {
         for (int y = 0; y < src.Height; y++)
@@ -202,6 +208,7 @@ public sealed class Canvas
     }
 
     /// <summary>The straight-alpha colour of one pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Rgba Pixel(int x, int y)
     {
         int i = (y * Width + x) * 4;
@@ -210,6 +217,7 @@ public sealed class Canvas
     }
 
     /// <summary>Writes the picture as straight-alpha RGBA bytes into <paramref name="dest"/> at (<paramref name="left"/>, <paramref name="top"/>).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyTo(byte[] dest, int destWidth, int left, int top)
     {
         for (int y = 0; y < Height; y++)

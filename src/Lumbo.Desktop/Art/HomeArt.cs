@@ -112,20 +112,21 @@ public static class HomeArt
     {
         float w = c.Width, h = c.Height;
         var rng = new Random(flowers ? 9 : 8);
-        Shape? back = null, front = null;
+        var back = new List<(float, float, float)>();
+        var front = new List<(float, float, float)>();
         for (float x = -40; x < w + 80; x += 110)
         {
             float r = 90 + (float)rng.NextDouble() * 40;
-            var blob = Shape.Circle(x, h - r * 0.55f, r);
-            back = back == null ? blob : back.Union(blob);
+            back.Add((x, h - r * 0.55f, r));
             float r2 = 70 + (float)rng.NextDouble() * 30;
-            var blob2 = Shape.Circle(x + 55, h - r2 * 0.35f, r2);
-            front = front == null ? blob2 : front.Union(blob2);
+            front.Add((x + 55, h - r2 * 0.35f, r2));
         }
 
-        c.Body(back!, Shade(Rgba.Hex("#3FAE5A"), Rgba.Hex("#1D6B3A"), h * 0.2f, h), Rgba.Hex("#0F3D22"), 4);
-        c.Body(front!, Shade(Rgba.Hex("#7EDC6A"), Rgba.Hex("#2F9E3A"), h * 0.35f, h), Rgba.Hex("#145A1E"), 4);
-        c.Gloss(front!, Shape.Rect(0, h * 0.3f, w, h * 0.12f), 0.18f);
+        var backShape = Shape.Blobs(back);
+        var frontShape = Shape.Blobs(front);
+        c.Body(backShape, Shade(Rgba.Hex("#3FAE5A"), Rgba.Hex("#1D6B3A"), h * 0.2f, h), Rgba.Hex("#0F3D22"), 4);
+        c.Body(frontShape, Shade(Rgba.Hex("#7EDC6A"), Rgba.Hex("#2F9E3A"), h * 0.35f, h), Rgba.Hex("#145A1E"), 4);
+        c.Gloss(frontShape, Shape.Rect(0, h * 0.3f, w, h * 0.12f), 0.18f);
         if (flowers)
         {
             for (int i = 0; i < 16; i++)

@@ -12,23 +12,14 @@ public interface IGlyphSource
 /// <summary>Glyphs from the chosen fonts, cached per size. Safe to share between painting threads.</summary>
 public sealed class ChoiceGlyphs(FontChoice choice) : IGlyphSource
 {
-    private readonly Dictionary<(int, int), GlyphBitmap?> cache = new();
-    private readonly object gate = new();
+    // Rasterising runs outside any lock: pictures painted in parallel would otherwise queue on the font.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), GlyphBitmap?> cache = new();
 
-    public GlyphBitmap? Glyph(int codepoint, int size)
+    public GlyphBitmap? Glyph(int codepoint, int size) => cache.GetOrAdd((codepoint, size), key =>
     {
-        lock (gate)
-        {
-            if (!cache.TryGetValue((codepoint, size), out var g))
-            {
-                var font = choice.SourceOf(codepoint);
-                g = font.Face.HasGlyph(codepoint) ? font.Rasterize(char.ConvertFromUtf32(codepoint), size).GetValueOrDefault(codepoint) : null;
-                cache[(codepoint, size)] = g;
-            }
-
-            return g;
-        }
-    }
+        var font = choice.SourceOf(key.Item1);
+        return font.Face.HasGlyph(key.Item1) ? font.Rasterize(char.ConvertFromUtf32(key.Item1), key.Item2).GetValueOrDefault(key.Item1) : null;
+    });
 }
 
 /// <summary>Bold lettering in pictures: a fill (often a gradient), a thick dark outline and a drop shadow.</summary>
@@ -122,6 +113,7 @@ public static class Lettering
     /// The mask grown by <paramref name="radius"/> pixels with a soft edge, from a two-pass chamfer distance
     /// (partly covered pixels start at a sub-pixel distance), so the cost does not grow with the radius.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static float[] Dilate(float[] mask, int w, int h, float radius)
     {
         const float Diagonal = 1.41421356f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lumbo.Desktop.Art;
 
@@ -83,6 +84,13 @@ public abstract class Shape
         return new PolygonShape(p);
     }
 
+    /// <summary>A pie slice between two angles (degrees, clockwise from +x in picture coordinates), under 180° wide.</summary>
+    public static Shape Sector(float cx, float cy, float r, float fromDegrees, float toDegrees) =>
+        new SectorShape(cx, cy, r, fromDegrees * MathF.PI / 180f, toDegrees * MathF.PI / 180f);
+
+    /// <summary>The union of many circles, evaluated in one pass.</summary>
+    public static Shape Blobs(IEnumerable<(float X, float Y, float R)> circles) => new BlobShape([.. circles]);
+
     /// <summary>The ring between two radii.</summary>
     public static Shape Ring(float cx, float cy, float r, float width) =>
         new CircleShape(cx, cy, r).Subtract(new CircleShape(cx, cy, r - width));
@@ -91,6 +99,7 @@ public abstract class Shape
     {
         public override Box Bounds => new(cx - r, cy - r, cx + r, cy + r);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
     }
 
@@ -98,6 +107,7 @@ public abstract class Shape
     {
         public override Box Bounds => new(cx - rx, cy - ry, cx + rx, cy + ry);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float dx = (x - cx) / rx, dy = (y - cy) / ry;
@@ -117,6 +127,7 @@ public abstract class Shape
     {
         public override Box Bounds => new(x, y, x + w, y + h);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float px, float py)
         {
             float r = MathF.Min(radius, MathF.Min(w, h) / 2);
@@ -131,6 +142,7 @@ public abstract class Shape
     {
         public override Box Bounds => Box.Around([a, b]).Inflate(r);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var p = new Vector2(x, y);
@@ -144,6 +156,7 @@ public abstract class Shape
     {
         public override Box Bounds { get; } = Box.Around(v);
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             var p = new Vector2(x, y);
@@ -166,10 +179,68 @@ public abstract class Shape
         }
     }
 
+    private sealed class SectorShape(float cx, float cy, float r, float a0, float a1) : Shape
+    {
+        // Outward normals of the two straight edges.
+        private readonly Vector2 n0 = new(MathF.Sin(a0), -MathF.Cos(a0)), n1 = new(-MathF.Sin(a1), MathF.Cos(a1));
+
+        public override Box Bounds
+        {
+            get
+            {
+                var pts = new List<Vector2> { new(cx, cy) };
+                for (int k = 0; k <= 8; k++)
+                {
+                    float a = a0 + (a1 - a0) * k / 8;
+                    pts.Add(new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r));
+                }
+
+                return Box.Around(pts).Inflate(r * 0.05f);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public override float Distance(float x, float y)
+        {
+            var p = new Vector2(x - cx, y - cy);
+            return MathF.Max(p.Length() - r, MathF.Max(Vector2.Dot(p, n0), Vector2.Dot(p, n1)));
+        }
+    }
+
+    private sealed class BlobShape((float X, float Y, float R)[] circles) : Shape
+    {
+        public override Box Bounds
+        {
+            get
+            {
+                var b = Box.Empty;
+                foreach (var (x, y, r) in circles)
+                {
+                    b = b.Union(new Box(x - r, y - r, x + r, y + r));
+                }
+
+                return b;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public override float Distance(float px, float py)
+        {
+            float d = float.MaxValue;
+            foreach (var (x, y, r) in circles)
+            {
+                d = MathF.Min(d, MathF.Sqrt((px - x) * (px - x) + (py - y) * (py - y)) - r);
+            }
+
+            return d;
+        }
+    }
+
     private sealed class Grown(Shape inner, float by) : Shape
     {
         public override Box Bounds => inner.Bounds.Inflate(MathF.Max(0, by));
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => inner.Distance(x, y) - by;
     }
 
@@ -188,6 +259,7 @@ public abstract class Shape
             }
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float dx = x - cx, dy = y - cy;
@@ -204,6 +276,7 @@ public abstract class Shape
             _ => a.Bounds,
         };
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y)
         {
             float da = a.Distance(x, y), db = b.Distance(x, y);

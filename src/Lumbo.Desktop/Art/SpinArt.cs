@@ -67,14 +67,7 @@ public static class SpinArt
             // Sector i is centred where the prize icon of slot i sits: 40·i + 40 degrees from straight down, clockwise.
             float mid = 90 + 40 * i + 40;
             float a0 = (mid - 20) * MathF.PI / 180, a1 = (mid + 20) * MathF.PI / 180;
-            var pts = new List<System.Numerics.Vector2> { V(cx, cy) };
-            for (int k = 0; k <= 12; k++)
-            {
-                float a = a0 + (a1 - a0) * k / 12;
-                pts.Add(V(cx + MathF.Cos(a) * inner, cy + MathF.Sin(a) * inner));
-            }
-
-            var wedge = Shape.Polygon([.. pts]).Intersect(Shape.Circle(cx, cy, inner));
+            var wedge = Shape.Sector(cx, cy, inner, mid - 20, mid + 20);
             c.Fill(wedge, Paint.Radial(cx, cy, inner, sectors[i].Lighter(0.3f), sectors[i]));
             c.Fill(Shape.Capsule(cx, cy, cx + MathF.Cos(a0) * inner, cy + MathF.Sin(a0) * inner, 2.5f), Rgba.White, 0.9f);
         }

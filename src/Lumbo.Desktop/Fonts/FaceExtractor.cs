@@ -76,24 +76,29 @@ public static class FaceExtractor
     /// Extracts the face into <paramref name="cacheDir"/> once and returns the file's path. The name carries the
     /// source's size and time stamp, so an updated font package is extracted again.
     /// </summary>
-    public static string ExtractToCache(string collectionPath, int faceIndex, string cacheDir)
+    public static string ExtractToCache(string collectionPath, int faceIndex, string cacheDir, byte[]? collection = null)
     {
-        var info = new FileInfo(collectionPath);
-        string stem = Path.GetFileNameWithoutExtension(info.Name);
-        string name = $"{stem}-{faceIndex}-{info.Length}-{info.LastWriteTimeUtc.Ticks}.otf";
-        string target = Path.Combine(cacheDir, name);
+        string target = CachePath(collectionPath, faceIndex, cacheDir);
         if (File.Exists(target))
         {
             return target;
         }
 
         Directory.CreateDirectory(cacheDir);
-        byte[] face = Extract(File.ReadAllBytes(collectionPath), faceIndex);
+        byte[] face = Extract(collection ?? File.ReadAllBytes(collectionPath), faceIndex);
         // Written beside the target and renamed, so a crash or a second process never leaves half a font.
         string temp = target + "." + Environment.ProcessId + ".tmp";
         File.WriteAllBytes(temp, face);
         File.Move(temp, target, overwrite: true);
         return target;
+    }
+
+    /// <summary>The cache file of one face; only files that are not collections are ever given to this.</summary>
+    public static string CachePath(string collectionPath, int faceIndex, string cacheDir)
+    {
+        var info = new FileInfo(collectionPath);
+        string stem = Path.GetFileNameWithoutExtension(info.Name);
+        return Path.Combine(cacheDir, $"{stem}-{faceIndex}-{info.Length}-{info.LastWriteTimeUtc.Ticks}.otf");
     }
 
     /// <summary>Sum of the big-endian 32-bit words; the span's length must be a multiple of 4.</summary>

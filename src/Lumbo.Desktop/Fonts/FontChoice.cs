@@ -129,6 +129,13 @@ public sealed class FontChoice
                 return null;
             }
 
+            string cached = FaceExtractor.CachePath(source.Path, source.FaceIndex, cacheDir);
+            if (File.Exists(cached))
+            {
+                var font = FontFile.Load(cached, source.Family);
+                return font.Face.MissingGlyphs(probe).Count == 0 ? font : null;
+            }
+
             byte[] bytes = File.ReadAllBytes(source.Path);
             bool collection = OpenTypeFace.IsCollection(bytes);
             // Probe the face in place first: extracting costs a 16 MB write.
@@ -142,7 +149,7 @@ public sealed class FontChoice
                 return new FontFile(source.Path, bytes, source.Family);
             }
 
-            string path = FaceExtractor.ExtractToCache(source.Path, source.FaceIndex, cacheDir);
+            string path = FaceExtractor.ExtractToCache(source.Path, source.FaceIndex, cacheDir, bytes);
             return FontFile.Load(path, source.Family);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)

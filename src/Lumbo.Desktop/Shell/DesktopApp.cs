@@ -50,13 +50,11 @@ public static class DesktopApp
             return 0;
         }
 
-        using (var assets = DesktopAssets.Load(paths, BootText))
-        using (var audio = new DesktopAudio())
-        {
-            audio.Open();
-            var host = new WindowHost();
-            host.PauseChanged += away => Log.Info(away ? "desktop: window in the background" : "desktop: window in front");
-            return host.Run(screen, assets, audio, options, sinceStart);
-        }
+        var loading = Task.Run(() => DesktopAssets.Load(paths, BootText));
+        using var audio = new DesktopAudio();
+        audio.Open();
+        var host = new WindowHost();
+        host.PauseChanged += away => Log.Info(away ? "desktop: window in the background" : "desktop: window in front");
+        return host.Run(screen, loading, audio, options, sinceStart);
     }
 }

@@ -19,7 +19,7 @@ public sealed class WindowHost
     /// <summary>Raised with true when the window loses focus or is minimised, false when it is back.</summary>
     public event Action<bool>? PauseChanged;
 
-    public int Run(IDesktopScreen screen, DesktopAssets assets, DesktopAudio? audio, DesktopOptions options, Stopwatch sinceStart)
+    public int Run(IDesktopScreen screen, Task<DesktopAssets> loading, DesktopAudio? audio, DesktopOptions options, Stopwatch sinceStart)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -33,9 +33,20 @@ public sealed class WindowHost
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        using var gpu = new GpuAssets(assets);
         Log.Info($"desktop: window open {sinceStart.ElapsedMilliseconds} ms after start");
+        // The art was painted on another thread while the window opened; textures are made here, on the GL thread.
+        using var assets = loading.GetAwaiter().GetResult();
+        var gpu = new GpuAssets(assets);
+        int result = Loop(screen, gpu, options, sinceStart);
+        // Textures go before the context that owns them.
+        gpu.Dispose();
+        audio?.StopAll();
+        Raylib.CloseWindow();
+        return result;
+    }
 
+    private int Loop(IDesktopScreen screen, GpuAssets gpu, DesktopOptions options, Stopwatch sinceStart)
+    {
         bool paused = false;
         long frames = 0;
         double cpu = 0;
@@ -84,8 +95,6 @@ public sealed class WindowHost
             Log.Info($"desktop: {frames} frames, {cpu / frames:0.00} ms CPU per frame before the buffer swap");
         }
 
-        audio?.StopAll();
-        Raylib.CloseWindow();
         return 0;
     }
 

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lumbo.Desktop.Boot;
+using Lumbo.Desktop.Shell;
+using Raylib_cs;
+
+namespace Lumbo.Desktop.Tests.Shell;
+
+public class DesktopOptionsTests
+{
+    private static (DesktopOptions? Options, string Errors) Parse(params string[] args)
+    {
+        var errors = new StringWriter();
+        return (DesktopOptions.Parse(args, errors), errors.ToString());
+    }
+
+    [Fact]
+    public void ReadsEveryOptionAndMakesPathsAbsolute()
+    {
+        var (o, _) = Parse("--seconds", "2.5", "--screenshot", "shot.png", "--server", "http://127.0.0.1:5000/", "--signing-key", "k",
+            "--data-dir", "data", "--video-seconds", "3", "--debug", "--export-art", "art");
+        Assert.NotNull(o);
+        Assert.Equal(2.5, o!.Seconds);
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "shot.png"), o.Screenshot);
+        Assert.True(Path.IsPathRooted(o.DataDir) && Path.IsPathRooted(o.ExportArt));
+        Assert.Equal("http://127.0.0.1:5000/", o.Server);
+        Assert.Equal(("k", 3.0, true), (o.SigningKey, o.VideoSeconds, o.Debug));
+    }
+
+    [Theory]
+    [InlineData("unknown argument", "--fullscreen")]
+    [InlineData("needs a value", "--seconds")]
+    [InlineData("needs a value", "--screenshot", "--headless")]
+    [InlineData("number of seconds", "--seconds", "-1")]
+    [InlineData("number of seconds", "--seconds", "NaN")]
+    [InlineData("http or https", "--server", "file:///etc/passwd")]
+    [InlineData("needs the window", "--headless", "--screenshot", "x.png")]
+    public void RejectsMistakesWithAReason(string reason, params string[] args)
+    {
+        var (o, errors) = Parse(args);
+        Assert.Null(o);
+        Assert.Contains(reason, errors, StringComparison.Ordinal);
+    }
+}
+
+public class LetterboxTests
+{
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0f, 0f)]
+    [InlineData(1080, 960, 0.5f, 270f, 0f)]
+    [InlineData(540, 1200, 0.5f, 0f, 120f)]
+    [InlineData(1280, 1024, 0.5333333f, 352f, 0f)]
+    public void FitsTheCanvasCentredWithItsShape(int w, int h, float scale, float left, float top)
+    {
+        var box = Letterbox.Fit(w, h);
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(left, box.Left, 2);
+        Assert.Equal(top, box.Top, 2);
+        Assert.Equal(9f / 16f, box.Width / box.Height, 4);
+    }
+
+    [Fact]
+    public void WindowPointsMapBackToTheCanvasAndBarsMapToNothing()
+    {
+        var box = Letterbox.Fit(1080, 960);
+        var canvas = new Vector2(100, 1800);
+        Assert.Equal(canvas, box.ToCanvas(box.ToWindow(canvas))!.Value);
+        Assert.Null(box.ToCanvas(new Vector2(100, 500)));
+        Assert.Equal(new Vector2(0, 0), box.ToCanvas(new Vector2(270, 0))!.Value);
+    }
+
+    [Fact]
+    public void ZeroSizedWindowDoesNotDivideByZero()
+    {
+        var box = Letterbox.Fit(0, 0);
+        Assert.True(float.IsFinite(box.Scale) && box.Scale > 0);
+    }
+}
+
+public class BootScreenTests
+{
+    [Fact]
+    public void PercentClimbsInTheLoginStepsAndTheBallStaysAboveTheFloor()
+    {
+        var screen = new BootScreen();
+        var seen = new List<int>();
+        for (int i = 0; i < 180; i++)
+        {
+            screen.Update(HeadlessHost.FrameTime);
+            if (seen.Count == 0 || seen[^1] != screen.Percent)
+            {
+                seen.Add(screen.Percent);
+            }
+
+            Assert.InRange(screen.Ball.Y, 0f, 1230f);
+        }
+
+        Assert.Equal([0, 30, 60, 100], seen);
+        Assert.Equal("加载中 100%", screen.PercentText);
+    }
+
+    [Fact]
+    public void HeadlessHostRunsFramesForTheGivenTimeWithoutAWindow()
+    {
+        var screen = new BootScreen();
+        var clock = Stopwatch.StartNew();
+        long frames = HeadlessHost.Run(screen, 0.25);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.24, 2.0);
+        Assert.InRange(frames, 10, 40);
+        Assert.True(screen.Elapsed > 0.15f);
+    }
+}
+
+public class CachedTextTests
+{
+    [Fact]
+    public unsafe void KeepsTheBufferUntilTheTextChanges()
+    {
+        using var text = new CachedText("¥1.00");
+        Assert.False(text.Set("¥1.00"));
+        Assert.True(text.Set("加载中 30%"));
+        Assert.Equal("加载中 30%", new string(text.Pointer, 0, System.Text.Encoding.UTF8.GetByteCount("加载中 30%"), System.Text.Encoding.UTF8));
+        Assert.Equal(0, text.Pointer[System.Text.Encoding.UTF8.GetByteCount("加载中 30%")]);
+    }
+}
+
+/// <summary>Starts the real program in a virtual display and checks its screenshot shows a picture.</summary>
+public class WindowSmokeTests
+{
+    private static bool HasXvfb => File.Exists("/usr/bin/xvfb-run");
+
+    public sealed class NeedsXvfbFactAttribute : FactAttribute
+    {
+        public NeedsXvfbFactAttribute()
+        {
+            if (!HasXvfb)
+            {
+                Skip = "no virtual display: apt-get install xvfb xauth";
+            }
+        }
+    }
+
+    [NeedsXvfbFact]
+    public void WindowOpensAndItsScreenshotIsNotBlank()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lumbo-smoke-" + Guid.NewGuid().ToString("N"));
+        string shot = Path.Combine(dir, "shot.png");
+        string program = Path.Combine(AppContext.BaseDirectory, "Lumbo.Desktop.dll");
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--seconds", "2", "--screenshot", shot, "--data-dir", dir })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        try
+        {
+            using var p = Process.Start(start)!;
+            var output = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            Assert.True(p.WaitForExit(TimeSpan.FromSeconds(90)), "the program did not quit");
+            Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + output.Result);
+            Assert.True(File.Exists(shot), "no screenshot: " + output.Result);
+
+            var image = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal((540, 960), (image.Width, image.Height));
+                var colours = new HashSet<int>();
+                unsafe
+                {
+                    Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                    byte* px = (byte*)image.Data;
+                    for (int i = 0; i < image.Width * image.Height; i += 97)
+                    {
+                        colours.Add(px[4 * i] << 16 | px[4 * i + 1] << 8 | px[4 * i + 2]);
+                    }
+                }
+
+                Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+}
