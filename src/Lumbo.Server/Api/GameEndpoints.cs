@@ -28,6 +28,9 @@ public sealed class GameEndpoints
         _log = log;
     }
 
+    /// <summary>Fills the feature parts of a login (true) or sync (false) answer from the player's feature state.</summary>
+    public Action<ApiCall, long, GameRecord, System.Text.Json.Nodes.JsonObject, bool>? Decorate { get; set; }
+
     public void MapAll()
     {
         _api.Map("upgrade/check", false, _ => new ApiResult(new System.Text.Json.Nodes.JsonObject
@@ -81,7 +84,9 @@ public sealed class GameEndpoints
             c.Store.SaveRecord(playerId, rec, c.Now);
         }
         player = c.Store.Load(playerId)!;
-        return new ApiResult(Answers.Login(player, rec, token, c.Now, 0, true), player.CreatedAt);
+        var answer = Answers.Login(player, rec, token, c.Now, 0, true);
+        Decorate?.Invoke(c, playerId, rec, answer, true);
+        return new ApiResult(answer, player.CreatedAt);
     }
 
     /// <summary>
@@ -118,7 +123,9 @@ public sealed class GameEndpoints
         var body = SyncBody.Parse(c.Params);
         rec = _sync.Apply(c.Store, c.Player, rec, body, c.Now);
         var player = c.Store.Load(c.Player)!;
-        return new ApiResult(Answers.SyncData(player, rec, c.Now), player.CreatedAt);
+        var answer = Answers.SyncData(player, rec, c.Now);
+        Decorate?.Invoke(c, c.Player, rec, answer, false);
+        return new ApiResult(answer, player.CreatedAt);
     }
 
     private static Dictionary<string, string> ReadObject(string json)

@@ -25,6 +25,13 @@ public sealed class GameCatalog
     public decimal HitBagToken { get; } = 20m;
     public decimal HitBagCoin { get; } = 0.02m;
 
+    /// <summary>What signing in pays on day 1..7 of the cycle, at position day - 1.</summary>
+    public IReadOnlyList<(ItemKind Type, decimal Amount)> SignRewards { get; } =
+    [
+        (ItemKind.Token, 200m), (ItemKind.Coin, 0.1m), (ItemKind.Ball, 10m), (ItemKind.Token, 500m),
+        (ItemKind.Coin, 0.2m), (ItemKind.Ball, 20m), (ItemKind.Coin, 0.5m),
+    ];
+
     public GameCatalog()
     {
         JarReward =
@@ -94,10 +101,8 @@ public sealed class GameCatalog
         for (var i = 0; i < FruitCount; i++)
             fruits[(i + 1).ToString(CultureInfo.InvariantCulture)] = new JsonObject { ["level"] = FruitLevels[i] };
         var sign = new JsonObject();
-        int[] signTypes = [2, 1, 3, 2, 1, 3, 1];
-        decimal[] signAmounts = [200m, 0.1m, 10m, 500m, 0.2m, 20m, 0.5m];
         for (var d = 0; d < 7; d++)
-            sign[$"day_{d + 1}"] = new JsonObject { ["type"] = signTypes[d], ["amount"] = signAmounts[d] };
+            sign[$"day_{d + 1}"] = new JsonObject { ["type"] = (int)SignRewards[d].Type, ["amount"] = SignRewards[d].Amount };
         var cashArray = new JsonArray();
         foreach (var c in cash) cashArray.Add(c.ToJson());
         return new JsonObject

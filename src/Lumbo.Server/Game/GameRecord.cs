@@ -64,6 +64,14 @@ public sealed class GameRecord
     public long BalloonsPopped { get; set; }
     public long PartyFills { get; set; }
 
+    // Lifetime tallies that the missions and the seven-day tasks count.
+    public long SkillsUsed { get; set; }
+    public long SuperBagsBroken { get; set; }
+    public long FruitTopUps { get; set; }
+
+    /// <summary>Fruits taken by a trade that the client may not have merged yet, per fruit index.</summary>
+    public int[] FruitDebit { get; set; } = new int[25];
+
     /// <summary>Server time at which the ball state was last checked and adopted.</summary>
     public long BallCheckedAt { get; set; }
 
@@ -78,6 +86,7 @@ public sealed class GameRecord
     {
         var copy = (GameRecord)MemberwiseClone();
         copy.Fruits = (int[])Fruits.Clone();
+        copy.FruitDebit = (int[])FruitDebit.Clone();
         return copy;
     }
 

@@ -146,13 +146,16 @@ public sealed class Replay
     {
         for (var i = 0; i < GameCatalog.FruitCount; i++)
         {
+            // A trade taken while this section was open is not in the client's count yet.
+            var debit = Record.FruitDebit[i];
             if (_looseFruit[i])
             {
-                if (client[i] < 0 || client[i] > Record.Fruits[i])
+                if (client[i] < 0 || client[i] > Record.Fruits[i] + debit)
                     throw new ApiException(ApiCodes.SyncStateMismatch, "水果数量不符");
-                Record.Fruits[i] = client[i];
+                Record.Fruits[i] = Math.Min(client[i], Record.Fruits[i]);
             }
-            else if (client[i] != Record.Fruits[i])
+            else if (client[i] == Record.Fruits[i]) Record.FruitDebit[i] = 0;
+            else if (debit == 0 || client[i] != Record.Fruits[i] + debit)
                 throw new ApiException(ApiCodes.SyncStateMismatch, "水果数量不符");
         }
     }
@@ -197,6 +200,7 @@ public sealed class Replay
             case >= 66 and <= 70: Money += _catalog.HitBagCoin * (code - 65); break;
         }
         if (Cells.IsPopCoin(code)) Record.CoinConvertCredit += 10;
+        if (code == Cells.BagSuper) Record.SuperBagsBroken++;
         _board[cell] = '0';
     }
 
@@ -353,6 +357,7 @@ public sealed class Replay
                     : Record.SkillReserve.Length > 0 ? Record.SkillReserve[0] : 'a';
                 var skill = GameCatalog.Find(_catalog.SkillReward, letter) ?? throw Refused(e, "技能无配置");
                 Record.CurrentSkill = letter.ToString();
+                Record.SkillsUsed++;
                 if (Record.SkillReserve.Length > 0) Record.SkillReserve = Record.SkillReserve[1..];
                 switch (skill.Type)
                 {
@@ -417,6 +422,7 @@ public sealed class Replay
         // The entry does not say whether the count grew by one or was set to the offer's amount.
         var i = order - 1;
         Record.Fruits[i] = Math.Max(Record.Fruits[i] + 1, _rules.FruitExchange);
+        Record.FruitTopUps++;
         _looseFruit[i] = true;
     }
 

@@ -48,8 +48,20 @@ public static class LumboServerHost
         var catalog = new GameCatalog();
         var rules = new GameRules(catalog, options.Queues, options.Limits);
         var api = new GameApi(db, options, log);
-        new GameEndpoints(api, options, catalog, rules, new SyncService(catalog, rules, options.Replay), log).MapAll();
+        var game = new GameEndpoints(api, options, catalog, rules, new SyncService(catalog, rules, options.Replay), log);
+        game.MapAll();
+        Features.FeatureStore.Migrate(db);
+        var views = new Features.FeatureViews(api, catalog, options.Features);
+        game.Decorate = views.Decorate;
+        new Features.FeatureEndpoints(api, options, views).MapAll();
 
+        if (Faults.FaultPlan.Parse(options.Faults) is { } faults)
+        {
+            log.LogWarning("fault injection on: {Faults}", faults);
+            var middleware = new Faults.FaultMiddleware(faults, options.Seed!.Value, options.Time);
+            app.Use(middleware.InvokeAsync);
+        }
+        new Reporting.ReportingBackend(db, options, log).Map(app);
         app.MapMethods("/api/{**path}", [HttpMethods.Get, HttpMethods.Post],
             (HttpContext ctx, string path) => api.HandleAsync(ctx, path));
 

@@ -20,6 +20,8 @@ public sealed class ServerHandle : IAsyncDisposable
 
     /// <summary>Root of the game API, ending in "/api/".</summary>
     public string BaseUrl { get; }
+    /// <summary>Root of the reporting backend, ending in "/report/".</summary>
+    public string ReportUrl => BaseUrl[..^"api/".Length] + "report/";
     public string SigningKey { get; }
     public string ReportAppKey { get; }
     public string ReportSecret { get; }

@@ -32,5 +32,10 @@ public sealed class ServerOptions
     /// <summary>Set when the desktop game runs this server for itself: enables the host-only endpoints.</summary>
     public bool Embedded { get; set; }
 
+    /// <summary>Turns the host-only endpoints on in a standalone server too.</summary>
+    public bool DevEndpoints { get; set; }
+
+    public Features.FeatureSettings Features { get; set; } = new();
+
     public TimeProvider Time { get; set; } = TimeProvider.System;
 }

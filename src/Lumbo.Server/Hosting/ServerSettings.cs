@@ -17,6 +17,7 @@ public static class ServerSettings
         ["--faults"] = "Faults",
         ["--config"] = "Config",
         ["--day-offset-hours"] = "DayOffsetHours",
+        ["--dev-endpoints"] = "DevEndpoints",
     };
 
     public static ServerOptions Parse(string[] args)

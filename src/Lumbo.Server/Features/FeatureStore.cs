@@ -1,0 +1,237 @@
+using System.Globalization;
+using Lumbo.Server.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Lumbo.Server.Features;
+
+public sealed record CashRow(long Id, string CashId, string Name, decimal OutAmount, string InType, decimal InAmount,
+    int Status, long CreatedAt, long UpdatedAt);
+
+public sealed record MessageRow(long Id, string Type, string Text, string Items, bool Marked);
+
+public sealed record WinnerRow(long Id, long PlayerId, string Nickname, decimal Chips, decimal Percent, long CreatedAt);
+
+/// <summary>Parameterised access to the feature tables inside the request's transaction.</summary>
+public sealed class FeatureStore(PlayerStore store)
+{
+    public PlayerStore Players => store;
+
+    private SqliteCommand Cmd(string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = store.Connection.CreateCommand();
+        cmd.Transaction = store.Transaction;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    private void Run(string sql, params (string, object?)[] args)
+    {
+        using var cmd = Cmd(sql, args);
+        cmd.ExecuteNonQuery();
+    }
+
+    private long Scalar(string sql, params (string, object?)[] args)
+    {
+        using var cmd = Cmd(sql, args);
+        return cmd.ExecuteScalar() is long v ? v : 0;
+    }
+
+    private static string Text(decimal v) => v.ToString(CultureInfo.InvariantCulture);
+
+    public static void Migrate(Database db)
+    {
+        using var c = db.Open();
+        Database.Exec(c, Schema);
+    }
+
+    // Counters the features keep beside the game record.
+    public long Counter(long player, string name) =>
+        Scalar("SELECT value FROM feature_counters WHERE player_id = $p AND name = $n", ("$p", player), ("$n", name));
+
+    public void AddCounter(long player, string name, long by) => Run("""
+        INSERT INTO feature_counters (player_id, name, value) VALUES ($p, $n, $v)
+        ON CONFLICT(player_id, name) DO UPDATE SET value = value + excluded.value
+        """, ("$p", player), ("$n", name), ("$v", by));
+
+    /// <summary>The lifetime tallies at the first look of a day, so daily missions count from there.</summary>
+    public (long Balls, long Skills, long Spins) DayBase(long player, long day, long balls, long skills, long spins)
+    {
+        Run("""
+            INSERT OR IGNORE INTO feature_days (player_id, day, balls_base, skills_base, spins_base)
+            VALUES ($p, $d, $b, $s, $n)
+            """, ("$p", player), ("$d", day), ("$b", balls), ("$s", skills), ("$n", spins));
+        using var cmd = Cmd("SELECT balls_base, skills_base, spins_base FROM feature_days WHERE player_id = $p AND day = $d",
+            ("$p", player), ("$d", day));
+        using var r = cmd.ExecuteReader();
+        r.Read();
+        return (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
+    }
+
+    public HashSet<int> MissionsClaimed(long player, long day)
+    {
+        using var cmd = Cmd("SELECT task_id FROM missions WHERE player_id = $p AND day = $d AND task_status = 2",
+            ("$p", player), ("$d", day));
+        using var r = cmd.ExecuteReader();
+        var set = new HashSet<int>();
+        while (r.Read()) set.Add(r.GetInt32(0));
+        return set;
+    }
+
+    public void ClaimMission(long player, long day, int task, long progress) => Run("""
+        INSERT INTO missions (player_id, day, task_id, real_num, task_status) VALUES ($p, $d, $t, $n, 2)
+        """, ("$p", player), ("$d", day), ("$t", task), ("$n", progress));
+
+    /// <summary>Seven-day claims, keyed day * 10 + task kind.</summary>
+    public HashSet<int> SevenDayClaims(long player)
+    {
+        using var cmd = Cmd("SELECT task_id FROM seven_days WHERE player_id = $p AND task_status = 2", ("$p", player));
+        using var r = cmd.ExecuteReader();
+        var set = new HashSet<int>();
+        while (r.Read()) set.Add(r.GetInt32(0));
+        return set;
+    }
+
+    public void ClaimSevenDay(long player, int day, int kind, double progress) => Run("""
+        INSERT INTO seven_days (player_id, task_id, days, real_num, task_status) VALUES ($p, $k, $d, $n, 2)
+        """, ("$p", player), ("$k", day * 10 + kind), ("$d", day),
+        ("$n", progress.ToString(CultureInfo.InvariantCulture)));
+
+    public (int Signed, long LastDay) SignIn(long player)
+    {
+        using var cmd = Cmd("SELECT sign_days, last_sign_day FROM sign_in WHERE player_id = $p", ("$p", player));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt32(0), r.GetInt64(1)) : (0, long.MinValue);
+    }
+
+    public void SetSignIn(long player, int signed, long day) => Run("""
+        INSERT INTO sign_in (player_id, sign_days, last_sign_day) VALUES ($p, $s, $d)
+        ON CONFLICT(player_id) DO UPDATE SET sign_days = excluded.sign_days, last_sign_day = excluded.last_sign_day
+        """, ("$p", player), ("$s", signed), ("$d", day));
+
+    public (int Next, int Life, long Day)? BlindBox(long player)
+    {
+        using var cmd = Cmd("SELECT next_grade, life, day FROM blind_box WHERE player_id = $p", ("$p", player));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt32(0), r.GetInt32(1), r.GetInt64(2)) : null;
+    }
+
+    public void SetBlindBox(long player, int next, int life, long day) => Run("""
+        INSERT INTO blind_box (player_id, next_grade, life, day) VALUES ($p, $n, $l, $d)
+        ON CONFLICT(player_id) DO UPDATE SET next_grade = excluded.next_grade, life = excluded.life, day = excluded.day
+        """, ("$p", player), ("$n", next), ("$l", life), ("$d", day));
+
+    public void AddWinner(long player, decimal chips, decimal percent, long now) => Run("""
+        INSERT INTO blind_box_history (player_id, chips, percent, created_at) VALUES ($p, $c, $x, $t)
+        """, ("$p", player), ("$c", Text(chips)), ("$x", Text(percent)), ("$t", now));
+
+    public List<WinnerRow> Winners(int limit)
+    {
+        using var cmd = Cmd("""
+            SELECT h.id, h.player_id, p.nickname, h.chips, h.percent, h.created_at
+            FROM blind_box_history h JOIN players p ON p.id = h.player_id
+            ORDER BY h.id DESC LIMIT $n
+            """, ("$n", limit));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<WinnerRow>();
+        while (r.Read())
+            rows.Add(new(r.GetInt64(0), r.GetInt64(1), r.GetString(2), PlayerStore.ParseDecimal(r.GetString(3)),
+                PlayerStore.ParseDecimal(r.GetString(4)), r.GetInt64(5)));
+        return rows;
+    }
+
+    public long AddCash(long player, CashRow row) => Scalar("""
+        INSERT INTO cash_history (player_id, cash_id, name, out_amount, in_type, in_amount, status, created_at, updated_at)
+        VALUES ($p, $c, $n, $o, $it, $ia, $s, $t, $t) RETURNING id
+        """, ("$p", player), ("$c", row.CashId), ("$n", row.Name), ("$o", Text(row.OutAmount)), ("$it", row.InType),
+        ("$ia", Text(row.InAmount)), ("$s", row.Status), ("$t", row.CreatedAt));
+
+    public List<CashRow> CashHistory(long player)
+    {
+        using var cmd = Cmd("""
+            SELECT id, cash_id, name, out_amount, in_type, in_amount, status, created_at, updated_at
+            FROM cash_history WHERE player_id = $p ORDER BY id DESC
+            """, ("$p", player));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<CashRow>();
+        while (r.Read())
+            rows.Add(new(r.GetInt64(0), r.GetString(1), r.GetString(2), PlayerStore.ParseDecimal(r.GetString(3)),
+                r.GetString(4), PlayerStore.ParseDecimal(r.GetString(5)), r.GetInt32(6), r.GetInt64(7), r.GetInt64(8)));
+        return rows;
+    }
+
+    public void SetCashStatus(long id, int status, long now) =>
+        Run("UPDATE cash_history SET status = $s, updated_at = $t WHERE id = $id", ("$s", status), ("$t", now), ("$id", id));
+
+    public long CashOutsSince(long player, long since) =>
+        Scalar("SELECT COUNT(*) FROM cash_history WHERE player_id = $p AND created_at >= $t AND status <> 4",
+            ("$p", player), ("$t", since));
+
+    public long CashOutsOf(long player, string cashId) =>
+        Scalar("SELECT COUNT(*) FROM cash_history WHERE player_id = $p AND cash_id = $c AND status <> 4",
+            ("$p", player), ("$c", cashId));
+
+    public long AddMessage(long player, string type, string text, string items, long now) => Scalar("""
+        INSERT INTO messages (player_id, type, text, items, marked, created_at) VALUES ($p, $y, $x, $i, 0, $t) RETURNING id
+        """, ("$p", player), ("$y", type), ("$x", text), ("$i", items), ("$t", now));
+
+    public List<MessageRow> Messages(long player)
+    {
+        using var cmd = Cmd("SELECT id, type, text, items, marked FROM messages WHERE player_id = $p AND marked = 0 ORDER BY id",
+            ("$p", player));
+        using var r = cmd.ExecuteReader();
+        var rows = new List<MessageRow>();
+        while (r.Read()) rows.Add(new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0));
+        return rows;
+    }
+
+    public MessageRow? Message(long player, long id)
+    {
+        using var cmd = Cmd("SELECT id, type, text, items, marked FROM messages WHERE player_id = $p AND id = $id",
+            ("$p", player), ("$id", id));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0) : null;
+    }
+
+    public void MarkMessage(long id) => Run("UPDATE messages SET marked = 1 WHERE id = $id", ("$id", id));
+
+    public void SetAttribution(long player, string? idfa, int? organic, string? mediaSource) => Run("""
+        INSERT INTO player_attribution (player_id, idfa, is_organic, media_source) VALUES ($p, $i, $o, $m)
+        ON CONFLICT(player_id) DO UPDATE SET idfa = coalesce(excluded.idfa, idfa),
+            is_organic = coalesce(excluded.is_organic, is_organic), media_source = coalesce(excluded.media_source, media_source)
+        """, ("$p", player), ("$i", idfa), ("$o", organic), ("$m", mediaSource));
+
+    public int? Organic(long player)
+    {
+        using var cmd = Cmd("SELECT is_organic FROM player_attribution WHERE player_id = $p", ("$p", player));
+        return cmd.ExecuteScalar() is long v ? (int)v : null;
+    }
+
+    public void AddReport(string kind, string body, long now) =>
+        Run("INSERT INTO reports (kind, body, created_at) VALUES ($k, $b, $t)", ("$k", kind), ("$b", body), ("$t", now));
+
+    private const string Schema = """
+        CREATE TABLE IF NOT EXISTS feature_counters (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            name TEXT NOT NULL,
+            value INTEGER NOT NULL,
+            PRIMARY KEY (player_id, name)
+        );
+        CREATE TABLE IF NOT EXISTS feature_days (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            day INTEGER NOT NULL,
+            balls_base INTEGER NOT NULL,
+            skills_base INTEGER NOT NULL,
+            spins_base INTEGER NOT NULL,
+            PRIMARY KEY (player_id, day)
+        );
+        CREATE TABLE IF NOT EXISTS player_attribution (
+            player_id INTEGER PRIMARY KEY REFERENCES players(id),
+            idfa TEXT,
+            is_organic INTEGER,
+            media_source TEXT
+        );
+        CREATE INDEX IF NOT EXISTS cash_history_player ON cash_history(player_id);
+        CREATE INDEX IF NOT EXISTS messages_player ON messages(player_id);
+        """;
+}

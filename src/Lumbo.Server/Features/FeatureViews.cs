@@ -1,0 +1,135 @@
+using System.Text.Json.Nodes;
+using Lumbo.Server.Api;
+using Lumbo.Server.Game;
+
+namespace Lumbo.Server.Features;
+
+/// <summary>Builds the feature parts of the answers (missions, seven-day tasks, sign-in) from the stored state.</summary>
+public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettings settings)
+{
+    public FeatureSettings Settings => settings;
+
+    public GameCatalog Catalog => catalog;
+
+    public long Progress(FeatureCall f, MissionDef m)
+    {
+        var rec = f.Record;
+        var spins = f.Store.Counter(f.PlayerId, Counters.Spins);
+        var (balls, skills, spinBase) = f.Store.DayBase(f.PlayerId, f.Day, rec.BallsSpent, rec.SkillsUsed, spins);
+        return m.Kind switch
+        {
+            1 => 1,
+            2 => rec.BallsSpent - balls,
+            3 => spins - spinBase,
+            _ => rec.SkillsUsed - skills,
+        };
+    }
+
+    public JsonArray DailyTasks(FeatureCall f)
+    {
+        var claimed = f.Store.MissionsClaimed(f.PlayerId, f.Day);
+        var a = new JsonArray();
+        foreach (var m in FeatureCatalog.Missions)
+        {
+            var progress = Progress(f, m);
+            a.Add(new JsonObject
+            {
+                ["reward_type"] = (int)m.RewardType,
+                ["reward_amount"] = m.RewardAmount,
+                ["need_num"] = m.Need,
+                ["task_id"] = m.TaskId,
+                ["task_status"] = claimed.Contains(m.TaskId) ? 2 : progress >= m.Need ? 1 : 0,
+                ["real_num"] = progress,
+                ["task_type"] = m.Kind,
+            });
+        }
+        return a;
+    }
+
+    /// <summary>Day of the seven-day event, 1-based from the registration day; above 7 once it has ended.</summary>
+    public int SevenDayToday(FeatureCall f) => (int)Math.Min(8, f.Day - api.DayOf(f.Player.CreatedAt) + 1);
+
+    public double SevenDayProgress(FeatureCall f, int kind)
+    {
+        var rec = f.Record;
+        return kind switch
+        {
+            1 => rec.SuperBagsBroken,
+            2 => (double)(rec.BoardChips + f.Store.Counter(f.PlayerId, Counters.ClaimChips)),
+            3 => f.Store.Counter(f.PlayerId, Counters.Spins),
+            _ => f.Store.Counter(f.PlayerId, Counters.Videos),
+        };
+    }
+
+    public int SevenDayScore(FeatureCall f) => f.Store.SevenDayClaims(f.PlayerId).Count * FeatureCatalog.SevenDayTaskScore;
+
+    public JsonObject SevenDays(FeatureCall f)
+    {
+        var today = SevenDayToday(f);
+        var claims = f.Store.SevenDayClaims(f.PlayerId);
+        var progress = new double[5];
+        for (var k = 1; k <= 4; k++) progress[k] = SevenDayProgress(f, k);
+        var o = new JsonObject();
+        for (var d = 1; d <= 7; d++)
+        {
+            var items = new JsonArray();
+            for (var k = 1; k <= 4; k++)
+            {
+                var need = FeatureCatalog.SevenDayNeed(d, k);
+                var status = claims.Contains(d * 10 + k) ? 2 : d <= today && today <= 7 && progress[k] >= need ? 1 : 0;
+                items.Add(new JsonObject
+                {
+                    ["task_id"] = k, ["score"] = FeatureCatalog.SevenDayTaskScore, ["need_num"] = need,
+                    ["task_status"] = status, ["real_num"] = progress[k],
+                });
+            }
+            o[$"day_{d}"] = items;
+        }
+        o["score"] = claims.Count * FeatureCatalog.SevenDayTaskScore;
+        o["now_days"] = Math.Min(today, 7);
+        o["end_timestamp"] = (int)api.NextRefresh(f.Now + (long)(7 - Math.Min(today, 7)) * 86400);
+        return o;
+    }
+
+    public (int SignDays, bool CanSign) SignState(FeatureCall f)
+    {
+        var (signed, last) = f.Store.SignIn(f.PlayerId);
+        var canSign = last != f.Day;
+        return canSign ? (signed % 7 + 1, true) : ((signed - 1) % 7 + 1, false);
+    }
+
+    public JsonObject SignInfo(FeatureCall f)
+    {
+        var (days, can) = SignState(f);
+        return new JsonObject { ["can_sign"] = can ? 1 : 0, ["sign_days"] = days };
+    }
+
+    public JsonObject GameInfo(FeatureCall f)
+    {
+        var info = Answers.GameInfo(f.PlayerId, f.Record, f.Now);
+        info["seven_days_task_info"] = SevenDays(f);
+        info["daily_task_info"] = DailyTasks(f);
+        return info;
+    }
+
+    public JsonArray NewUserCash(FeatureCall f)
+    {
+        var used = f.Store.CashOutsOf(f.PlayerId, "1") > 0;
+        return [new JsonObject { ["id"] = 1, ["is_cash"] = used, ["times"] = used ? 0 : 1 }];
+    }
+
+    /// <summary>Puts the stored feature state into a login or sync answer.</summary>
+    public void Decorate(ApiCall call, long playerId, GameRecord rec, JsonObject answer, bool login)
+    {
+        var f = new FeatureCall(call, playerId, rec);
+        if (answer["game_info"] is JsonObject info)
+        {
+            info["seven_days_task_info"] = SevenDays(f);
+            info["daily_task_info"] = DailyTasks(f);
+        }
+        if (!login) return;
+        answer["sign_info"] = SignInfo(f);
+        answer["new_user_cash"] = NewUserCash(f);
+        if (f.Store.Organic(playerId) is { } organic) answer["is_organic"] = organic;
+    }
+}
