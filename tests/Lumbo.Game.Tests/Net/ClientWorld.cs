@@ -25,12 +25,18 @@ internal sealed class ClientWorld : IDisposable
     private readonly IDisposable storeScope;
     private readonly List<Exception> faults = new();
 
-    public ClientWorld(string serverUrl, string key = Key, SettingsStore? store = null)
+    public const string AppKey = "AppKey0123456789";
+    public const string Secret = "S3cretS3cretS3cretS3cretS3cret12";
+
+    public ClientWorld(string serverUrl, string key = Key, SettingsStore? store = null, string reportUrl = "http://127.0.0.1:9/")
     {
         World.Reset();
         Store = store ?? SettingsStore.InMemory();
         storeScope = DataManager.UseStore(Store);
-        ConstantsTool.Settings = new ClientSettings { ServerUrl = serverUrl, SigningKey = key, ReportUrl = "http://127.0.0.1:9/" };
+        ConstantsTool.Settings = new ClientSettings
+        {
+            ServerUrl = serverUrl, SigningKey = key, ReportUrl = reportUrl, ReportAppKey = AppKey, ReportSecret = Secret,
+        };
         NativeUtilManager.Host = Host;
         GameSeams.Boot = Boot;
         GameSeams.Panels = Panels;
