@@ -96,7 +96,7 @@ public sealed class GameStateEnvironment : IStateEnvironment
     }
 
     /// <summary>A configured amount exactly as the server wrote it (number or text); 0 when absent or unreadable.</summary>
-    internal static decimal ExactDecimal(JsonNode? node)
+    public static decimal ExactDecimal(JsonNode? node)
     {
         if (node is not JsonValue value)
         {
