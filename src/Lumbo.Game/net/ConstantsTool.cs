@@ -20,6 +20,16 @@ public static class ConstantsTool
     /// <summary>Base URLs and keys; replaced once at start.</summary>
     public static ClientSettings Settings { get; set; } = ClientSettings.Empty;
 
+    /// <summary>
+    /// Reads the settings from the command line, the environment and the settings file, over
+    /// <paramref name="defaults"/> (the embedded server's values when the game runs its own).
+    /// </summary>
+    public static ClientSettings Configure(IReadOnlyList<string> args, ClientSettings? defaults = null)
+    {
+        Settings = ClientSettings.Resolve(args, Environment.GetEnvironmentVariable, defaults);
+        return Settings;
+    }
+
     public static string GeneralVersion() => "11";
 
     public static string ServerVersion() => "11";
