@@ -105,7 +105,38 @@ public sealed class GameObject
 
     public Vector3 LossyScale => parent == null ? LocalScale : parent.LossyScale * LocalScale;
 
-    public float Rotation => parent == null ? LocalRotation : parent.Rotation + LocalRotation;
+    /// <summary>Rotation about the view axis in scene space, in degrees; setting it keeps the parent as it is.</summary>
+    public float Rotation
+    {
+        get => parent == null ? LocalRotation : parent.Rotation + LocalRotation;
+        set => LocalRotation = parent == null ? value : value - parent.Rotation;
+    }
+
+    /// <summary>The object's own up axis in scene space (unit length).</summary>
+    public Vector3 Up => TransformDirection(Vector3.UnitY);
+
+    /// <summary>The object's own right axis in scene space (unit length).</summary>
+    public Vector3 Right => TransformDirection(Vector3.UnitX);
+
+    /// <summary>The local transform as a 2-D matrix (scale, then rotation, then translation; row vectors).</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y);
+            if (LocalRotation != 0)
+            {
+                m *= Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f));
+            }
+
+            m.M31 = LocalPosition.X;
+            m.M32 = LocalPosition.Y;
+            return m;
+        }
+    }
+
+    /// <summary>Local to scene space, through every parent.</summary>
+    public Matrix3x2 LocalToWorldMatrix => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorldMatrix;
 
     /// <summary>The object's path from its root, "root/child/grandchild".</summary>
     public string Path => parent == null ? Name : parent.Path + "/" + Name;
@@ -125,6 +156,28 @@ public sealed class GameObject
             LocalScale.X == 0 ? 0 : unrotated.X / LocalScale.X,
             LocalScale.Y == 0 ? 0 : unrotated.Y / LocalScale.Y,
             LocalScale.Z == 0 ? 0 : unrotated.Z / LocalScale.Z);
+    }
+
+    /// <summary>Turns a direction from local to scene space; scale and position do not apply.</summary>
+    public Vector3 TransformDirection(Vector3 local) => Rotate(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Rotate(world, -Rotation);
+
+    /// <summary>Turns an offset from local to scene space: scale and rotation apply, position does not.</summary>
+    public Vector3 TransformVector(Vector3 local)
+    {
+        var v = Rotate(local * LocalScale, LocalRotation);
+        return parent == null ? v : parent.TransformVector(v);
+    }
+
+    public Vector3 InverseTransformVector(Vector3 world)
+    {
+        var p = parent == null ? world : parent.InverseTransformVector(world);
+        var v = Rotate(p, -LocalRotation);
+        return new Vector3(
+            LocalScale.X == 0 ? 0 : v.X / LocalScale.X,
+            LocalScale.Y == 0 ? 0 : v.Y / LocalScale.Y,
+            LocalScale.Z == 0 ? 0 : v.Z / LocalScale.Z);
     }
 
     private static Vector3 Rotate(Vector3 v, float degrees)
@@ -203,6 +256,38 @@ public sealed class GameObject
         }
 
         RefreshHierarchy();
+    }
+
+    /// <summary>
+    /// Moves the object under <paramref name="newParent"/>; with <paramref name="worldPositionStays"/> its scene
+    /// position, rotation and scale are kept (the scale as far as axis-aligned parents allow).
+    /// </summary>
+    public void SetParent(GameObject? newParent, bool worldPositionStays)
+    {
+        if (!worldPositionStays)
+        {
+            SetParent(newParent);
+            return;
+        }
+
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        SetParent(newParent);
+        Position = position;
+        Rotation = rotation;
+        if (parent != null)
+        {
+            var p = parent.LossyScale;
+            LocalScale = new Vector3(
+                p.X == 0 ? 0 : scale.X / p.X,
+                p.Y == 0 ? 0 : scale.Y / p.Y,
+                p.Z == 0 ? 0 : scale.Z / p.Z);
+        }
+        else
+        {
+            LocalScale = scale;
+        }
     }
 
     /// <summary>Finds a descendant by a path of child names, "buttons/btn_coin"; inactive objects count.</summary>
