@@ -21,9 +21,12 @@ public sealed class GameApi
     private readonly Dictionary<string, ApiEndpoint> _routes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerLocks = new();
 
-    public GameApi(Database db, ServerOptions options, ILogger log)
+    private readonly GroupCommit _commits;
+
+    public GameApi(Database db, GroupCommit commits, ServerOptions options, ILogger log)
     {
         _db = db;
+        _commits = commits;
         _options = options;
         _log = log;
     }
@@ -97,19 +100,17 @@ public sealed class GameApi
         }
         try
         {
-            using var c = _db.Open();
-            using var tx = c.BeginTransaction(deferred: false);
-            var store = new PlayerStore(c, tx);
-            // The token may have been replaced while this request waited for the player's turn.
-            if (playerId is not null && token is not null && store.ResolveToken(token, now) != playerId)
-                throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
-            var call = new ApiCall
+            return await _commits.RunAsync(store =>
             {
-                Params = parameters, Store = store, Now = now, Day = DayOf(now), PlayerId = playerId, Token = token,
-            };
-            var result = endpoint.Handle(call);
-            tx.Commit();
-            return result;
+                // The token may have been replaced while this request waited for the player's turn.
+                if (playerId is not null && token is not null && store.ResolveToken(token, now) != playerId)
+                    throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
+                var call = new ApiCall
+                {
+                    Params = parameters, Store = store, Now = now, Day = DayOf(now), PlayerId = playerId, Token = token,
+                };
+                return endpoint.Handle(call);
+            });
         }
         finally
         {

@@ -49,6 +49,15 @@ public sealed class FeatureStore(PlayerStore store)
     public long Counter(long player, string name) =>
         Scalar("SELECT value FROM feature_counters WHERE player_id = $p AND name = $n", ("$p", player), ("$n", name));
 
+    public Dictionary<string, long> AllCounters(long player)
+    {
+        using var cmd = Cmd("SELECT name, value FROM feature_counters WHERE player_id = $p", ("$p", player));
+        using var r = cmd.ExecuteReader();
+        var all = new Dictionary<string, long>(StringComparer.Ordinal);
+        while (r.Read()) all[r.GetString(0)] = r.GetInt64(1);
+        return all;
+    }
+
     public void AddCounter(long player, string name, long by) => Run("""
         INSERT INTO feature_counters (player_id, name, value) VALUES ($p, $n, $v)
         ON CONFLICT(player_id, name) DO UPDATE SET value = value + excluded.value

@@ -11,27 +11,31 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
 
     public GameCatalog Catalog => catalog;
 
-    public long Progress(FeatureCall f, MissionDef m)
-    {
-        var rec = f.Record;
-        var spins = f.Store.Counter(f.PlayerId, Counters.Spins);
-        var (balls, skills, spinBase) = f.Store.DayBase(f.PlayerId, f.Day, rec.BallsSpent, rec.SkillsUsed, spins);
-        return m.Kind switch
-        {
-            1 => 1,
-            2 => rec.BallsSpent - balls,
-            3 => spins - spinBase,
-            _ => rec.SkillsUsed - skills,
-        };
-    }
+    public long Progress(FeatureCall f, MissionDef m) => Progress(f, m, f.Store.Counter(f.PlayerId, Counters.Spins));
 
-    public JsonArray DailyTasks(FeatureCall f)
+    private static long Progress(FeatureCall f, MissionDef m, long spins) => Progress(f.Record, m, spins, DayBase(f, spins));
+
+    private static (long Balls, long Skills, long Spins) DayBase(FeatureCall f, long spins) =>
+        f.Store.DayBase(f.PlayerId, f.Day, f.Record.BallsSpent, f.Record.SkillsUsed, spins);
+
+    private static long Progress(GameRecord rec, MissionDef m, long spins, (long Balls, long Skills, long Spins) b) => m.Kind switch
+    {
+        1 => 1,
+        2 => rec.BallsSpent - b.Balls,
+        3 => spins - b.Spins,
+        _ => rec.SkillsUsed - b.Skills,
+    };
+
+    public JsonArray DailyTasks(FeatureCall f) => DailyTasks(f, f.Store.Counter(f.PlayerId, Counters.Spins));
+
+    private static JsonArray DailyTasks(FeatureCall f, long spins)
     {
         var claimed = f.Store.MissionsClaimed(f.PlayerId, f.Day);
+        var dayBase = DayBase(f, spins);
         var a = new JsonArray();
         foreach (var m in FeatureCatalog.Missions)
         {
-            var progress = Progress(f, m);
+            var progress = Progress(f.Record, m, spins, dayBase);
             a.Add(new JsonObject
             {
                 ["reward_type"] = (int)m.RewardType,
@@ -49,26 +53,30 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
     /// <summary>Day of the seven-day event, 1-based from the registration day; above 7 once it has ended.</summary>
     public int SevenDayToday(FeatureCall f) => (int)Math.Min(8, f.Day - api.DayOf(f.Player.CreatedAt) + 1);
 
-    public double SevenDayProgress(FeatureCall f, int kind)
+    public double SevenDayProgress(FeatureCall f, int kind) => SevenDayProgress(f, kind, f.Store.AllCounters(f.PlayerId));
+
+    private static double SevenDayProgress(FeatureCall f, int kind, Dictionary<string, long> counters)
     {
         var rec = f.Record;
         return kind switch
         {
             1 => rec.SuperBagsBroken,
-            2 => (double)(rec.BoardChips + f.Store.Counter(f.PlayerId, Counters.ClaimChips)),
-            3 => f.Store.Counter(f.PlayerId, Counters.Spins),
-            _ => f.Store.Counter(f.PlayerId, Counters.Videos),
+            2 => (double)(rec.BoardChips + counters.GetValueOrDefault(Counters.ClaimChips)),
+            3 => counters.GetValueOrDefault(Counters.Spins),
+            _ => counters.GetValueOrDefault(Counters.Videos),
         };
     }
 
     public int SevenDayScore(FeatureCall f) => f.Store.SevenDayClaims(f.PlayerId).Count * FeatureCatalog.SevenDayTaskScore;
 
-    public JsonObject SevenDays(FeatureCall f)
+    public JsonObject SevenDays(FeatureCall f) => SevenDays(f, f.Store.AllCounters(f.PlayerId));
+
+    private JsonObject SevenDays(FeatureCall f, Dictionary<string, long> counters)
     {
         var today = SevenDayToday(f);
         var claims = f.Store.SevenDayClaims(f.PlayerId);
         var progress = new double[5];
-        for (var k = 1; k <= 4; k++) progress[k] = SevenDayProgress(f, k);
+        for (var k = 1; k <= 4; k++) progress[k] = SevenDayProgress(f, k, counters);
         var o = new JsonObject();
         for (var d = 1; d <= 7; d++)
         {
@@ -124,8 +132,9 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
         var f = new FeatureCall(call, playerId, rec);
         if (answer["game_info"] is JsonObject info)
         {
-            info["seven_days_task_info"] = SevenDays(f);
-            info["daily_task_info"] = DailyTasks(f);
+            var counters = f.Store.AllCounters(playerId);
+            info["seven_days_task_info"] = SevenDays(f, counters);
+            info["daily_task_info"] = DailyTasks(f, counters.GetValueOrDefault(Counters.Spins));
         }
         if (!login) return;
         answer["sign_info"] = SignInfo(f);

@@ -47,7 +47,9 @@ public static class LumboServerHost
         db.Migrate();
         var catalog = new GameCatalog();
         var rules = new GameRules(catalog, options.Queues, options.Limits);
-        var api = new GameApi(db, options, log);
+        var commits = new GroupCommit(db);
+        app.Lifetime.ApplicationStopped.Register(commits.Dispose);
+        var api = new GameApi(db, commits, options, log);
         var game = new GameEndpoints(api, options, catalog, rules, new SyncService(catalog, rules, options.Replay), log);
         game.MapAll();
         Features.FeatureStore.Migrate(db);
@@ -61,7 +63,7 @@ public static class LumboServerHost
             var middleware = new Faults.FaultMiddleware(faults, options.Seed!.Value, options.Time);
             app.Use(middleware.InvokeAsync);
         }
-        new Reporting.ReportingBackend(db, options, log).Map(app);
+        new Reporting.ReportingBackend(commits, options, log).Map(app);
         app.MapMethods("/api/{**path}", [HttpMethods.Get, HttpMethods.Post],
             (HttpContext ctx, string path) => api.HandleAsync(ctx, path));
 

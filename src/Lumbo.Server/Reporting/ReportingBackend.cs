@@ -12,7 +12,7 @@ using Microsoft.Extensions.Logging;
 namespace Lumbo.Server.Reporting;
 
 /// <summary>The reporting backend's form posts, kept under their own prefix and checked with the report signature.</summary>
-public sealed class ReportingBackend(Database db, ServerOptions options, ILogger log)
+public sealed class ReportingBackend(GroupCommit commits, ServerOptions options, ILogger log)
 {
     public const string Prefix = "/report/";
 
@@ -55,13 +55,12 @@ public sealed class ReportingBackend(Database db, ServerOptions options, ILogger
             }
         var body = new JsonObject();
         foreach (var f in fields) body[f] = form[f];
-        using (var c = db.Open())
-        using (var tx = c.BeginTransaction())
+        var now = options.Time.GetUtcNow().ToUnixTimeSeconds();
+        await commits.RunAsync(store =>
         {
-            new FeatureStore(new PlayerStore(c, tx)).AddReport("report:" + name, body.ToJsonString(Json.Options),
-                options.Time.GetUtcNow().ToUnixTimeSeconds());
-            tx.Commit();
-        }
+            new FeatureStore(store).AddReport("report:" + name, body.ToJsonString(Json.Options), now);
+            return true;
+        });
         double? revenue = worth && double.TryParse(form["revenue"], NumberStyles.Float, CultureInfo.InvariantCulture, out var r) ? r : null;
         await AnswerAsync(ctx, 200, worth, 1, "ok", revenue);
     }

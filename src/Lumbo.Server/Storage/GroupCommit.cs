@@ -1,0 +1,136 @@
+using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
+
+namespace Lumbo.Server.Storage;
+
+/// <summary>
+/// The one writer of the database. Requests that arrive while a commit is on its way to the disk are
+/// run together in one transaction, each inside its own savepoint, so a refused request rolls back
+/// alone while the batch pays for one durable commit. No request is answered before its commit.
+/// </summary>
+public sealed class GroupCommit : IDisposable
+{
+    private const int MaxBatch = 256;
+
+    private readonly Database _db;
+    private readonly BlockingCollection<Work> _queue = new();
+    private readonly Thread _writer;
+
+    public GroupCommit(Database db)
+    {
+        _db = db;
+        _writer = new Thread(Loop) { IsBackground = true, Name = "lumbo-db-writer" };
+        _writer.Start();
+    }
+
+    /// <summary>Runs the work in its own savepoint; completes once its batch is committed, or with its own exception.</summary>
+    public Task<T> RunAsync<T>(Func<PlayerStore, T> work)
+    {
+        var w = new Work<T>(work);
+        try
+        {
+            _queue.Add(w);
+        }
+        catch (InvalidOperationException)
+        {
+            throw new ObjectDisposedException(nameof(GroupCommit));
+        }
+        return w.Done.Task;
+    }
+
+    private void Loop()
+    {
+        using var c = _db.Open();
+        var batch = new List<Work>(MaxBatch);
+        var done = new List<Work>(MaxBatch);
+        while (!_queue.IsCompleted)
+        {
+            if (!_queue.TryTake(out var first, Timeout.Infinite)) break;
+            batch.Add(first);
+            while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
+            try
+            {
+                RunBatch(c, batch, done);
+            }
+            catch (Exception ex)
+            {
+                // The connection failed under the batch (a savepoint could not be undone): none of it is kept.
+                foreach (var w in batch) w.Fail(ex);
+            }
+            batch.Clear();
+            done.Clear();
+        }
+    }
+
+    private static void RunBatch(SqliteConnection c, List<Work> batch, List<Work> done)
+    {
+        SqliteTransaction tx;
+        try
+        {
+            tx = c.BeginTransaction(deferred: false);
+        }
+        catch (Exception ex)
+        {
+            foreach (var w in batch) w.Fail(ex);
+            return;
+        }
+        using (tx)
+        {
+            var store = new PlayerStore(c, tx);
+            foreach (var w in batch)
+            {
+                Database.Exec(c, "SAVEPOINT request", tx);
+                try
+                {
+                    w.Run(store);
+                    Database.Exec(c, "RELEASE request", tx);
+                    done.Add(w);
+                }
+                catch (Exception ex)
+                {
+                    Database.Exec(c, "ROLLBACK TO request", tx);
+                    Database.Exec(c, "RELEASE request", tx);
+                    w.Fail(ex);
+                }
+            }
+            try
+            {
+                tx.Commit();
+            }
+            catch (Exception ex)
+            {
+                // Nothing of the batch is kept, so none of it may be reported as done.
+                foreach (var w in done) w.Fail(ex);
+                return;
+            }
+        }
+        foreach (var w in done) w.Complete();
+    }
+
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        _writer.Join();
+        _queue.Dispose();
+    }
+
+    private abstract class Work
+    {
+        public abstract void Run(PlayerStore store);
+        public abstract void Complete();
+        public abstract void Fail(Exception ex);
+    }
+
+    private sealed class Work<T>(Func<PlayerStore, T> work) : Work
+    {
+        private T? _result;
+
+        public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Run(PlayerStore store) => _result = work(store);
+
+        public override void Complete() => Done.TrySetResult(_result!);
+
+        public override void Fail(Exception ex) => Done.TrySetException(ex);
+    }
+}
