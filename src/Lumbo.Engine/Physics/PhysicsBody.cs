@@ -1,0 +1,277 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Lumbo.Engine;
+
+/// <summary>
+/// One solver body and the scene object it stands for: the object's <see cref="Rigidbody2D"/>, or a static body
+/// of its own for a collider on an object without one. Keeps the two poses in step around each physics step.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    // A kinematic body that would have to cover more than this in one step jumps instead: a block wrapping from
+    // one side of the field to the other must not sweep through everything in between.
+    private const float JumpDistance = 1f;
+
+    private const float DegreesToRadians = MathF.PI / 180f;
+
+    private readonly PhysicsWorld2D world;
+    private Vector3 syncedPosition;
+    private float syncedRotation;
+    private AVector2 writtenPosition;
+    private float writtenAngle;
+    private bool removed;
+
+    internal PhysicsBody(PhysicsWorld2D world, GameObject owner, Rigidbody2D? rigidbody)
+    {
+        this.world = world;
+        Owner = owner;
+        Rigidbody = rigidbody;
+        syncedPosition = owner.Position;
+        syncedRotation = owner.Rotation;
+        var s = owner.LossyScale;
+        Scale = new Vector2(s.X, s.Y);
+        Body = world.Solver.CreateBody(PhysicsWorld2D.ToMetres(syncedPosition), syncedRotation * DegreesToRadians, BodyType.Static);
+        Body.Tag = this;
+        writtenPosition = Body.Position;
+        writtenAngle = Body.Rotation;
+        ApplySettings();
+        world.Add(this);
+    }
+
+    internal GameObject Owner { get; }
+
+    /// <summary>The rigid body this stands for; null for a lone collider's static body.</summary>
+    internal Rigidbody2D? Rigidbody { get; }
+
+    internal Body Body { get; }
+
+    internal List<Collider2D> Colliders { get; } = new();
+
+    /// <summary>The object's scale in the plane when the colliders' shapes were last built.</summary>
+    internal Vector2 Scale { get; private set; }
+
+    internal RigidbodyType2D Type => Rigidbody?.BodyType ?? RigidbodyType2D.Static;
+
+    internal void Attach(Collider2D c)
+    {
+        Colliders.Add(c);
+        c.BuildFixtures(this);
+        ApplyMass();
+    }
+
+    internal void Detach(Collider2D c)
+    {
+        c.ClearFixtures(this);
+        Colliders.Remove(c);
+        ApplyMass();
+    }
+
+    internal void Remove()
+    {
+        if (removed)
+        {
+            return;
+        }
+
+        removed = true;
+        world.Remove(this);
+        world.Solver.Remove(Body);
+    }
+
+    /// <summary>Brings the solver body in line with the rigid body's settings.</summary>
+    internal void ApplySettings()
+    {
+        var rb = Rigidbody;
+        var type = Type;
+        Body.BodyType = type switch
+        {
+            RigidbodyType2D.Dynamic => BodyType.Dynamic,
+            RigidbodyType2D.Kinematic => BodyType.Kinematic,
+            _ => BodyType.Static,
+        };
+
+        // Sweeping against bodies that move only with their objects allocates every step; fast balls are
+        // bullets instead, and bullets still sweep against these.
+        Body.IgnoreCCD = type != RigidbodyType2D.Dynamic;
+        Body.IgnoreGravity = true;
+        if (rb != null)
+        {
+            Body.IsBullet = type == RigidbodyType2D.Dynamic && rb.Continuous;
+            Body.FixedRotation = rb.FreezeRotation;
+            Body.LinearDamping = rb.LinearDamping;
+            Body.AngularDamping = rb.AngularDamping;
+        }
+
+        ApplyMass();
+    }
+
+    /// <summary>Keeps the total mass at the rigid body's figure whatever the shapes' areas.</summary>
+    internal void ApplyMass()
+    {
+        if (Rigidbody == null || Type != RigidbodyType2D.Dynamic)
+        {
+            return;
+        }
+
+        Body.ResetMassData();
+        var computed = Body.Mass;
+        var inertia = Body.Inertia;
+        var mass = Rigidbody.Mass;
+        Body.Mass = mass;
+        if (computed > 0 && inertia > 0 && !Body.FixedRotation)
+        {
+            Body.Inertia = inertia * (mass / computed);
+        }
+    }
+
+    /// <summary>Moves the solver body to the object at once (after it was switched off and on).</summary>
+    internal void JumpToObject()
+    {
+        syncedPosition = Owner.Position;
+        syncedRotation = Owner.Rotation;
+        Body.SetTransform(PhysicsWorld2D.ToMetres(syncedPosition), syncedRotation * DegreesToRadians);
+        writtenPosition = Body.Position;
+        writtenAngle = Body.Rotation;
+    }
+
+    internal void BeforeStep(float dt, AVector2 gravity)
+    {
+        if (Owner.IsDestroyed)
+        {
+            // Torn down only at the end of the frame; it must not be hit in the meantime.
+            Body.Enabled = false;
+            return;
+        }
+
+        if (!Body.Enabled)
+        {
+            return;
+        }
+
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            if (Colliders[i].IsDestroyed)
+            {
+                Colliders[i].ClearFixtures(this);
+            }
+        }
+
+        var s = Owner.LossyScale;
+        if (s.X != Scale.X || s.Y != Scale.Y)
+        {
+            Scale = new Vector2(s.X, s.Y);
+            for (var i = 0; i < Colliders.Count; i++)
+            {
+                Colliders[i].Rebuild();
+            }
+        }
+
+        var pos = Owner.Position;
+        var rot = Owner.Rotation;
+        var moved = pos.X != syncedPosition.X || pos.Y != syncedPosition.Y || rot != syncedRotation;
+        syncedPosition = pos;
+        syncedRotation = rot;
+        switch (Type)
+        {
+            case RigidbodyType2D.Dynamic:
+                if (moved)
+                {
+                    // Moved by game code: a jump that keeps the velocity.
+                    Body.SetTransform(PhysicsWorld2D.ToMetres(pos), rot * DegreesToRadians);
+                    Body.Awake = true;
+                }
+
+                var scale = Rigidbody!.GravityScale;
+                if (scale != 0 && Body.Awake)
+                {
+                    Body.ApplyForce(gravity * (Body.Mass * scale));
+                }
+
+                break;
+
+            case RigidbodyType2D.Kinematic:
+                if (moved)
+                {
+                    FollowMoving(PhysicsWorld2D.ToMetres(pos), rot * DegreesToRadians, dt);
+                }
+                else if (Body.LinearVelocity != AVector2.Zero || Body.AngularVelocity != 0)
+                {
+                    Body.LinearVelocity = AVector2.Zero;
+                    Body.AngularVelocity = 0;
+                }
+
+                break;
+
+            default:
+                if (moved)
+                {
+                    Body.SetTransform(PhysicsWorld2D.ToMetres(pos), rot * DegreesToRadians);
+                    WakeTouching();
+                }
+
+                break;
+        }
+    }
+
+    internal void AfterStep()
+    {
+        if (Type != RigidbodyType2D.Dynamic || !Body.Enabled || Owner.IsDestroyed)
+        {
+            return;
+        }
+
+        var p = Body.Position;
+        var a = Body.Rotation;
+        if (p == writtenPosition && a == writtenAngle)
+        {
+            return;
+        }
+
+        writtenPosition = p;
+        writtenAngle = a;
+        var u = PhysicsWorld2D.ToUnits(p);
+        Owner.Position = new Vector3(u.X, u.Y, syncedPosition.Z);
+        if (!Body.FixedRotation)
+        {
+            var parentRotation = Owner.Parent?.Rotation ?? 0f;
+            Owner.LocalRotation = (a / DegreesToRadians) - parentRotation;
+        }
+
+        // Read back what the object now reports, so that only a move by game code counts as one.
+        syncedPosition = Owner.Position;
+        syncedRotation = Owner.Rotation;
+    }
+
+    private void FollowMoving(AVector2 target, float angle, float dt)
+    {
+        var delta = target - Body.Position;
+        if (delta.LengthSquared() > JumpDistance * JumpDistance)
+        {
+            Body.SetTransform(target, angle);
+            Body.LinearVelocity = AVector2.Zero;
+            Body.AngularVelocity = 0;
+            WakeTouching();
+            return;
+        }
+
+        // Moving there by velocity, not by a jump, makes the solver push what stands in the way.
+        var turn = angle - Body.Rotation;
+        turn -= MathF.Round(turn / (2 * MathF.PI)) * 2 * MathF.PI;
+        Body.LinearVelocity = delta * (1f / dt);
+        Body.AngularVelocity = turn / dt;
+    }
+
+    // A jump does not wake what rests on the body; without this a sleeping ball would float where a block was.
+    private void WakeTouching()
+    {
+        for (var e = Body.ContactList; e != null; e = e.Next)
+        {
+            if (e.Other.BodyType == BodyType.Dynamic)
+            {
+                e.Other.Awake = true;
+            }
+        }
+    }
+}

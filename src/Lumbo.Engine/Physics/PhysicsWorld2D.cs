@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using nkast.Aether.Physics2D;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+
+namespace Lumbo.Engine;
+
+/// <summary>
+/// The 2-D physics of one engine world, created on first use and stepped once per fixed step after the
+/// FixedUpdate calls (so not at all while the time scale is 0). Contacts are delivered after each step, when the
+/// solver is done and bodies may be created or removed freely.
+/// </summary>
+/// <remarks>
+/// Units: positions and collider shapes are in scene (canvas) units; velocities, forces, impulses and gravity are
+/// in metres, seconds and kilograms. <see cref="UnitsPerMetre"/> converts: with 100 units to the metre the
+/// 1920-unit play field is 19.2 m tall, balls fall at a few tens of metres per second at most, and the solver's
+/// speed cap (2 m per step, 100 m/s at 0.02 s) stays far away. Used as pixels, the cap would be 100 units/s.
+/// </remarks>
+public sealed class PhysicsWorld2D
+{
+    /// <summary>Scene units in one physics metre.</summary>
+    public const float UnitsPerMetre = 100f;
+
+    internal const float MetresPerUnit = 1f / UnitsPerMetre;
+
+    private static readonly ConditionalWeakTable<World, PhysicsWorld2D> Worlds = new();
+
+    private readonly List<PhysicsBody> bodies = new();
+    private readonly ContactTracker contacts = new();
+    private int nextColliderId;
+
+    static PhysicsWorld2D()
+    {
+        // The solver's settings are process-wide statics: set here once, never per world or per test.
+        Settings.ContinuousPhysics = true;
+        Settings.AllowSleep = true;
+    }
+
+    private PhysicsWorld2D(World world)
+    {
+        Owner = world;
+        // Gravity is applied per body as a force so that each body can scale it.
+        Solver = new AWorld(AVector2.Zero);
+        world.FixedStepped += Step;
+    }
+
+    /// <summary>The physics of the current world.</summary>
+    public static PhysicsWorld2D Current => Of(World.Current);
+
+    public World Owner { get; }
+
+    /// <summary>Acceleration of gravity in m/s² (y up); each dynamic body scales it by its gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal AWorld Solver { get; }
+
+    public static PhysicsWorld2D Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Worlds.GetValue(world, static w => new PhysicsWorld2D(w));
+    }
+
+    internal static AVector2 ToMetres(Vector2 units) => new(units.X * MetresPerUnit, units.Y * MetresPerUnit);
+
+    internal static AVector2 ToMetres(Vector3 units) => new(units.X * MetresPerUnit, units.Y * MetresPerUnit);
+
+    internal static Vector2 ToUnits(AVector2 metres) => new(metres.X * UnitsPerMetre, metres.Y * UnitsPerMetre);
+
+    internal static AVector2 ToAether(Vector2 v) => new(v.X, v.Y);
+
+    internal static Vector2 FromAether(AVector2 v) => new(v.X, v.Y);
+
+    internal int NextColliderId() => ++nextColliderId;
+
+    internal void Add(PhysicsBody body) => bodies.Add(body);
+
+    internal void Remove(PhysicsBody body) => bodies.Remove(body);
+
+    private void Step(float dt)
+    {
+        StepCount++;
+        var gravity = ToAether(Gravity);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].BeforeStep(dt, gravity);
+        }
+
+        Solver.Step(dt);
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].AfterStep();
+        }
+
+        // Handlers run here, outside the solver, so they may switch colliders off or create bodies.
+        contacts.Collect(Solver, StepCount);
+        contacts.Dispatch();
+    }
+}
