@@ -1,0 +1,160 @@
+using System.Numerics;
+using Lumbo.Engine;
+
+namespace Lumbo.Engine.Tests.Physics;
+
+public sealed class MotionTests : PhysicsTest
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(0.8f)]
+    public void A_dropped_ball_bounces_back_with_its_material_bounciness_and_comes_to_rest(float bounciness)
+    {
+        Box("floor", 0, 0, 1000, 40);
+        // Set after the collider exists: a shared material's change must reach colliders already built.
+        var material = new PhysicsMaterial2D(bounciness: 0f);
+        var ball = Ball("ball", 0, 300, material: material);
+        material.Bounciness = bounciness;
+
+        float down = 0, up = 0;
+        for (var i = 0; i < 800; i++)
+        {
+            Steps(1);
+            down = MathF.Min(down, ball.Velocity.Y);
+            up = MathF.Max(up, ball.Velocity.Y);
+        }
+
+        Assert.InRange(-down, 6.5f, 7.5f); // about √(2 g h) for a 2.55 m fall
+        Assert.InRange(up / -down, bounciness - 0.05f, bounciness + 0.05f);
+        Assert.True(ball.Velocity.Length() < 0.05f, $"still moving at {ball.Velocity}");
+        Assert.InRange(ball.GameObject.Position.Y, 44f, 47f);
+        Assert.Equal(0f, ball.GameObject.Position.X, 1);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Gravity_scale_multiplies_the_fall(float scale)
+    {
+        var ball = Ball("ball", 0, 0);
+        ball.GravityScale = scale;
+        ball.Mass = 3; // falls like any other mass
+
+        Steps(50);
+
+        // One second of steps: v = g·s·t; the position sums the per-step velocities.
+        const float g = 9.81f, dt = 0.02f;
+        Assert.Equal(-g * scale, ball.Velocity.Y, 3);
+        var fallen = g * scale * dt * dt * (50 * 51 / 2) * PhysicsWorld2D.UnitsPerMetre;
+        Assert.Equal(-fallen, ball.GameObject.Position.Y, 1);
+    }
+
+    [Theory]
+    [InlineData(1f, "impulse", 4f, 4f)] // Δv = J / m at once
+    [InlineData(2f, "impulse", 4f, 2f)]
+    [InlineData(2f, "force", 10f, 0.1f)] // Δv = F / m · dt over one step
+    [InlineData(0.5f, "force", 10f, 0.4f)]
+    public void Forces_and_impulses_change_velocity_by_the_mass(float mass, string kind, float amount, float expected)
+    {
+        var ball = Ball("ball", 0, 0, radius: 40);
+        ball.GravityScale = 0;
+        ball.Mass = mass;
+        Steps(1);
+
+        if (kind == "impulse")
+        {
+            ball.AddImpulse(new Vector2(amount, 0));
+            Assert.Equal(expected, ball.Velocity.X, 4);
+        }
+        else
+        {
+            ball.AddForce(new Vector2(amount, 0));
+            Steps(1);
+            Assert.Equal(expected, ball.Velocity.X, 4);
+            Steps(1); // a force lasts one step
+            Assert.Equal(expected, ball.Velocity.X, 4);
+        }
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_bodies_and_resuming_continues_the_fall()
+    {
+        var ball = Ball("ball", 0, 0);
+        Steps(10);
+        var where = ball.GameObject.Position;
+        var speed = ball.Velocity;
+        var steps = Physics.StepCount;
+
+        Time.TimeScale = 0;
+        GameLoop.RunFrames(60, Frame);
+        Assert.Equal(where, ball.GameObject.Position);
+        Assert.Equal(speed, ball.Velocity);
+        Assert.Equal(steps, Physics.StepCount);
+
+        Time.TimeScale = 1;
+        Steps(1);
+        Assert.True(ball.GameObject.Position.Y < where.Y);
+        Assert.Equal(speed.Y - (9.81f * 0.02f), ball.Velocity.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    [InlineData(95f)] // just under the solver's cap of 100 m/s
+    public void A_fast_continuous_ball_does_not_pass_through_a_thin_wall(float speed)
+    {
+        var wall = Box("wall", 0, 0, 4, 400);
+        var wallLog = Listen(wall, new ContactLog());
+        var ball = Ball("ball", -300, 37, radius: 10, continuous: true);
+        ball.GravityScale = 0;
+        ball.Velocity = new Vector2(speed, 0.3f);
+
+        Steps(30);
+
+        Assert.True(ball.GameObject.Position.X < 0, $"ball at {ball.GameObject.Position.X}");
+        Assert.Equal("Enter ball", wallLog.Journal[0]);
+    }
+
+    [Fact]
+    public void The_same_scene_and_inputs_give_the_same_result_bit_for_bit()
+    {
+        var first = RunBoard();
+        World.Reset();
+        var second = RunBoard();
+
+        Assert.Equal(first.Positions, second.Positions);
+        Assert.Equal(first.Journal, second.Journal);
+        Assert.True(first.Journal.Count > 20);
+    }
+
+    private static (List<Vector3> Positions, List<string> Journal) RunBoard()
+    {
+        var bouncy = new PhysicsMaterial2D(bounciness: 0.6f, friction: 0.2f);
+        Box("floor", 0, -600, 1200, 40);
+        var log = new ContactLog();
+        for (var r = 0; r < 4; r++)
+        {
+            for (var c = 0; c < 5; c++)
+            {
+                var peg = Box($"peg{r}{c}", -400 + (c * 200) + (r % 2 * 100), -400 + (r * 150), 60, 60);
+                peg.GameObject.LocalRotation = 45;
+            }
+        }
+
+        Listen(Box("probe", 0, -580, 1200, 10), log);
+        var ballLog = new ContactLog();
+        var balls = new List<Rigidbody2D>();
+        for (var i = 0; i < 8; i++)
+        {
+            var b = Ball("ball" + i, -350 + (i * 97), 300 + (i * 20), radius: 22, material: bouncy, continuous: true);
+            b.AddImpulse(new Vector2((i % 3) - 1, 0));
+            balls.Add(b);
+        }
+
+        Listen(balls[0], ballLog);
+        Steps(200);
+        return (balls.Select(b => b.GameObject.Position).ToList(), [.. log.Journal, .. ballLog.Journal]);
+    }
+}
