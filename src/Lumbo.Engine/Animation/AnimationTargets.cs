@@ -1,4 +1,6 @@
 using System.Numerics;
+using Lumbo.Engine.Rendering;
+using Lumbo.Engine.UI;
 
 namespace Lumbo.Engine;
 
@@ -14,17 +16,14 @@ public interface IAnimatedGraphic
     void SetAnimatedSprite(string spriteName);
 }
 
-/// <summary>Writes animated values onto scene objects.</summary>
+/// <summary>
+/// Writes animated values onto scene objects: transforms and activity directly; colours and sprite frames into
+/// an <see cref="IAnimatedGraphic"/> on the object if it has one, otherwise into its interface element (image or
+/// text), sprite renderer, or, for alpha, its canvas group. Sprite frames are looked up by name in
+/// <see cref="SpriteRegistry.Current"/>.
+/// </summary>
 public static class AnimationTargets
 {
-    /// <summary>
-    /// Colour and sprite writes for objects without an <see cref="IAnimatedGraphic"/> component (the interface
-    /// layer installs these for its element types). Return false when the object has nothing to take the value.
-    /// </summary>
-    public static Func<GameObject, AnimatedProperty, float, bool>? ColorWriter { get; set; }
-
-    public static Func<GameObject, string, bool>? SpriteWriter { get; set; }
-
     internal static void Write(GameObject target, AnimatedProperty property, float value)
     {
         switch (property)
@@ -55,9 +54,17 @@ public static class AnimationTargets
                 {
                     graphic.SetAnimatedColor(property, value);
                 }
-                else
+                else if (target.GetComponent<Graphic>() is { } element)
                 {
-                    ColorWriter?.Invoke(target, property, value);
+                    element.Color = WithChannel(element.Color, property, value);
+                }
+                else if (target.GetComponent<SpriteRenderer>() is { } renderer)
+                {
+                    renderer.Color = WithChannel(renderer.Color, property, value);
+                }
+                else if (property == AnimatedProperty.Alpha && target.GetComponent<CanvasGroup>() is { } group)
+                {
+                    group.Alpha = value;
                 }
 
                 break;
@@ -81,9 +88,24 @@ public static class AnimationTargets
         {
             graphic.SetAnimatedSprite(sprite);
         }
-        else
+        else if (SpriteRegistry.Current.Find(sprite) is { } found)
         {
-            SpriteWriter?.Invoke(target, sprite);
+            if (target.GetComponent<Image>() is { } image)
+            {
+                image.Sprite = found;
+            }
+            else if (target.GetComponent<SpriteRenderer>() is { } renderer)
+            {
+                renderer.Sprite = found;
+            }
         }
     }
+
+    private static Color WithChannel(Color c, AnimatedProperty channel, float value) => channel switch
+    {
+        AnimatedProperty.ColorR => c with { R = value },
+        AnimatedProperty.ColorG => c with { G = value },
+        AnimatedProperty.ColorB => c with { B = value },
+        _ => c with { A = value },
+    };
 }

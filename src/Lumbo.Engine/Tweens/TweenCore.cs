@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Lumbo.Engine.Rendering;
+using Lumbo.Engine.UI;
 
 namespace Lumbo.Engine;
 
@@ -16,6 +18,12 @@ internal enum TweenProperty
 
     /// <summary>An <see cref="ITweenValue"/> the target implements.</summary>
     Value,
+
+    /// <summary>An interface element's colour (a fade moves its alpha alone).</summary>
+    GraphicColor,
+    SpriteColor,
+    ImageFill,
+    GroupAlpha,
 }
 
 internal enum ValueKind
@@ -83,6 +91,7 @@ internal sealed class TweenCore
     internal Delegate? Getter;
     internal Delegate? Setter;
     internal GameObject? Obj;
+    internal object? Element;
     internal ITweenValue? ValueTarget;
     internal int Channel;
     internal object? Target;
@@ -132,6 +141,7 @@ internal sealed class TweenCore
         Relative = false;
         Getter = Setter = null;
         Obj = null;
+        Element = null;
         ValueTarget = null;
         Channel = 0;
         Target = null;
@@ -476,6 +486,14 @@ internal sealed class TweenCore
                 return new Vector4(Obj!.LocalRotation, 0, 0, 0);
             case TweenProperty.Value:
                 return ValueTarget!.GetTweenValue(Channel);
+            case TweenProperty.GraphicColor:
+                return ToVector(((Graphic)Element!).Color);
+            case TweenProperty.SpriteColor:
+                return ToVector(((SpriteRenderer)Element!).Color);
+            case TweenProperty.ImageFill:
+                return new Vector4(((Image)Element!).FillAmount, 0, 0, 0);
+            case TweenProperty.GroupAlpha:
+                return new Vector4(((CanvasGroup)Element!).Alpha, 0, 0, 0);
             case TweenProperty.Setter:
                 return Kind switch
                 {
@@ -507,6 +525,26 @@ internal sealed class TweenCore
                 break;
             case TweenProperty.Value:
                 ValueTarget!.SetTweenValue(Channel, Axis < 0 ? v : Set(ValueTarget.GetTweenValue(Channel), Axis, Get(v, Axis)));
+                break;
+            case TweenProperty.GraphicColor:
+                {
+                    var g = (Graphic)Element!;
+                    g.Color = ToColor(Axis < 0 ? v : Set(ToVector(g.Color), Axis, Get(v, Axis)));
+                    break;
+                }
+
+            case TweenProperty.SpriteColor:
+                {
+                    var r = (SpriteRenderer)Element!;
+                    r.Color = ToColor(Axis < 0 ? v : Set(ToVector(r.Color), Axis, Get(v, Axis)));
+                    break;
+                }
+
+            case TweenProperty.ImageFill:
+                ((Image)Element!).FillAmount = v.X;
+                break;
+            case TweenProperty.GroupAlpha:
+                ((CanvasGroup)Element!).Alpha = v.X;
                 break;
             case TweenProperty.Setter:
                 switch (Kind)
@@ -541,6 +579,10 @@ internal sealed class TweenCore
     }
 
     private static Vector3 AsVector3(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     internal static float Get(Vector4 v, int axis) => axis switch
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
 
 namespace Lumbo.Engine.Tests;
 
@@ -195,4 +196,38 @@ public sealed class FakeGraphic : Component, IAnimatedGraphic
     }
 
     public void SetAnimatedSprite(string spriteName) => Sprite = spriteName;
+}
+
+public sealed class AnimationElementTests : WorldTest
+{
+    [Fact]
+    public void Alpha_tracks_and_sprite_frames_reach_images_sprite_renderers_and_groups()
+    {
+        var registry = new SpriteRegistry();
+        registry.Add(Sprite.Sized("star_1", 10, 10));
+        registry.Add(Sprite.Sized("star_2", 10, 10));
+        var saved = SpriteRegistry.Current;
+        SpriteRegistry.Current = registry;
+        try
+        {
+            var root = new GameObject("spring");
+            var image = new GameObject("glow", root).AddComponent<Lumbo.Engine.UI.Image>();
+            var star = new GameObject("star", root).AddComponent<SpriteRenderer>();
+            var group = new GameObject("panel", root).AddComponent<Lumbo.Engine.UI.CanvasGroup>();
+            var clip = new AnimationClip("star_float", 1f)
+                .Curve("glow", AnimatedProperty.Alpha, KeyInterpolation.Linear, (0, 1), (1, 0))
+                .Curve("panel", AnimatedProperty.Alpha, KeyInterpolation.Linear, (0, 0), (1, 1))
+                .Sprites("star", 0.5f, "star_1", "star_2", "missing");
+            clip.Sample(root, 0.75f);
+            Assert.Equal(0.25f, image.Color.A, 4);
+            Assert.Equal(0.75f, group.Alpha, 4);
+            Assert.Equal("star_2", star.Sprite?.Name);
+            clip.Sample(root, 1f); // an unknown sprite name leaves the last one
+            Assert.Equal("star_2", star.Sprite?.Name);
+        }
+        finally
+        {
+            SpriteRegistry.Current = saved;
+        }
+    }
 }
