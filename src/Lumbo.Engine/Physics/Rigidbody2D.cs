@@ -15,6 +15,7 @@ public sealed class Rigidbody2D : Component
 
     private RigidbodyType2D bodyType = RigidbodyType2D.Dynamic;
     private float mass = 1f;
+    private float gravityScale = 1f;
     private bool simulated = true;
     private bool continuous;
     private bool freezeRotation;
@@ -54,7 +55,19 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>Factor on the world's gravity for this body: 0 floats, 2 falls twice as hard.</summary>
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), "The gravity scale must be a finite number.");
+            }
+
+            gravityScale = value;
+        }
+    }
 
     /// <summary>Sweeps the body along its path each step so that it never passes through a thin collider.</summary>
     /// <remarks>Colliders that do not move by themselves are not swept; a fast body without this can tunnel.</remarks>
@@ -84,7 +97,7 @@ public sealed class Rigidbody2D : Component
         get => linearDamping;
         set
         {
-            linearDamping = value;
+            linearDamping = NotNegative(value);
             Link?.ApplySettings();
         }
     }
@@ -94,7 +107,7 @@ public sealed class Rigidbody2D : Component
         get => angularDamping;
         set
         {
-            angularDamping = value;
+            angularDamping = NotNegative(value);
             Link?.ApplySettings();
         }
     }
@@ -229,6 +242,9 @@ public sealed class Rigidbody2D : Component
 
         link.Remove();
     }
+
+    private static float NotNegative(float value) =>
+        value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "Damping must be a finite number, zero or more.");
 
     /// <summary>Creates the solver body and takes over the colliders already live on the object.</summary>
     internal PhysicsBody EnsureLink()
