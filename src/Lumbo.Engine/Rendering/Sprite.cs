@@ -9,7 +9,7 @@ namespace Lumbo.Engine.Rendering;
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(string name, string atlas, int texture, Rect source, Vector2? pivot = null, float pixelsPerUnit = 100f)
+    public Sprite(string name, string atlas, int texture, Rect source, Vector2? pivot = null, float pixelsPerUnit = 100f, SpriteBorder border = default)
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(atlas);
@@ -29,6 +29,13 @@ public sealed class Sprite
         Source = source;
         Pivot = pivot ?? new Vector2(0.5f, 0.5f);
         PixelsPerUnit = pixelsPerUnit;
+        if (border.Left < 0 || border.Bottom < 0 || border.Right < 0 || border.Top < 0
+            || border.Left + border.Right > source.Width || border.Bottom + border.Top > source.Height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(border), "The border must lie inside the sprite.");
+        }
+
+        Border = border;
     }
 
     /// <summary>A sprite with a size and no texture (headless runs, tests).</summary>
@@ -48,6 +55,9 @@ public sealed class Sprite
 
     public float PixelsPerUnit { get; }
 
+    /// <summary>The edges that keep their size when a sliced image stretches, in pixels.</summary>
+    public SpriteBorder Border { get; }
+
     /// <summary>The size in pixels, which is also an interface element's native size.</summary>
     public Vector2 NativeSize => Source.Size;
 
@@ -56,4 +66,10 @@ public sealed class Sprite
     public float Height => Source.Height;
 
     public override string ToString() => Atlas.Length == 0 ? Name : Atlas + "/" + Name;
+}
+
+/// <summary>Widths of a sprite's fixed edges in pixels, for sliced drawing.</summary>
+public readonly record struct SpriteBorder(float Left, float Bottom, float Right, float Top)
+{
+    public bool IsZero => Left == 0 && Bottom == 0 && Right == 0 && Top == 0;
 }

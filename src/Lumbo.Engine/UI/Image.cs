@@ -6,6 +6,9 @@ namespace Lumbo.Engine.UI;
 public enum ImageType
 {
     Simple,
+
+    /// <summary>Corners keep their size, edges stretch one way and the centre both (the sprite's border).</summary>
+    Sliced,
     Filled,
 }
 
@@ -64,6 +67,12 @@ public sealed class Image : Graphic
         }
 
         var src = Sprite?.Source ?? new Rect(0, 0, 1, 1);
+        if (Type == ImageType.Sliced && Sprite is { Border.IsZero: false })
+        {
+            DrawSliced(context, r, src, Sprite.Border);
+            return;
+        }
+
         if (Type != ImageType.Filled || fillAmount >= 1f)
         {
             context.AddQuad(Sprite, r, src, DrawColor, Grey);
@@ -108,6 +117,33 @@ public sealed class Image : Graphic
             default:
                 DrawRadial(context, r, src, a);
                 break;
+        }
+    }
+
+    /// <summary>Draw the middle of a sliced image (off for frames).</summary>
+    public bool FillCenter { get; set; } = true;
+
+    private void DrawSliced(DrawContext context, Rect r, Rect src, SpriteBorder b)
+    {
+        // An element smaller than its borders shrinks them in proportion rather than overlapping them.
+        var sx = MathF.Min(1f, r.Width / (b.Left + b.Right));
+        var sy = MathF.Min(1f, r.Height / (b.Bottom + b.Top));
+        Span<float> x = [r.XMin, r.XMin + (b.Left * sx), r.XMax - (b.Right * sx), r.XMax];
+        Span<float> y = [r.YMin, r.YMin + (b.Bottom * sy), r.YMax - (b.Top * sy), r.YMax];
+        Span<float> u = [src.XMin, src.XMin + b.Left, src.XMax - b.Right, src.XMax];
+        // Texture rows run top-down: the bottom band of the element reads the last rows.
+        Span<float> v = [src.YMax, src.YMax - b.Bottom, src.YMin + b.Top, src.YMin];
+        for (var j = 0; j < 3; j++)
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                if ((i == 1 && j == 1 && !FillCenter) || x[i + 1] <= x[i] || y[j + 1] <= y[j])
+                {
+                    continue;
+                }
+
+                context.AddQuad(Sprite, new Rect(x[i], y[j], x[i + 1] - x[i], y[j + 1] - y[j]), new Rect(u[i], v[j + 1], u[i + 1] - u[i], v[j] - v[j + 1]), DrawColor, Grey);
+            }
         }
     }
 

@@ -270,6 +270,31 @@ public sealed class DrawListTests : WorldTest
     }
 
     [Fact]
+    public void Sliced_images_keep_their_corners_and_stretch_the_rest()
+    {
+        var image = Box("com_btn_purple", Canvas(), 0, 0, 300, 100);
+        image.Sprite = new Sprite("com_btn_purple", "Com", 1, new Rect(100, 200, 30, 30), border: new SpriteBorder(10, 10, 10, 10));
+        image.Type = ImageType.Sliced;
+
+        list.Build(World.Current.ActiveScene);
+        Assert.Equal(9, list.Count);
+        var bottomLeft = list[0];
+        Assert.Equal(new Vector2(10, 10), bottomLeft.Size);
+        Assert.Equal(new Rect(100, 220, 10, 10), bottomLeft.Source); // the picture's bottom rows
+        var middle = list[4];
+        Assert.Equal(new Vector2(280, 80), middle.Size);
+        Assert.Equal(new Rect(110, 210, 10, 10), middle.Source);
+        Assert.Equal(new Rect(120, 200, 10, 10), list[8].Source);
+
+        // Smaller than its borders: they shrink in proportion and the middle vanishes.
+        image.RectTransform.SetSize(10, 10);
+        image.FillCenter = false;
+        list.Build(World.Current.ActiveScene);
+        Assert.Equal(4, list.Count);
+        Assert.Equal(new Vector2(5, 5), list[0].Size);
+    }
+
+    [Fact]
     public void A_negative_width_draws_nothing_instead_of_a_mirror()
     {
         // Progress bars compute widths such as 0 ÷ 5 × 462 − 10.
