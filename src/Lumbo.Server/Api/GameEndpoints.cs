@@ -95,10 +95,7 @@ public sealed class GameEndpoints
     /// </summary>
     private GameRecord ApplyCachedSync(ApiCall c, long playerId, GameRecord rec, string cached)
     {
-        var save = c.Store.Connection.CreateCommand();
-        save.Transaction = c.Store.Transaction;
-        save.CommandText = "SAVEPOINT cached_sync";
-        save.ExecuteNonQuery();
+        c.Store.Exec("SAVEPOINT cached_sync");
         try
         {
             var body = SyncBody.Parse(ReadObject(cached));
@@ -115,7 +112,7 @@ public sealed class GameEndpoints
         }
     }
 
-    private static void Exec(ApiCall c, string sql) => Database.Exec(c.Store.Connection, sql, c.Store.Transaction);
+    private static void Exec(ApiCall c, string sql) => c.Store.Exec(sql);
 
     private ApiResult Sync(ApiCall c)
     {

@@ -16,26 +16,11 @@ public sealed class FeatureStore(PlayerStore store)
 {
     public PlayerStore Players => store;
 
-    private SqliteCommand Cmd(string sql, params (string Name, object? Value)[] args)
-    {
-        var cmd = store.Connection.CreateCommand();
-        cmd.Transaction = store.Transaction;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
-    }
+    private SqliteCommand Cmd(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => store.Cmd(sql, args);
 
-    private void Run(string sql, params (string, object?)[] args)
-    {
-        using var cmd = Cmd(sql, args);
-        cmd.ExecuteNonQuery();
-    }
+    private void Run(string sql, params ReadOnlySpan<(string, object?)> args) => Cmd(sql, args).ExecuteNonQuery();
 
-    private long Scalar(string sql, params (string, object?)[] args)
-    {
-        using var cmd = Cmd(sql, args);
-        return cmd.ExecuteScalar() is long v ? v : 0;
-    }
+    private long Scalar(string sql, params ReadOnlySpan<(string, object?)> args) => Cmd(sql, args).ExecuteScalar() is long v ? v : 0;
 
     private static string Text(decimal v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -51,7 +36,7 @@ public sealed class FeatureStore(PlayerStore store)
 
     public Dictionary<string, long> AllCounters(long player)
     {
-        using var cmd = Cmd("SELECT name, value FROM feature_counters WHERE player_id = $p", ("$p", player));
+        var cmd = Cmd("SELECT name, value FROM feature_counters WHERE player_id = $p", ("$p", player));
         using var r = cmd.ExecuteReader();
         var all = new Dictionary<string, long>(StringComparer.Ordinal);
         while (r.Read()) all[r.GetString(0)] = r.GetInt64(1);
@@ -70,7 +55,7 @@ public sealed class FeatureStore(PlayerStore store)
             INSERT OR IGNORE INTO feature_days (player_id, day, balls_base, skills_base, spins_base)
             VALUES ($p, $d, $b, $s, $n)
             """, ("$p", player), ("$d", day), ("$b", balls), ("$s", skills), ("$n", spins));
-        using var cmd = Cmd("SELECT balls_base, skills_base, spins_base FROM feature_days WHERE player_id = $p AND day = $d",
+        var cmd = Cmd("SELECT balls_base, skills_base, spins_base FROM feature_days WHERE player_id = $p AND day = $d",
             ("$p", player), ("$d", day));
         using var r = cmd.ExecuteReader();
         r.Read();
@@ -79,7 +64,7 @@ public sealed class FeatureStore(PlayerStore store)
 
     public HashSet<int> MissionsClaimed(long player, long day)
     {
-        using var cmd = Cmd("SELECT task_id FROM missions WHERE player_id = $p AND day = $d AND task_status = 2",
+        var cmd = Cmd("SELECT task_id FROM missions WHERE player_id = $p AND day = $d AND task_status = 2",
             ("$p", player), ("$d", day));
         using var r = cmd.ExecuteReader();
         var set = new HashSet<int>();
@@ -94,7 +79,7 @@ public sealed class FeatureStore(PlayerStore store)
     /// <summary>Seven-day claims, keyed day * 10 + task kind.</summary>
     public HashSet<int> SevenDayClaims(long player)
     {
-        using var cmd = Cmd("SELECT task_id FROM seven_days WHERE player_id = $p AND task_status = 2", ("$p", player));
+        var cmd = Cmd("SELECT task_id FROM seven_days WHERE player_id = $p AND task_status = 2", ("$p", player));
         using var r = cmd.ExecuteReader();
         var set = new HashSet<int>();
         while (r.Read()) set.Add(r.GetInt32(0));
@@ -108,7 +93,7 @@ public sealed class FeatureStore(PlayerStore store)
 
     public (int Signed, long LastDay) SignIn(long player)
     {
-        using var cmd = Cmd("SELECT sign_days, last_sign_day FROM sign_in WHERE player_id = $p", ("$p", player));
+        var cmd = Cmd("SELECT sign_days, last_sign_day FROM sign_in WHERE player_id = $p", ("$p", player));
         using var r = cmd.ExecuteReader();
         return r.Read() ? (r.GetInt32(0), r.GetInt64(1)) : (0, long.MinValue);
     }
@@ -120,7 +105,7 @@ public sealed class FeatureStore(PlayerStore store)
 
     public (int Next, int Life, long Day)? BlindBox(long player)
     {
-        using var cmd = Cmd("SELECT next_grade, life, day FROM blind_box WHERE player_id = $p", ("$p", player));
+        var cmd = Cmd("SELECT next_grade, life, day FROM blind_box WHERE player_id = $p", ("$p", player));
         using var r = cmd.ExecuteReader();
         return r.Read() ? (r.GetInt32(0), r.GetInt32(1), r.GetInt64(2)) : null;
     }
@@ -136,7 +121,7 @@ public sealed class FeatureStore(PlayerStore store)
 
     public List<WinnerRow> Winners(int limit)
     {
-        using var cmd = Cmd("""
+        var cmd = Cmd("""
             SELECT h.id, h.player_id, p.nickname, h.chips, h.percent, h.created_at
             FROM blind_box_history h JOIN players p ON p.id = h.player_id
             ORDER BY h.id DESC LIMIT $n
@@ -157,7 +142,7 @@ public sealed class FeatureStore(PlayerStore store)
 
     public List<CashRow> CashHistory(long player)
     {
-        using var cmd = Cmd("""
+        var cmd = Cmd("""
             SELECT id, cash_id, name, out_amount, in_type, in_amount, status, created_at, updated_at
             FROM cash_history WHERE player_id = $p ORDER BY id DESC
             """, ("$p", player));
@@ -186,7 +171,7 @@ public sealed class FeatureStore(PlayerStore store)
 
     public List<MessageRow> Messages(long player)
     {
-        using var cmd = Cmd("SELECT id, type, text, items, marked FROM messages WHERE player_id = $p AND marked = 0 ORDER BY id",
+        var cmd = Cmd("SELECT id, type, text, items, marked FROM messages WHERE player_id = $p AND marked = 0 ORDER BY id",
             ("$p", player));
         using var r = cmd.ExecuteReader();
         var rows = new List<MessageRow>();
@@ -196,7 +181,7 @@ public sealed class FeatureStore(PlayerStore store)
 
     public MessageRow? Message(long player, long id)
     {
-        using var cmd = Cmd("SELECT id, type, text, items, marked FROM messages WHERE player_id = $p AND id = $id",
+        var cmd = Cmd("SELECT id, type, text, items, marked FROM messages WHERE player_id = $p AND id = $id",
             ("$p", player), ("$id", id));
         using var r = cmd.ExecuteReader();
         return r.Read() ? new(r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4) != 0) : null;
@@ -212,7 +197,7 @@ public sealed class FeatureStore(PlayerStore store)
 
     public int? Organic(long player)
     {
-        using var cmd = Cmd("SELECT is_organic FROM player_attribution WHERE player_id = $p", ("$p", player));
+        var cmd = Cmd("SELECT is_organic FROM player_attribution WHERE player_id = $p", ("$p", player));
         return cmd.ExecuteScalar() is long v ? (int)v : null;
     }
 

@@ -41,6 +41,7 @@ public sealed class GroupCommit : IDisposable
     private void Loop()
     {
         using var c = _db.Open();
+        using var statements = new StatementCache(c);
         var batch = new List<Work>(MaxBatch);
         var done = new List<Work>(MaxBatch);
         while (!_queue.IsCompleted)
@@ -50,7 +51,7 @@ public sealed class GroupCommit : IDisposable
             while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
             try
             {
-                RunBatch(c, batch, done);
+                RunBatch(c, statements, batch, done);
             }
             catch (Exception ex)
             {
@@ -62,7 +63,7 @@ public sealed class GroupCommit : IDisposable
         }
     }
 
-    private static void RunBatch(SqliteConnection c, List<Work> batch, List<Work> done)
+    private static void RunBatch(SqliteConnection c, StatementCache statements, List<Work> batch, List<Work> done)
     {
         SqliteTransaction tx;
         try
@@ -76,20 +77,20 @@ public sealed class GroupCommit : IDisposable
         }
         using (tx)
         {
-            var store = new PlayerStore(c, tx);
+            var store = new PlayerStore(c, tx, statements);
             foreach (var w in batch)
             {
-                Database.Exec(c, "SAVEPOINT request", tx);
+                store.Exec("SAVEPOINT request");
                 try
                 {
                     w.Run(store);
-                    Database.Exec(c, "RELEASE request", tx);
+                    store.Exec("RELEASE request");
                     done.Add(w);
                 }
                 catch (Exception ex)
                 {
-                    Database.Exec(c, "ROLLBACK TO request", tx);
-                    Database.Exec(c, "RELEASE request", tx);
+                    store.Exec("ROLLBACK TO request");
+                    store.Exec("RELEASE request");
                     w.Fail(ex);
                 }
             }

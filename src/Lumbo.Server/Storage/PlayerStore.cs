@@ -10,30 +10,32 @@ namespace Lumbo.Server.Storage;
 public sealed record PlayerRow(long Id, string OpenId, long CreatedAt, int LoginDays, long LastLoginDay,
     decimal Money, decimal Chips, bool WeChatBound, string Nickname);
 
-/// <summary>Parameterised access to the player tables inside one transaction.</summary>
-public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
+/// <summary>
+/// Parameterised access to the player tables inside one transaction. Statements come from the
+/// connection's cache when one is given (the writer keeps its own for its whole life).
+/// </summary>
+public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, StatementCache? statements = null)
 {
+    private readonly StatementCache _statements = statements ?? new StatementCache(c);
+
     public SqliteConnection Connection => c;
     public SqliteTransaction Transaction => tx;
+    public StatementCache Statements => _statements;
 
-    private SqliteCommand Cmd(string sql, params (string Name, object? Value)[] args)
-    {
-        var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        return cmd;
-    }
+    /// <summary>A prepared command inside this transaction; owned by the cache, so never disposed here.</summary>
+    public SqliteCommand Cmd(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => _statements.Get(sql, tx, args);
+
+    public void Exec(string sql) => _statements.Exec(sql, tx);
 
     public PlayerRow? FindByPartnerKey(string partnerKey)
     {
-        using var cmd = Cmd("SELECT id FROM players WHERE partner_key = $k", ("$k", partnerKey));
+        var cmd = Cmd("SELECT id FROM players WHERE partner_key = $k", ("$k", partnerKey));
         return cmd.ExecuteScalar() is long id ? Load(id) : null;
     }
 
     public PlayerRow Create(string partnerKey, string openId, long now, long day)
     {
-        using var cmd = Cmd("""
+        var cmd = Cmd("""
             INSERT INTO players (partner_key, open_id, created_at, login_days, last_login_day, money, chips)
             VALUES ($k, $o, $t, 1, $d, '0', '0') RETURNING id
             """, ("$k", partnerKey), ("$o", openId), ("$t", now), ("$d", day));
@@ -43,7 +45,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
 
     public PlayerRow? Load(long id)
     {
-        using var cmd = Cmd("""
+        var cmd = Cmd("""
             SELECT id, open_id, created_at, login_days, last_login_day, money, chips, wechat_bound, nickname
             FROM players WHERE id = $id
             """, ("$id", id));
@@ -55,14 +57,14 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
 
     public void SetLoginDay(long id, int loginDays, long day)
     {
-        using var cmd = Cmd("UPDATE players SET login_days = $n, last_login_day = $d WHERE id = $id",
+        var cmd = Cmd("UPDATE players SET login_days = $n, last_login_day = $d WHERE id = $id",
             ("$n", loginDays), ("$d", day), ("$id", id));
         cmd.ExecuteNonQuery();
     }
 
     public void SetWeChatBound(long id, bool bound, string nickname)
     {
-        using var cmd = Cmd("UPDATE players SET wechat_bound = $b, nickname = $n WHERE id = $id",
+        var cmd = Cmd("UPDATE players SET wechat_bound = $b, nickname = $n WHERE id = $id",
             ("$b", bound ? 1 : 0), ("$n", nickname), ("$id", id));
         cmd.ExecuteNonQuery();
     }
@@ -74,23 +76,21 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
         var player = Load(id) ?? throw new InvalidOperationException("no such player");
         var balance = (currency == "money" ? player.Money : player.Chips) + amount;
         var text = balance.ToString(CultureInfo.InvariantCulture);
-        using (var cmd = Cmd(currency == "money"
-                   ? "UPDATE players SET money = $v WHERE id = $id"
-                   : "UPDATE players SET chips = $v WHERE id = $id", ("$v", text), ("$id", id)))
-            cmd.ExecuteNonQuery();
-        using (var cmd = Cmd("""
-                   INSERT INTO ledger (player_id, currency, amount, balance, cause, change_index, created_at)
-                   VALUES ($id, $c, $a, $b, $cause, $i, $t)
-                   """, ("$id", id), ("$c", currency), ("$a", amount.ToString(CultureInfo.InvariantCulture)),
-                   ("$b", text), ("$cause", cause), ("$i", changeIndex), ("$t", now)))
-            cmd.ExecuteNonQuery();
+        Cmd(currency == "money"
+            ? "UPDATE players SET money = $v WHERE id = $id"
+            : "UPDATE players SET chips = $v WHERE id = $id", ("$v", text), ("$id", id)).ExecuteNonQuery();
+        Cmd("""
+            INSERT INTO ledger (player_id, currency, amount, balance, cause, change_index, created_at)
+            VALUES ($id, $c, $a, $b, $cause, $i, $t)
+            """, ("$id", id), ("$c", currency), ("$a", amount.ToString(CultureInfo.InvariantCulture)),
+            ("$b", text), ("$cause", cause), ("$i", changeIndex), ("$t", now)).ExecuteNonQuery();
         return balance;
     }
 
     public string IssueToken(long playerId, long now, long lifetimeSeconds)
     {
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        using var cmd = Cmd("INSERT INTO tokens (token_hash, player_id, created_at, expires_at) VALUES ($h, $p, $t, $e)",
+        var cmd = Cmd("INSERT INTO tokens (token_hash, player_id, created_at, expires_at) VALUES ($h, $p, $t, $e)",
             ("$h", HashToken(token)), ("$p", playerId), ("$t", now), ("$e", now + lifetimeSeconds));
         cmd.ExecuteNonQuery();
         return token;
@@ -98,7 +98,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
 
     public long? ResolveToken(string token, long now)
     {
-        using var cmd = Cmd("SELECT player_id FROM tokens WHERE token_hash = $h AND expires_at > $t",
+        var cmd = Cmd("SELECT player_id FROM tokens WHERE token_hash = $h AND expires_at > $t",
             ("$h", HashToken(token)), ("$t", now));
         return cmd.ExecuteScalar() is long id ? id : null;
     }
@@ -107,13 +107,13 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
 
     public GameRecord? LoadRecord(long playerId)
     {
-        using var cmd = Cmd("SELECT record FROM game_records WHERE player_id = $p", ("$p", playerId));
+        var cmd = Cmd("SELECT record FROM game_records WHERE player_id = $p", ("$p", playerId));
         return cmd.ExecuteScalar() is string json ? JsonSerializer.Deserialize<GameRecord>(json) : null;
     }
 
     public void SaveRecord(long playerId, GameRecord rec, long now)
     {
-        using var cmd = Cmd("""
+        var cmd = Cmd("""
             INSERT INTO game_records (player_id, record, last_change, updated_at) VALUES ($p, $r, $l, $t)
             ON CONFLICT(player_id) DO UPDATE SET record = excluded.record, last_change = excluded.last_change,
                 updated_at = excluded.updated_at
@@ -124,7 +124,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
     /// <summary>Board money and chips earned up to a change number, as recorded when it was applied.</summary>
     public (decimal Money, decimal Chips)? GetMark(long playerId, int changeIndex)
     {
-        using var cmd = Cmd("SELECT money, chips FROM change_marks WHERE player_id = $p AND change_index = $i",
+        var cmd = Cmd("SELECT money, chips FROM change_marks WHERE player_id = $p AND change_index = $i",
             ("$p", playerId), ("$i", changeIndex));
         using var r = cmd.ExecuteReader();
         return r.Read() ? (ParseDecimal(r.GetString(0)), ParseDecimal(r.GetString(1))) : null;
@@ -132,7 +132,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
 
     public void PutMark(long playerId, int changeIndex, decimal money, decimal chips)
     {
-        using var cmd = Cmd("""
+        var cmd = Cmd("""
             INSERT OR IGNORE INTO change_marks (player_id, change_index, money, chips) VALUES ($p, $i, $m, $c)
             """, ("$p", playerId), ("$i", changeIndex), ("$m", money.ToString(CultureInfo.InvariantCulture)),
             ("$c", chips.ToString(CultureInfo.InvariantCulture)));
@@ -141,7 +141,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx)
 
     public List<(string Currency, decimal Amount, string Cause)> Ledger(long playerId)
     {
-        using var cmd = Cmd("SELECT currency, amount, cause FROM ledger WHERE player_id = $p ORDER BY id", ("$p", playerId));
+        var cmd = Cmd("SELECT currency, amount, cause FROM ledger WHERE player_id = $p ORDER BY id", ("$p", playerId));
         using var r = cmd.ExecuteReader();
         var rows = new List<(string, decimal, string)>();
         while (r.Read()) rows.Add((r.GetString(0), ParseDecimal(r.GetString(1)), r.GetString(2)));
