@@ -1,0 +1,175 @@
+using Lumbo.Engine;
+using Lumbo.Game.App;
+
+namespace Lumbo.Game.Field;
+
+/// <summary>
+/// The object pools. Idle objects wait inactive under the manager's object at local position zero; users take
+/// them with <see cref="GetPools"/> and give them back with <see cref="SetPools"/>.
+/// </summary>
+public sealed class PoolManager : SingletonBase<PoolManager>
+{
+    public readonly Dictionary<string, List<GameObject>> poolSaver = new(StringComparer.Ordinal);
+
+    public readonly List<PoolRegister> poolRegisters = new();
+
+    private readonly List<IPoolable> hookScratch = new();
+
+    public void RegisterPoolExtension(PoolRegister register)
+    {
+        if (!poolRegisters.Contains(register))
+        {
+            poolRegisters.Add(register);
+        }
+    }
+
+    public void RemovePoolExtension(PoolRegister register) => poolRegisters.Remove(register);
+
+    /// <summary>Drops the idle list of a pool, destroying its objects when asked.</summary>
+    public void RemovePoolKeys(PoolId id, bool destroy)
+    {
+        var key = PoolEnums.GetPoolKey(id);
+        if (!poolSaver.TryGetValue(key, out var idle))
+        {
+            return;
+        }
+
+        if (destroy)
+        {
+            foreach (var o in idle)
+            {
+                o.Destroy();
+            }
+        }
+
+        poolSaver.Remove(key);
+    }
+
+    /// <summary>An object of the pool, active or not as asked; null when the pool is empty and cannot grow.</summary>
+    public GameObject? GetPools(PoolId id, bool active)
+    {
+        GameObject? result = null;
+        if (poolSaver.TryGetValue(PoolEnums.GetPoolKey(id), out var idle))
+        {
+            // Objects destroyed while idle are dropped rather than lent out.
+            while (idle.Count > 0 && result == null)
+            {
+                var o = idle[0];
+                idle.RemoveAt(0);
+                if (!o.IsDestroyed)
+                {
+                    result = o;
+                }
+            }
+        }
+
+        result ??= InstancePool(id);
+        if (result == null)
+        {
+            return null;
+        }
+
+        if (result.ActiveSelf != active)
+        {
+            result.SetActive(active);
+        }
+
+        SetSwitches(result, true);
+        RunHooks(result, taking: true);
+        return result;
+    }
+
+    /// <summary>Takes an object back: idle, inactive, under the manager, once in its list however often it is returned.</summary>
+    public void SetPools(PoolId id, GameObject? t)
+    {
+        if (t == null || t.IsDestroyed)
+        {
+            return;
+        }
+
+        var key = PoolEnums.GetPoolKey(id);
+        if (!poolSaver.TryGetValue(key, out var idle))
+        {
+            idle = new List<GameObject>();
+            poolSaver[key] = idle;
+        }
+
+        if (idle.Contains(t))
+        {
+            return;
+        }
+
+        idle.Add(t);
+        if (t.Parent != GameObject)
+        {
+            t.SetParent(GameObject);
+        }
+
+        t.LocalPosition = System.Numerics.Vector3.Zero;
+        if (t.ActiveSelf)
+        {
+            t.SetActive(false);
+        }
+
+        SetSwitches(t, false);
+        RunHooks(t, taking: false);
+    }
+
+    /// <summary>A new instance from the first register that may grow this pool, or null.</summary>
+    public GameObject? InstancePool(PoolId id)
+    {
+        foreach (var register in poolRegisters)
+        {
+            if (register.IsDestroyed)
+            {
+                continue;
+            }
+
+            var made = register.InstancePool(id);
+            if (made != null)
+            {
+                return made;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The number of idle objects of a pool.</summary>
+    public int IdleCount(PoolId id) => poolSaver.TryGetValue(PoolEnums.GetPoolKey(id), out var idle) ? idle.Count : 0;
+
+    // Idle objects must not collide or animate; lent ones get both back.
+    private static void SetSwitches(GameObject o, bool on)
+    {
+        var collider = o.GetComponent<Collider2D>();
+        if (collider != null)
+        {
+            collider.Enabled = on;
+        }
+
+        var animator = o.GetComponent<Animator>();
+        if (animator != null)
+        {
+            animator.Enabled = on;
+        }
+    }
+
+    private void RunHooks(GameObject o, bool taking)
+    {
+        hookScratch.Clear();
+        o.GetComponents(hookScratch);
+        foreach (var hook in hookScratch)
+        {
+            if (taking)
+            {
+                hook.OnTakeFromPool();
+            }
+            else
+            {
+                hook.OnReturnToPool();
+            }
+        }
+
+        hookScratch.Clear();
+    }
+}
