@@ -19,6 +19,10 @@ public sealed class ArtBook
 
     public IEnumerable<string> Names => entries.Select(e => e.Name);
 
+    /// <summary>Each listed sprite's atlas and size, known without painting.</summary>
+    public IEnumerable<(string Name, ArtAtlas Atlas, int Width, int Height)> Sizes =>
+        entries.Select(e => (e.Name, e.Atlas, e.Width, e.Height));
+
     public void Add(string name, int width, int height, Action<Canvas> paint)
     {
         if (!names.Add(name))
@@ -30,7 +34,10 @@ public sealed class ArtBook
     }
 
     /// <summary>Every sprite of the game, painted and packed.</summary>
-    public static SpriteSheet PaintAll(IGlyphSource? glyphs)
+    public static SpriteSheet PaintAll(IGlyphSource? glyphs) => ListAll(glyphs).Paint();
+
+    /// <summary>Every sprite of the game, listed but not painted.</summary>
+    public static ArtBook ListAll(IGlyphSource? glyphs)
     {
         var book = new ArtBook(glyphs);
         ComArt.Register(book);
@@ -43,7 +50,7 @@ public sealed class ArtBook
         EffectArt.Register(book);
         TaskArt.Register(book);
         RainbowArt.Register(book);
-        return book.Paint();
+        return book;
     }
 
     public SpriteSheet Paint()

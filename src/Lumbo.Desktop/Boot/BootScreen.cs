@@ -1,20 +1,18 @@
 using System.Globalization;
 using System.Numerics;
-using Lumbo.Desktop.Shell;
 
 namespace Lumbo.Desktop.Boot;
 
 /// <summary>
 /// The temporary boot picture's state: a percentage climbing in the login's three steps and a ball that
-/// falls and bounces. Kept apart from its drawing so the headless host runs the same updates.
+/// falls and bounces, in canvas units from the top-left corner.
 /// </summary>
-public sealed class BootScreen : IDesktopScreen
+public sealed class BootScreen
 {
     private const float Gravity = 2600f;
     private const float Floor = 1230f;
     private const float Restitution = 0.55f;
 
-    private readonly BootPicture picture = new();
     private float elapsed;
     private float ballY = 520f;
     private float ballSpeed;
@@ -47,6 +45,4 @@ public sealed class BootScreen : IDesktopScreen
     }
 
     public string PercentText => string.Create(CultureInfo.InvariantCulture, $"加载中 {Percent}%");
-
-    public void Draw(GpuAssets gpu, Letterbox box) => picture.Draw(this, gpu, box);
 }

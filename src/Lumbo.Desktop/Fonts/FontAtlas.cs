@@ -9,7 +9,7 @@ namespace Lumbo.Desktop.Fonts;
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
-    private const int Padding = 4;
+    public const int Padding = 4;
 
     private GlyphInfo* glyphs;
     private Rectangle* recs;

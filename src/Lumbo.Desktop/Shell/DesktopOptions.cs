@@ -27,9 +27,13 @@ public sealed record DesktopOptions
 
     public bool Debug { get; init; }
 
+    /// <summary>The command line as given, for the game's client settings (which read their own options from it).</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
+
     public const string Usage =
         "usage: Lumbo.Desktop [--headless] [--seconds N] [--screenshot FILE] [--server URL] [--signing-key KEY]\n" +
-        "                     [--data-dir DIR] [--video-seconds N] [--debug] [--export-art DIR] [--export-sounds DIR]";
+        "                     [--data-dir DIR] [--video-seconds N] [--debug] [--export-art DIR] [--export-sounds DIR]\n" +
+        "                     [--report-url URL] [--report-app-key KEY] [--report-secret SECRET] [--client-settings FILE]";
 
     /// <summary>
     /// Parses the arguments; on a mistake writes it with the usage to <paramref name="errors"/> and returns null.
@@ -37,7 +41,7 @@ public sealed record DesktopOptions
     /// </summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, TextWriter errors)
     {
-        var o = new DesktopOptions();
+        var o = new DesktopOptions { Arguments = [.. args] };
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -92,6 +96,8 @@ public sealed record DesktopOptions
                 "--data-dir" => Value() is { } dd ? o with { DataDir = Path.GetFullPath(dd) } : null,
                 "--server" => Value() is { } url ? WithServer(o, url, errors) : null,
                 "--signing-key" => Value() is { } key ? o with { SigningKey = key } : null,
+                // Read by the game's client settings from the command line itself.
+                "--report-url" or "--report-app-key" or "--report-secret" or "--client-settings" => Value() is not null ? o : null,
                 _ => Unknown(arg, errors),
             };
             if (next == null)

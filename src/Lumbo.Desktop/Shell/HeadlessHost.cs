@@ -1,32 +1,71 @@
 using System.Diagnostics;
+using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
 
 namespace Lumbo.Desktop.Shell;
 
 /// <summary>
 /// The same frame loop without a window: no raylib window, GL or audio call is ever made, so it runs on a
-/// machine without a display. Frames are paced at 60 per second of real time.
+/// machine without a display. The world is stepped and its draw list built each frame, nothing is drawn.
 /// </summary>
-public sealed class HeadlessHost
+public static class HeadlessHost
 {
-    public const float FrameTime = 1f / 60f;
+    public const double FrameTime = 1.0 / 60.0;
 
-    /// <summary>Runs frames until <paramref name="seconds"/> have passed (forever when null); returns the frame count.</summary>
-    public static long Run(IDesktopScreen screen, double? seconds, CancellationToken cancel = default)
+    /// <summary>
+    /// Runs frames until <paramref name="seconds"/> of real time have passed (forever when null), paced at 60 per
+    /// second on the real clock, or as fast as possible on the given <paramref name="clock"/>; returns the frames run.
+    /// </summary>
+    public static long Run(double? seconds, GameSession? session = null, IFrameClock? clock = null, CancellationToken cancel = default)
     {
-        var clock = Stopwatch.StartNew();
-        long frames = 0;
-        while (!cancel.IsCancellationRequested && (seconds == null || clock.Elapsed.TotalSeconds < seconds))
+        bool paced = clock == null;
+        var counted = new CountedClock(clock ?? new RealClock());
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
+        var list = new DrawList();
+        var stats = new FrameStats();
+        var wall = Stopwatch.StartNew();
+        stats.Start();
+        try
         {
-            screen.Update(FrameTime);
-            frames++;
-            double due = frames * (double)FrameTime;
-            double wait = due - clock.Elapsed.TotalSeconds;
-            if (wait > 0)
+            while (!cancel.IsCancellationRequested && (seconds == null || (paced ? wall.Elapsed.TotalSeconds : counted.Seconds) < seconds))
             {
-                Thread.Sleep(TimeSpan.FromSeconds(wait));
+                stats.BeginFrame();
+                GameLoop.Step(counted);
+                list.Build(World.Current.ActiveScene, Screen.Width, Screen.Height);
+                stats.EndWork();
+                if (paced)
+                {
+                    double wait = (stats.Frames * FrameTime) - wall.Elapsed.TotalSeconds;
+                    if (wait > 0)
+                    {
+                        Thread.Sleep(TimeSpan.FromSeconds(wait));
+                    }
+                }
             }
+
+            (session ?? GameSession.None).Quit();
+            // One more frame lets the game send what quitting asks for.
+            GameLoop.Step(counted);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
         }
 
-        return frames;
+        stats.Report("headless");
+        return stats.Frames;
+    }
+
+    private sealed class CountedClock(IFrameClock inner) : IFrameClock
+    {
+        public double Seconds { get; private set; }
+
+        public FrameTiming NextFrame()
+        {
+            var t = inner.NextFrame();
+            Seconds += t.RealElapsed;
+            return t;
+        }
     }
 }

@@ -1,25 +1,30 @@
 using System.Diagnostics;
 using Lumbo.Desktop.Audio;
+using Lumbo.Desktop.Render;
 using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
+using Lumbo.Engine.UI;
 using Raylib_cs;
 
 namespace Lumbo.Desktop.Shell;
 
+/// <summary>What the window needs before its first frame, prepared on another thread while it opens.</summary>
+public sealed record WindowAssets(DesktopAssets Assets, GlyphTable? Glyphs, SpriteRegistry Sprites);
+
 /// <summary>
-/// The window: portrait 540 × 960 by default, resizable, the reference canvas letterboxed inside. Focus loss and
-/// minimising are reported so the game can pause; closing the window quits.
+/// The window: portrait 540 × 960 by default, resizable, the reference canvas letterboxed inside. Each frame
+/// steps the world on the real clock, then builds and draws its draw list. Focus loss and minimising pause the
+/// game, closing the window quits it (after one more frame for the game to send what it must).
 /// </summary>
 public sealed class WindowHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private static readonly Color Bars = new(10, 6, 24, 255);
+    private static readonly Raylib_cs.Color Bars = new(10, 6, 24, 255);
 
-    /// <summary>Raised with true when the window loses focus or is minimised, false when it is back.</summary>
-    public event Action<bool>? PauseChanged;
-
-    public int Run(IDesktopScreen screen, Task<DesktopAssets> loading, DesktopAudio? audio, DesktopOptions options, Stopwatch sinceStart)
+    /// <summary>Opens the window, runs until it closes or the time is up; <paramref name="start"/> builds the game.</summary>
+    public int Run(DesktopOptions options, Task<WindowAssets> loading, DesktopAudio? audio, Stopwatch sinceStart, Func<WindowAssets, GameSession> start)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -35,51 +40,63 @@ public sealed class WindowHost
         Raylib.SetTargetFPS(60);
         Log.Info($"desktop: window open {sinceStart.ElapsedMilliseconds} ms after start");
         // The art was painted on another thread while the window opened; textures are made here, on the GL thread.
-        using var assets = loading.GetAwaiter().GetResult();
-        var gpu = new GpuAssets(assets);
-        int result = Loop(screen, gpu, options, sinceStart);
-        // Textures go before the context that owns them.
-        gpu.Dispose();
-        audio?.StopAll();
-        Raylib.CloseWindow();
-        return result;
+        var ready = loading.GetAwaiter().GetResult();
+        using var assets = ready.Assets;
+        var backend = GpuAssets.Upload(assets, ready.Glyphs);
+        var renderer = new SceneRenderer(backend, ready.Glyphs == null ? null : new TextCache(ready.Glyphs));
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var session = start(ready);
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
+        try
+        {
+            return Loop(renderer, backend, session, options, sinceStart);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+            audio?.StopAll();
+            // Textures go before the context that owns them.
+            backend.Dispose();
+            Raylib.CloseWindow();
+        }
     }
 
-    private int Loop(IDesktopScreen screen, GpuAssets gpu, DesktopOptions options, Stopwatch sinceStart)
+    private static int Loop(SceneRenderer renderer, RaylibBackend backend, GameSession session, DesktopOptions options, Stopwatch sinceStart)
     {
-        bool paused = false;
-        long frames = 0;
-        double cpu = 0;
-        var frameClock = new Stopwatch();
-        while (!Raylib.WindowShouldClose())
+        var list = new DrawList();
+        var clock = new RealClock();
+        var stats = new FrameStats();
+        stats.Start();
+        while (true)
         {
-            frameClock.Restart();
-            bool away = Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
-            if (away != paused)
+            stats.BeginFrame();
+            bool last = Raylib.WindowShouldClose() || (options.Seconds is { } s && sinceStart.Elapsed.TotalSeconds >= s);
+
+            session.SetAway(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            if (last)
             {
-                paused = away;
-                PauseChanged?.Invoke(paused);
+                session.Quit();
             }
 
-            float dt = MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            screen.Update(frames == 0 ? 0 : dt);
-            var box = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            Screen.SetSize(width, height);
+            GameLoop.Step(clock);
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
-            Raylib.BeginScissorMode((int)box.Left, (int)box.Top, (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
-            screen.Draw(gpu, box);
-            Raylib.EndScissorMode();
-            cpu += frameClock.Elapsed.TotalMilliseconds;
-            bool last = options.Seconds is { } s && sinceStart.Elapsed.TotalSeconds >= s;
+            list.Build(World.Current.ActiveScene, width, height);
+            backend.BeginFrame();
+            renderer.Render(list, UICanvas.DefaultView(width, height).Viewport);
+            backend.EndFrame();
+            stats.EndWork();
             if (last && options.Screenshot != null)
             {
                 Screenshot(options.Screenshot);
             }
 
             Raylib.EndDrawing();
-            frames++;
-            if (frames == 1)
+            if (stats.Frames == 1)
             {
                 Log.Info($"desktop: first frame {sinceStart.ElapsedMilliseconds} ms after start");
             }
@@ -90,11 +107,7 @@ public sealed class WindowHost
             }
         }
 
-        if (frames > 0)
-        {
-            Log.Info($"desktop: {frames} frames, {cpu / frames:0.00} ms CPU per frame before the buffer swap");
-        }
-
+        stats.Report("window");
         return 0;
     }
 

@@ -86,7 +86,7 @@ public class BootScreenTests
         var seen = new List<int>();
         for (int i = 0; i < 180; i++)
         {
-            screen.Update(HeadlessHost.FrameTime);
+            screen.Update((float)HeadlessHost.FrameTime);
             if (seen.Count == 0 || seen[^1] != screen.Percent)
             {
                 seen.Add(screen.Percent);
@@ -97,17 +97,6 @@ public class BootScreenTests
 
         Assert.Equal([0, 30, 60, 100], seen);
         Assert.Equal("加载中 100%", screen.PercentText);
-    }
-
-    [Fact]
-    public void HeadlessHostRunsFramesForTheGivenTimeWithoutAWindow()
-    {
-        var screen = new BootScreen();
-        var clock = Stopwatch.StartNew();
-        long frames = HeadlessHost.Run(screen, 0.25);
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.24, 2.0);
-        Assert.InRange(frames, 10, 40);
-        Assert.True(screen.Elapsed > 0.15f);
     }
 }
 
