@@ -9,6 +9,8 @@ public interface IPointerSource
     /// <summary>
     /// Writes the pointers as they stand now into <paramref name="buffer"/> and returns how many: for a mouse one
     /// sample with id 0 (its position even while no button is held), for a touch screen one per finger down.
+    /// Positions are screen pixels with the origin at the bottom-left and y up: a window system with y down
+    /// passes height − y.
     /// </summary>
     int Read(Span<PointerSample> buffer);
 

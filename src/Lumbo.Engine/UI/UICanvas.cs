@@ -24,8 +24,21 @@ public sealed class UICanvas : Component
     /// <summary>Without letterboxing: scale by the width (0), the height (1) or a blend.</summary>
     public float MatchWidthOrHeight { get; set; } = 1f;
 
-    /// <summary>Drawing order of the canvas against other canvases and sprite renderers; higher is in front.</summary>
-    public int SortingOrder { get; set; }
+    private int sortingOrder;
+
+    /// <summary>
+    /// Drawing order of the canvas against other canvases and sprite renderers; higher is in front. Setting it
+    /// on a canvas below another also turns <see cref="OverrideSorting"/> on, since that is why one sets it.
+    /// </summary>
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set
+        {
+            sortingOrder = value;
+            OverrideSorting = true;
+        }
+    }
 
     /// <summary>A canvas below another uses its own <see cref="SortingOrder"/> for its subtree.</summary>
     public bool OverrideSorting { get; set; }

@@ -13,8 +13,6 @@ public readonly record struct RaycastResult(GameObject GameObject, Graphic Graph
 /// </summary>
 public static class UIRaycaster
 {
-    private static readonly TopmostFirst Order = new();
-
     public static void RaycastAll(Scene scene, Vector2 screen, List<RaycastResult> results)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -33,9 +31,18 @@ public static class UIRaycaster
             Walk(root, canvas.View.Matrix, canvas.SortingOrder, screen, results, ref depth);
         }
 
-        if (results.Count > 1)
+        // Few elements lie under one point; an insertion sort keeps the cast free of allocation.
+        for (var i = 1; i < results.Count; i++)
         {
-            results.Sort(Order);
+            var item = results[i];
+            var j = i - 1;
+            while (j >= 0 && Above(item, results[j]))
+            {
+                results[j + 1] = results[j];
+                j--;
+            }
+
+            results[j + 1] = item;
         }
     }
 
@@ -102,12 +109,6 @@ public static class UIRaycaster
         }
     }
 
-    private sealed class TopmostFirst : IComparer<RaycastResult>
-    {
-        public int Compare(RaycastResult a, RaycastResult b)
-        {
-            var c = b.SortingOrder.CompareTo(a.SortingOrder);
-            return c != 0 ? c : b.Depth.CompareTo(a.Depth);
-        }
-    }
+    private static bool Above(RaycastResult a, RaycastResult b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.Depth > b.Depth;
 }

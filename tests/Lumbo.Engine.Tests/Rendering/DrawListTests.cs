@@ -47,9 +47,7 @@ public sealed class DrawListTests : WorldTest
         Box("a_child", a.GameObject);
         Box("b", game);
         var tip = new GameObject("tip", game);
-        var nested = tip.AddComponent<UICanvas>();
-        nested.OverrideSorting = true;
-        nested.SortingOrder = 18;
+        tip.AddComponent<UICanvas>().SortingOrder = 18; // a money tip's own canvas
         Box("tip_bg", tip);
         var sky = new GameObject("sky", game).AddComponent<SpriteRenderer>();
         sky.Sprite = Sprite.Sized("sky", 100, 100);
@@ -63,6 +61,10 @@ public sealed class DrawListTests : WorldTest
 
         sky.SortingOrder = 25;
         Assert.Equal(["b", "a", "a_child", "panel", "tip_bg", "sky"], Drawn());
+
+        // Without the override a nested canvas draws at its parent canvas's order.
+        tip.GetComponent<UICanvas>()!.OverrideSorting = false;
+        Assert.Equal(["b", "tip_bg", "a", "a_child", "panel", "sky"], Drawn());
     }
 
     [Fact]
