@@ -6,10 +6,11 @@ namespace Lumbo.Engine.UI;
 /// A clickable element: runs <see cref="OnClick"/> when clicked while interactable (its own flag and every
 /// canvas group above it), and tints its target graphic while pressed or disabled.
 /// </summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     private Graphic? target;
     private bool pressed;
+    private bool hovered;
 
     public ClickEvent OnClick { get; } = new();
 
@@ -23,6 +24,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     }
 
     public Color NormalColor { get; set; } = Color.White;
+
+    /// <summary>The tint while the mouse is over the button.</summary>
+    public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1f);
 
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
 
@@ -55,11 +59,24 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData) => Click();
 
+    void IPointerEnterHandler.OnPointerEnter(PointerEventData eventData)
+    {
+        hovered = true;
+        ApplyTint();
+    }
+
+    void IPointerExitHandler.OnPointerExit(PointerEventData eventData)
+    {
+        hovered = false;
+        ApplyTint();
+    }
+
     protected override void OnEnable() => ApplyTint();
 
     protected override void OnDisable()
     {
         pressed = false;
+        hovered = false;
         if (TargetGraphic is { } g)
         {
             g.Tint = Color.White;
@@ -75,6 +92,6 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
             return;
         }
 
-        g.Tint = !IsInteractable() ? DisabledColor : pressed ? PressedColor : NormalColor;
+        g.Tint = !IsInteractable() ? DisabledColor : pressed ? PressedColor : hovered ? HighlightedColor : NormalColor;
     }
 }

@@ -20,6 +20,7 @@ public sealed class EventSystem : Component
     private readonly List<RaycastResult> hits = new();
     private readonly PointerEventData data = new();
     private PointerState untracked;
+    private GameObject? hovered;
 
     /// <summary>The enabled event system of the scene, or null.</summary>
     public static EventSystem? Current => current is { IsDestroyed: false, IsActiveAndEnabled: true } ? current : null;
@@ -58,6 +59,8 @@ public sealed class EventSystem : Component
         {
             pointers[i] = default;
         }
+
+        hovered = null;
     }
 
     protected override void Update()
@@ -68,6 +71,7 @@ public sealed class EventSystem : Component
             Process(Input.GetTouch(i));
         }
 
+        Hover(Input.MousePosition);
         var wheel = Input.MouseScrollDelta;
         if (wheel != 0)
         {
@@ -135,6 +139,30 @@ public sealed class EventSystem : Component
 
                 p = default;
                 break;
+        }
+    }
+
+    // Enter and exit go to the nearest object that listens for them under the pointer.
+    private void Hover(Vector2 at)
+    {
+        var hit = TopHit(at);
+        var now = FindHandler<IPointerEnterHandler>(hit) ?? FindHandler<IPointerExitHandler>(hit);
+        if (now == hovered)
+        {
+            return;
+        }
+
+        Prepare(0, at, Vector2.Zero, at, null);
+        var old = hovered;
+        hovered = now;
+        if (old is { IsDestroyed: false })
+        {
+            Execute<IPointerExitHandler>(old, static (h, e) => h.OnPointerExit(e));
+        }
+
+        if (now != null)
+        {
+            Execute<IPointerEnterHandler>(now, static (h, e) => h.OnPointerEnter(e));
         }
     }
 

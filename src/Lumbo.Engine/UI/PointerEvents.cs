@@ -27,6 +27,17 @@ public interface IPointerDownHandler
     void OnPointerDown(PointerEventData eventData);
 }
 
+/// <summary>The pointer (the mouse, or a held finger) came over the element.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}
+
 public interface IPointerUpHandler
 {
     void OnPointerUp(PointerEventData eventData);

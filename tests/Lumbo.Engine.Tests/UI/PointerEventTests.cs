@@ -28,6 +28,10 @@ public sealed class PointerEventTests : WorldTest
         RunPending(mouse);
         Assert.Equal(["first", "second"], journal);
         Assert.False(button.IsPressed);
+        // Still under the mouse: highlighted until it leaves.
+        Assert.Equal(button.HighlightedColor, button.TargetGraphic.Tint);
+        mouse.MoveTo(ScreenOf(-300, 0));
+        RunPending(mouse);
         Assert.Equal(Color.White, button.TargetGraphic.Tint);
     }
 
