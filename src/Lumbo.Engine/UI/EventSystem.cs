@@ -65,6 +65,19 @@ public sealed class EventSystem : Component
 
     protected override void Update()
     {
+        // A second event system would deliver every click twice; only the current one works.
+        if (Current != this)
+        {
+            if (Current == null)
+            {
+                current = this;
+            }
+            else
+            {
+                return;
+            }
+        }
+
         var count = Input.TouchCount;
         for (var i = 0; i < count; i++)
         {

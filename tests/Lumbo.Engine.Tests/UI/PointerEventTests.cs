@@ -16,6 +16,7 @@ public sealed class PointerEventTests : WorldTest
         button.OnClick.AddListener(() => journal.Add("first"));
         button.OnClick.AddListener(() => journal.Add("second"));
         var mouse = Mouse(out _);
+        new GameObject("EventSystem (2)").AddComponent<EventSystem>(); // one more must not click twice
         Time.TimeScale = 0;
 
         mouse.Press(ScreenOf(210, 290)).Hold(2);
