@@ -12,6 +12,8 @@ public sealed class ApiCall
     /// <summary>The player of the token, or null for requests sent without one.</summary>
     public long? PlayerId { get; init; }
     public string? Token { get; init; }
+    /// <summary>What the endpoint's preparation made of the parameters, null when it has none.</summary>
+    public object? Prepared { get; init; }
 
     public string Need(string name) =>
         Params.TryGetValue(name, out var v) ? v : throw new ApiException(ApiCodes.MissingParameter, "缺少参数: " + name);
@@ -20,4 +22,41 @@ public sealed class ApiCall
 }
 
 /// <summary>What an endpoint answered: the payload and the register time for the envelope's tag.</summary>
-public sealed record ApiResult(System.Text.Json.Nodes.JsonNode Data, long? RegisterTime = null);
+public sealed class ApiResult
+{
+    private Func<System.Text.Json.Nodes.JsonNode>? _build;
+    private System.Text.Json.Nodes.JsonNode? _data;
+
+    public ApiResult(System.Text.Json.Nodes.JsonNode data, long? registerTime = null)
+    {
+        _data = data;
+        RegisterTime = registerTime;
+    }
+
+    private ApiResult(Func<System.Text.Json.Nodes.JsonNode> build, long? registerTime)
+    {
+        _build = build;
+        RegisterTime = registerTime;
+    }
+
+    /// <summary>
+    /// A payload built when it is first read, after the commit and off the database writer, from
+    /// values the request no longer changes.
+    /// </summary>
+    public static ApiResult Later(Func<System.Text.Json.Nodes.JsonNode> build, long? registerTime = null) => new(build, registerTime);
+
+    public System.Text.Json.Nodes.JsonNode Data
+    {
+        get
+        {
+            if (_data is null)
+            {
+                _data = _build!();
+                _build = null;
+            }
+            return _data;
+        }
+    }
+
+    public long? RegisterTime { get; }
+}

@@ -1,4 +1,8 @@
 namespace Lumbo.Server.Api;
 
-/// <summary>A route of the game API: whether it needs a token, and its handler.</summary>
-public sealed record ApiEndpoint(bool NeedsToken, Func<ApiCall, ApiResult> Handle);
+/// <summary>
+/// A route of the game API: whether it needs a token, its handler, and optionally the work on the
+/// request's own parameters that needs no database, done before the request queues for the writer.
+/// </summary>
+public sealed record ApiEndpoint(bool NeedsToken, Func<ApiCall, ApiResult> Handle,
+    Func<IReadOnlyDictionary<string, string>, object>? Prepare = null);

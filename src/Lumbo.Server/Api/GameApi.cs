@@ -31,7 +31,8 @@ public sealed class GameApi
         _log = log;
     }
 
-    public void Map(string path, bool needsToken, Func<ApiCall, ApiResult> handle) => _routes[path] = new(needsToken, handle);
+    public void Map(string path, bool needsToken, Func<ApiCall, ApiResult> handle,
+        Func<IReadOnlyDictionary<string, string>, object>? prepare = null) => _routes[path] = new(needsToken, handle, prepare);
 
     public long Now => _options.Time.GetUtcNow().ToUnixTimeSeconds();
 
@@ -70,7 +71,8 @@ public sealed class GameApi
             if (endpoint.NeedsToken && playerId is null)
                 throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
 
-            var result = await RunAsync(endpoint, parameters, playerId, token, now);
+            var prepared = endpoint.Prepare?.Invoke(parameters);
+            var result = await RunAsync(endpoint, parameters, prepared, playerId, token, now);
             await WriteAsync(ctx, ApiCodes.Ok, result.Data, null, now, result.RegisterTime);
             return;
         }
@@ -89,8 +91,8 @@ public sealed class GameApi
         await WriteAsync(ctx, code, null, message, now, null);
     }
 
-    private async Task<ApiResult> RunAsync(ApiEndpoint endpoint, Dictionary<string, string> parameters, long? playerId,
-        string? token, long now)
+    private async Task<ApiResult> RunAsync(ApiEndpoint endpoint, Dictionary<string, string> parameters, object? prepared,
+        long? playerId, string? token, long now)
     {
         SemaphoreSlim? gate = null;
         if (playerId is { } id)
@@ -108,6 +110,7 @@ public sealed class GameApi
                 var call = new ApiCall
                 {
                     Params = parameters, Store = store, Now = now, Day = DayOf(now), PlayerId = playerId, Token = token,
+                    Prepared = prepared,
                 };
                 return endpoint.Handle(call);
             });

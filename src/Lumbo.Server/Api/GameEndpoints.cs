@@ -28,8 +28,11 @@ public sealed class GameEndpoints
         _log = log;
     }
 
-    /// <summary>Fills the feature parts of a login (true) or sync (false) answer from the player's feature state.</summary>
-    public Action<ApiCall, long, GameRecord, System.Text.Json.Nodes.JsonObject, bool>? Decorate { get; set; }
+    /// <summary>
+    /// Reads the player's feature state for a login (true) or sync (false) answer and returns what fills
+    /// the answer's feature parts from it.
+    /// </summary>
+    public Func<ApiCall, long, GameRecord, bool, Action<System.Text.Json.Nodes.JsonObject>>? Decorate { get; set; }
 
     public void MapAll()
     {
@@ -40,7 +43,8 @@ public sealed class GameEndpoints
         _api.Map("user/ig", false, PartnerLogin);
         _api.Map("user/auto_login_passday", true, PassDayLogin);
         _api.Map("configs", true, c => new ApiResult(_catalog.ToConfigJson(_api.NextRefresh(c.Now), CashOption.Defaults)));
-        _api.Map("sync/sync", true, Sync);
+        // The body is read and its log decoded before the request waits for the writer.
+        _api.Map("sync/sync", true, Sync, p => SyncBody.Parse(p).Decode());
     }
 
     private ApiResult PartnerLogin(ApiCall c)
@@ -85,7 +89,7 @@ public sealed class GameEndpoints
         }
         player = c.Store.Load(playerId)!;
         var answer = Answers.Login(player, rec, token, c.Now, 0, true);
-        Decorate?.Invoke(c, playerId, rec, answer, true);
+        Decorate?.Invoke(c, playerId, rec, true)(answer);
         return new ApiResult(answer, player.CreatedAt);
     }
 
@@ -105,8 +109,7 @@ public sealed class GameEndpoints
         }
         catch (ApiException ex)
         {
-            Exec(c, "ROLLBACK TO cached_sync");
-            Exec(c, "RELEASE cached_sync");
+            c.Store.RollbackTo("cached_sync");
             _log.LogInformation("cached sync of player {Player} refused: {Code} {Message}", playerId, ex.Code, ex.Message);
             return rec;
         }
@@ -117,12 +120,18 @@ public sealed class GameEndpoints
     private ApiResult Sync(ApiCall c)
     {
         var rec = c.Store.LoadRecord(c.Player)!;
-        var body = SyncBody.Parse(c.Params);
+        var body = (SyncBody)c.Prepared!;
         rec = _sync.Apply(c.Store, c.Player, rec, body, c.Now);
         var player = c.Store.Load(c.Player)!;
-        var answer = Answers.SyncData(player, rec, c.Now);
-        Decorate?.Invoke(c, c.Player, rec, answer, false);
-        return new ApiResult(answer, player.CreatedAt);
+        var decorate = Decorate?.Invoke(c, c.Player, rec, false);
+        var now = c.Now;
+        // The answer is built off the writer; the record and the row are this request's own copies.
+        return ApiResult.Later(() =>
+        {
+            var answer = Answers.SyncData(player, rec, now);
+            decorate?.Invoke(answer);
+            return answer;
+        }, player.CreatedAt);
     }
 
     private static Dictionary<string, string> ReadObject(string json)

@@ -28,14 +28,16 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
 
     public JsonArray DailyTasks(FeatureCall f) => DailyTasks(f, f.Store.Counter(f.PlayerId, Counters.Spins));
 
-    private static JsonArray DailyTasks(FeatureCall f, long spins)
+    private static JsonArray DailyTasks(FeatureCall f, long spins) =>
+        DailyTasks(f.Record, f.Store.MissionsClaimed(f.PlayerId, f.Day), DayBase(f, spins), spins);
+
+    private static JsonArray DailyTasks(GameRecord rec, HashSet<int> claimed, (long Balls, long Skills, long Spins) dayBase,
+        long spins)
     {
-        var claimed = f.Store.MissionsClaimed(f.PlayerId, f.Day);
-        var dayBase = DayBase(f, spins);
         var a = new JsonArray();
         foreach (var m in FeatureCatalog.Missions)
         {
-            var progress = Progress(f.Record, m, spins, dayBase);
+            var progress = Progress(rec, m, spins, dayBase);
             a.Add(new JsonObject
             {
                 ["reward_type"] = (int)m.RewardType,
@@ -55,28 +57,28 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
 
     public double SevenDayProgress(FeatureCall f, int kind) => SevenDayProgress(f, kind, f.Store.AllCounters(f.PlayerId));
 
-    private static double SevenDayProgress(FeatureCall f, int kind, Dictionary<string, long> counters)
+    private static double SevenDayProgress(FeatureCall f, int kind, Dictionary<string, long> counters) =>
+        SevenDayProgress(f.Record, kind, counters);
+
+    private static double SevenDayProgress(GameRecord rec, int kind, Dictionary<string, long> counters) => kind switch
     {
-        var rec = f.Record;
-        return kind switch
-        {
-            1 => rec.SuperBagsBroken,
-            2 => (double)(rec.BoardChips + counters.GetValueOrDefault(Counters.ClaimChips)),
-            3 => counters.GetValueOrDefault(Counters.Spins),
-            _ => counters.GetValueOrDefault(Counters.Videos),
-        };
-    }
+        1 => rec.SuperBagsBroken,
+        2 => (double)(rec.BoardChips + counters.GetValueOrDefault(Counters.ClaimChips)),
+        3 => counters.GetValueOrDefault(Counters.Spins),
+        _ => counters.GetValueOrDefault(Counters.Videos),
+    };
 
     public int SevenDayScore(FeatureCall f) => f.Store.SevenDayClaims(f.PlayerId).Count * FeatureCatalog.SevenDayTaskScore;
 
     public JsonObject SevenDays(FeatureCall f) => SevenDays(f, f.Store.AllCounters(f.PlayerId));
 
-    private JsonObject SevenDays(FeatureCall f, Dictionary<string, long> counters)
+    private JsonObject SevenDays(FeatureCall f, Dictionary<string, long> counters) =>
+        SevenDays(f.Record, SevenDayToday(f), f.Store.SevenDayClaims(f.PlayerId), counters, f.Now);
+
+    private JsonObject SevenDays(GameRecord rec, int today, HashSet<int> claims, Dictionary<string, long> counters, long now)
     {
-        var today = SevenDayToday(f);
-        var claims = f.Store.SevenDayClaims(f.PlayerId);
         var progress = new double[5];
-        for (var k = 1; k <= 4; k++) progress[k] = SevenDayProgress(f, k, counters);
+        for (var k = 1; k <= 4; k++) progress[k] = SevenDayProgress(rec, k, counters);
         var o = new JsonObject();
         for (var d = 1; d <= 7; d++)
         {
@@ -95,7 +97,7 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
         }
         o["score"] = claims.Count * FeatureCatalog.SevenDayTaskScore;
         o["now_days"] = Math.Min(today, 7);
-        o["end_timestamp"] = (int)api.NextRefresh(f.Now + (long)(7 - Math.Min(today, 7)) * 86400);
+        o["end_timestamp"] = (int)api.NextRefresh(now + (long)(7 - Math.Min(today, 7)) * 86400);
         return o;
     }
 
@@ -126,19 +128,39 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
         return [new JsonObject { ["id"] = 1, ["is_cash"] = used, ["times"] = used ? 0 : 1 }];
     }
 
-    /// <summary>Puts the stored feature state into a login or sync answer.</summary>
-    public void Decorate(ApiCall call, long playerId, GameRecord rec, JsonObject answer, bool login)
+    /// <summary>
+    /// Reads the stored feature state for a login or sync answer inside the request's transaction, and
+    /// returns what puts it into the answer; that part needs no database and may run after the commit.
+    /// </summary>
+    public Action<JsonObject> Decorate(ApiCall call, long playerId, GameRecord rec, bool login)
     {
         var f = new FeatureCall(call, playerId, rec);
-        if (answer["game_info"] is JsonObject info)
+        var counters = f.Store.AllCounters(playerId);
+        var spins = counters.GetValueOrDefault(Counters.Spins);
+        var today = SevenDayToday(f);
+        var sevenClaims = f.Store.SevenDayClaims(playerId);
+        var missions = f.Store.MissionsClaimed(playerId, f.Day);
+        var dayBase = DayBase(f, spins);
+        var now = f.Now;
+        if (!login)
+            return answer => FillGameInfo(answer, rec, today, sevenClaims, counters, now, missions, dayBase, spins);
+        var signInfo = SignInfo(f);
+        var newUserCash = NewUserCash(f);
+        var organic = f.Store.Organic(playerId);
+        return answer =>
         {
-            var counters = f.Store.AllCounters(playerId);
-            info["seven_days_task_info"] = SevenDays(f, counters);
-            info["daily_task_info"] = DailyTasks(f, counters.GetValueOrDefault(Counters.Spins));
-        }
-        if (!login) return;
-        answer["sign_info"] = SignInfo(f);
-        answer["new_user_cash"] = NewUserCash(f);
-        if (f.Store.Organic(playerId) is { } organic) answer["is_organic"] = organic;
+            FillGameInfo(answer, rec, today, sevenClaims, counters, now, missions, dayBase, spins);
+            answer["sign_info"] = signInfo;
+            answer["new_user_cash"] = newUserCash;
+            if (organic is { } o) answer["is_organic"] = o;
+        };
+    }
+
+    private void FillGameInfo(JsonObject answer, GameRecord rec, int today, HashSet<int> sevenClaims,
+        Dictionary<string, long> counters, long now, HashSet<int> missions, (long, long, long) dayBase, long spins)
+    {
+        if (answer["game_info"] is not JsonObject info) return;
+        info["seven_days_task_info"] = SevenDays(rec, today, sevenClaims, counters, now);
+        info["daily_task_info"] = DailyTasks(rec, missions, dayBase, spins);
     }
 }

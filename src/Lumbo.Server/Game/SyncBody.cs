@@ -23,6 +23,29 @@ public sealed class SyncBody
     public required int BallExtra { get; init; }
     public required int[] Fruits { get; init; }
 
+    private List<LogEntry>? _entries;
+    private ApiException? _undecodable;
+
+    /// <summary>
+    /// Decodes the log ahead of its use. A log that cannot be decoded is refused only where it is
+    /// read, so a resend of entries already applied is still acknowledged.
+    /// </summary>
+    public SyncBody Decode()
+    {
+        if (_entries is not null || _undecodable is not null) return this;
+        try
+        {
+            _entries = LogDecoder.Decode(Command);
+        }
+        catch (ApiException ex)
+        {
+            _undecodable = ex;
+        }
+        return this;
+    }
+
+    public List<LogEntry> Entries => Decode()._entries ?? throw _undecodable!;
+
     public static readonly string[] QueueNames =
     [
         "jar_reserve", "jar_fruit_reserve", "slots_common_reserve", "slots_ad_reserve", "skill_reserve",

@@ -19,7 +19,7 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
         if (body.ChangeBegin > rec.LastChange + 1)
             throw new ApiException(ApiCodes.SyncGap, $"变更不连续: 已应用到 {rec.LastChange}, 收到从 {body.ChangeBegin} 开始");
 
-        var entries = LogDecoder.Decode(body.Command);
+        var entries = body.Entries;
         if (entries.Count != body.ChangeEnd - body.ChangeBegin + 1)
             throw new ApiException(ApiCodes.SyncMalformed, "变更数量与编号不符");
         if (!body.Money.ContainsKey(body.ChangeEnd) || !body.Chips.ContainsKey(body.ChangeEnd))

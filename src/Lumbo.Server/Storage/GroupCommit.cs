@@ -42,6 +42,8 @@ public sealed class GroupCommit : IDisposable
     {
         using var c = _db.Open();
         using var statements = new StatementCache(c);
+        var cache = new PlayerCache();
+        long? dataVersion = null;
         var batch = new List<Work>(MaxBatch);
         var done = new List<Work>(MaxBatch);
         while (!_queue.IsCompleted)
@@ -51,11 +53,12 @@ public sealed class GroupCommit : IDisposable
             while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
             try
             {
-                RunBatch(c, statements, batch, done);
+                if (!RunBatch(c, statements, cache, ref dataVersion, batch, done)) cache.Clear();
             }
             catch (Exception ex)
             {
                 // The connection failed under the batch (a savepoint could not be undone): none of it is kept.
+                cache.Clear();
                 foreach (var w in batch) w.Fail(ex);
             }
             batch.Clear();
@@ -63,7 +66,9 @@ public sealed class GroupCommit : IDisposable
         }
     }
 
-    private static void RunBatch(SqliteConnection c, StatementCache statements, List<Work> batch, List<Work> done)
+    /// <summary>Runs and commits one batch; false when nothing of it was kept.</summary>
+    private static bool RunBatch(SqliteConnection c, StatementCache statements, PlayerCache cache, ref long? dataVersion,
+        List<Work> batch, List<Work> done)
     {
         SqliteTransaction tx;
         try
@@ -73,14 +78,19 @@ public sealed class GroupCommit : IDisposable
         catch (Exception ex)
         {
             foreach (var w in batch) w.Fail(ex);
-            return;
+            return false;
         }
         using (tx)
         {
-            var store = new PlayerStore(c, tx, statements);
+            // Another connection (an operator's tool, a test) committed since the last batch: the copies are stale.
+            var version = (long)statements.Get("PRAGMA data_version", tx, []).ExecuteScalar()!;
+            if (version != dataVersion) cache.Clear();
+            dataVersion = version;
+            var store = new PlayerStore(c, tx, statements, cache);
             foreach (var w in batch)
             {
                 store.Exec("SAVEPOINT request");
+                cache.BeginRequest();
                 try
                 {
                     w.Run(store);
@@ -89,8 +99,7 @@ public sealed class GroupCommit : IDisposable
                 }
                 catch (Exception ex)
                 {
-                    store.Exec("ROLLBACK TO request");
-                    store.Exec("RELEASE request");
+                    store.RollbackTo("request");
                     w.Fail(ex);
                 }
             }
@@ -102,10 +111,11 @@ public sealed class GroupCommit : IDisposable
             {
                 // Nothing of the batch is kept, so none of it may be reported as done.
                 foreach (var w in done) w.Fail(ex);
-                return;
+                return false;
             }
         }
         foreach (var w in done) w.Complete();
+        return true;
     }
 
     public void Dispose()

@@ -12,20 +12,31 @@ public sealed record PlayerRow(long Id, string OpenId, long CreatedAt, int Login
 
 /// <summary>
 /// Parameterised access to the player tables inside one transaction. Statements come from the
-/// connection's cache when one is given (the writer keeps its own for its whole life).
+/// connection's cache when one is given (the writer keeps its own for its whole life), and so do
+/// players and records when the writer's copies are given.
 /// </summary>
-public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, StatementCache? statements = null)
+public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, StatementCache? statements = null,
+    PlayerCache? cache = null)
 {
     private readonly StatementCache _statements = statements ?? new StatementCache(c);
 
     public SqliteConnection Connection => c;
     public SqliteTransaction Transaction => tx;
     public StatementCache Statements => _statements;
+    public PlayerCache? Cache => cache;
 
     /// <summary>A prepared command inside this transaction; owned by the cache, so never disposed here.</summary>
     public SqliteCommand Cmd(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => _statements.Get(sql, tx, args);
 
     public void Exec(string sql) => _statements.Exec(sql, tx);
+
+    /// <summary>Undoes everything since the savepoint, and the cached copies of what it touched.</summary>
+    public void RollbackTo(string savepoint)
+    {
+        Exec("ROLLBACK TO " + savepoint);
+        Exec("RELEASE " + savepoint);
+        cache?.Undo();
+    }
 
     public PlayerRow? FindByPartnerKey(string partnerKey)
     {
@@ -45,14 +56,17 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     public PlayerRow? Load(long id)
     {
+        if (cache is not null && cache.TryGetRow(id, out var known)) return known;
         var cmd = Cmd("""
             SELECT id, open_id, created_at, login_days, last_login_day, money, chips, wechat_bound, nickname
             FROM players WHERE id = $id
             """, ("$id", id));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
-        return new PlayerRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3), r.GetInt64(4),
+        var row = new PlayerRow(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt32(3), r.GetInt64(4),
             ParseDecimal(r.GetString(5)), ParseDecimal(r.GetString(6)), r.GetInt64(7) != 0, r.GetString(8));
+        cache?.PutRow(row);
+        return row;
     }
 
     public void SetLoginDay(long id, int loginDays, long day)
@@ -60,6 +74,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
         var cmd = Cmd("UPDATE players SET login_days = $n, last_login_day = $d WHERE id = $id",
             ("$n", loginDays), ("$d", day), ("$id", id));
         cmd.ExecuteNonQuery();
+        cache?.ForgetRow(id);
     }
 
     public void SetWeChatBound(long id, bool bound, string nickname)
@@ -67,6 +82,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
         var cmd = Cmd("UPDATE players SET wechat_bound = $b, nickname = $n WHERE id = $id",
             ("$b", bound ? 1 : 0), ("$n", nickname), ("$id", id));
         cmd.ExecuteNonQuery();
+        cache?.ForgetRow(id);
     }
 
     /// <summary>Changes a balance and writes its ledger row; a debit below zero is refused by the caller first.</summary>
@@ -84,6 +100,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
             VALUES ($id, $c, $a, $b, $cause, $i, $t)
             """, ("$id", id), ("$c", currency), ("$a", amount.ToString(CultureInfo.InvariantCulture)),
             ("$b", text), ("$cause", cause), ("$i", changeIndex), ("$t", now)).ExecuteNonQuery();
+        cache?.PutRow(currency == "money" ? player with { Money = balance } : player with { Chips = balance });
         return balance;
     }
 
@@ -107,8 +124,12 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     public GameRecord? LoadRecord(long playerId)
     {
+        if (cache?.GetRecord(playerId) is { } known) return known;
         var cmd = Cmd("SELECT record FROM game_records WHERE player_id = $p", ("$p", playerId));
-        return cmd.ExecuteScalar() is string json ? JsonSerializer.Deserialize<GameRecord>(json) : null;
+        if (cmd.ExecuteScalar() is not string json) return null;
+        var rec = JsonSerializer.Deserialize<GameRecord>(json)!;
+        cache?.PutRecord(playerId, rec);
+        return rec;
     }
 
     public void SaveRecord(long playerId, GameRecord rec, long now)
@@ -119,6 +140,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
                 updated_at = excluded.updated_at
             """, ("$p", playerId), ("$r", JsonSerializer.Serialize(rec)), ("$l", rec.LastChange), ("$t", now));
         cmd.ExecuteNonQuery();
+        cache?.PutRecord(playerId, rec);
     }
 
     /// <summary>Board money and chips earned up to a change number, as recorded when it was applied.</summary>

@@ -1,0 +1,79 @@
+using Lumbo.Server.Game;
+
+namespace Lumbo.Server.Storage;
+
+/// <summary>
+/// The writer's copies of each player's row and game record, always equal to what its open
+/// transaction would read. Whatever a refused request touched is dropped with its savepoint; a
+/// failed commit or a write by any other connection drops everything.
+/// </summary>
+public sealed class PlayerCache
+{
+    private readonly Dictionary<long, PlayerRow> _rows = [];
+    private readonly Dictionary<long, GameRecord> _records = [];
+    private readonly Dictionary<long, object> _extras = [];
+    private readonly HashSet<long> _touched = [];
+
+    /// <summary>Starts tracking what the next request touches.</summary>
+    public void BeginRequest() => _touched.Clear();
+
+    /// <summary>After a rollback: the request's view of its players is no longer what the database holds.</summary>
+    public void Undo()
+    {
+        foreach (var id in _touched) Forget(id);
+        _touched.Clear();
+    }
+
+    public void Clear()
+    {
+        _rows.Clear();
+        _records.Clear();
+        _extras.Clear();
+        _touched.Clear();
+    }
+
+    public void Forget(long id)
+    {
+        _rows.Remove(id);
+        _records.Remove(id);
+        _extras.Remove(id);
+    }
+
+    public bool TryGetRow(long id, out PlayerRow row) => _rows.TryGetValue(id, out row!);
+
+    public void PutRow(PlayerRow row)
+    {
+        _touched.Add(row.Id);
+        _rows[row.Id] = row;
+    }
+
+    public void ForgetRow(long id)
+    {
+        _touched.Add(id);
+        _rows.Remove(id);
+    }
+
+    /// <summary>A copy the caller may change freely.</summary>
+    public GameRecord? GetRecord(long id) => _records.TryGetValue(id, out var rec) ? rec.Clone() : null;
+
+    public void PutRecord(long id, GameRecord rec)
+    {
+        _touched.Add(id);
+        _records[id] = rec.Clone();
+    }
+
+    /// <summary>Derived per-player state kept by other stores; dropped with the player's entries.</summary>
+    public T? GetExtra<T>(long id) where T : class => _extras.TryGetValue(id, out var v) ? v as T : null;
+
+    public void PutExtra(long id, object value)
+    {
+        _touched.Add(id);
+        _extras[id] = value;
+    }
+
+    public void ForgetExtra(long id)
+    {
+        _touched.Add(id);
+        _extras.Remove(id);
+    }
+}
