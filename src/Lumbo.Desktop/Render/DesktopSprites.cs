@@ -14,8 +14,8 @@ public static class DesktopSprites
     /// <summary>The texture id the engine's sprites of an atlas carry (0 means no texture).</summary>
     public static int TextureId(ArtAtlas atlas) => (int)atlas + 1;
 
-    /// <summary>The registry name of an atlas: its resource path, as the game's sprite manager names it.</summary>
-    public static string AtlasName(ArtAtlas atlas) => ArtAtlases.PathOf(atlas);
+    /// <summary>The registry name of an atlas: its key ("Home", "Com" …), as the game's sprite manager asks for it.</summary>
+    public static string AtlasName(ArtAtlas atlas) => atlas.ToString();
 
     /// <summary>Every painted sprite with its atlas texture id and place (window runs).</summary>
     public static SpriteRegistry From(SpriteSheet sheet)

@@ -1,13 +1,13 @@
 using System.Diagnostics;
 using Lumbo.Desktop.Art;
 using Lumbo.Desktop.Audio;
-using Lumbo.Desktop.Boot;
 using Lumbo.Desktop.Fonts;
 using Lumbo.Desktop.Render;
 using Lumbo.Engine;
 using Lumbo.Engine.Rendering;
 using Lumbo.Engine.UI;
 using Lumbo.Game.App;
+using Lumbo.Game.Host;
 using Lumbo.Game.Net;
 
 namespace Lumbo.Desktop.Shell;
@@ -15,8 +15,8 @@ namespace Lumbo.Desktop.Shell;
 /// <summary>Builds the desktop program from its options: an export, the headless loop, or the window.</summary>
 public static class DesktopApp
 {
-    /// <summary>Text the boot picture shows beyond the game's own characters.</summary>
-    private const string BootText = "弹珠红包快乐掉落版本加载中";
+    /// <summary>Characters drawn beyond the game's common set: the shell's own texts.</summary>
+    private static string ExtraText => GameBootstrap.ShellText;
 
     public static int Run(DesktopOptions options)
     {
@@ -27,7 +27,16 @@ public static class DesktopApp
             return Export(options, paths);
         }
 
-        ConstantsTool.IsDebug = options.Debug;
+        try
+        {
+            SettingsStore.ConfigureDefault(options.Arguments);
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+
         Debuger.EnableLog = options.Debug;
         // The server starts while the window opens and the art is painted.
         var server = options.Server == null ? EmbeddedServer.StartAsync(paths) : null;
@@ -53,7 +62,7 @@ public static class DesktopApp
             Text.Measurer = glyphs;
         }
 
-        HeadlessHost.Run(options.Seconds, StartGame(options, server, SpriteRegistry.Current));
+        HeadlessHost.Run(options.Seconds, StartGame(options, paths, server, new SilentSound()));
         return 0;
     }
 
@@ -61,14 +70,13 @@ public static class DesktopApp
     {
         var loading = Task.Run(() =>
         {
-            var assets = DesktopAssets.Load(paths, BootText);
+            var assets = DesktopAssets.Load(paths, ExtraText);
             var glyphs = assets.Text == null ? null : GlyphTable.From(assets.Text);
             return new WindowAssets(assets, glyphs, DesktopSprites.From(assets.Sprites));
         });
         using var audio = new DesktopAudio();
         audio.Open();
-        var host = new WindowHost();
-        return host.Run(options, loading, audio, sinceStart, ready =>
+        return new WindowHost().Run(options, loading, audio, sinceStart, (ready, backend) =>
         {
             SpriteRegistry.Current = ready.Sprites;
             if (ready.Glyphs != null)
@@ -76,15 +84,17 @@ public static class DesktopApp
                 Text.Measurer = ready.Glyphs;
             }
 
-            return StartGame(options, server, ready.Sprites);
+            Input.Source = WindowPointer.Raylib();
+            Textures.Loader = new RaylibTextureLoader(backend);
+            return StartGame(options, paths, server, new DesktopSound(audio));
         });
     }
 
     /// <summary>
-    /// Points the client at its server and builds the first screen. Without a server the game still starts, and
-    /// shows the player its lost-connection screen.
+    /// Points the client at its server and starts the game: managers, boot screen, login. Without a server the
+    /// game still starts and shows the player its lost-connection screen.
     /// </summary>
-    private static GameSession StartGame(DesktopOptions options, Task<EmbeddedServer>? server, ISpriteRegistry sprites)
+    private static GameSession StartGame(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server, ISoundOutput sound)
     {
         ClientSettings? defaults = null;
         if (server != null)
@@ -99,10 +109,29 @@ public static class DesktopApp
             }
         }
 
-        var settings = ConstantsTool.Configure(options.Arguments, defaults);
+        var settings = ClientSettings.Resolve(options.Arguments, Environment.GetEnvironmentVariable, defaults);
         Log.Info($"desktop: client settings: {settings}");
-        BootScene.Build(sprites);
-        return GameSession.None;
+        DeviceFacts.Current = new DeviceFacts
+        {
+            DeviceUniqueIdentifier = DeviceInfo.DeviceUniqueIdentifier,
+            DeviceName = DeviceInfo.DeviceName,
+            OperatingSystem = DeviceInfo.OperatingSystem,
+            AppVersion = DeviceFacts.Current.AppVersion,
+        };
+
+        // Stands in for the desktop host until it exists: a guest partner login, stable per install.
+        var host = new ScriptedHost { Ticket = "desktop-" + DeviceInfo.DeviceUniqueIdentifier };
+        var game = GameBootstrap.Start(new GameBootstrapOptions
+        {
+            Settings = settings,
+            Host = host,
+            StartHost = host.Start,
+            Debug = options.Debug,
+            CacheDirectory = Path.Combine(paths.CacheDir, "images"),
+            Sound = sound,
+        });
+        HomeScreenWatch.Attach();
+        return new GameSession(game.Pause, game.Quit);
     }
 
     /// <summary>The glyph metrics of the game's font without a window, for text layout; null when no font is found.</summary>
@@ -114,7 +143,7 @@ public static class DesktopApp
             return null;
         }
 
-        using var atlas = FontAtlas.Build(fonts, DesktopAssets.TextSize, GameCharset.Codepoints(BootText));
+        using var atlas = FontAtlas.Build(fonts, DesktopAssets.TextSize, GameCharset.Codepoints(ExtraText));
         return GlyphTable.From(atlas);
     }
 
@@ -133,7 +162,7 @@ public static class DesktopApp
 
         if (options.ExportArt != null)
         {
-            using var assets = DesktopAssets.Load(paths, BootText);
+            using var assets = DesktopAssets.Load(paths, ExtraText);
             foreach (var file in ArtExport.Write(assets.Sprites, options.ExportArt))
             {
                 Console.WriteLine(file);

@@ -33,7 +33,8 @@ public sealed record DesktopOptions
     public const string Usage =
         "usage: Lumbo.Desktop [--headless] [--seconds N] [--screenshot FILE] [--server URL] [--signing-key KEY]\n" +
         "                     [--data-dir DIR] [--video-seconds N] [--debug] [--export-art DIR] [--export-sounds DIR]\n" +
-        "                     [--report-url URL] [--report-app-key KEY] [--report-secret SECRET] [--client-settings FILE]";
+        "                     [--report-url URL] [--report-app-key KEY] [--report-secret SECRET] [--client-settings FILE]\n" +
+        "                     [--profile NAME]";
 
     /// <summary>
     /// Parses the arguments; on a mistake writes it with the usage to <paramref name="errors"/> and returns null.
@@ -97,7 +98,7 @@ public sealed record DesktopOptions
                 "--server" => Value() is { } url ? WithServer(o, url, errors) : null,
                 "--signing-key" => Value() is { } key ? o with { SigningKey = key } : null,
                 // Read by the game's client settings from the command line itself.
-                "--report-url" or "--report-app-key" or "--report-secret" or "--client-settings" => Value() is not null ? o : null,
+                "--report-url" or "--report-app-key" or "--report-secret" or "--client-settings" or "--profile" => Value() is not null ? o : null,
                 _ => Unknown(arg, errors),
             };
             if (next == null)

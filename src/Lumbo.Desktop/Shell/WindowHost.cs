@@ -24,7 +24,7 @@ public sealed class WindowHost
     private static readonly Raylib_cs.Color Bars = new(10, 6, 24, 255);
 
     /// <summary>Opens the window, runs until it closes or the time is up; <paramref name="start"/> builds the game.</summary>
-    public int Run(DesktopOptions options, Task<WindowAssets> loading, DesktopAudio? audio, Stopwatch sinceStart, Func<WindowAssets, GameSession> start)
+    public int Run(DesktopOptions options, Task<WindowAssets> loading, DesktopAudio? audio, Stopwatch sinceStart, Func<WindowAssets, RaylibBackend, GameSession> start)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -45,7 +45,7 @@ public sealed class WindowHost
         var backend = GpuAssets.Upload(assets, ready.Glyphs);
         var renderer = new SceneRenderer(backend, ready.Glyphs == null ? null : new TextCache(ready.Glyphs));
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var session = start(ready);
+        var session = start(ready, backend);
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
         try

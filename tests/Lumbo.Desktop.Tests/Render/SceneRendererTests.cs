@@ -10,7 +10,7 @@ namespace Lumbo.Desktop.Tests.Render;
 
 public sealed class SceneRendererTests : RenderWorldTest
 {
-    private static readonly Sprite Coin = new("home_block_coin", "Atlas/HomeAtlas", 2, new Rect(10, 20, 30, 40));
+    private static readonly Sprite Coin = new("home_block_coin", "Home", 2, new Rect(10, 20, 30, 40));
 
     private readonly DrawList list = new();
     private readonly RecordingBackend backend = new();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Lumbo.Desktop.Boot;
 using Lumbo.Desktop.Shell;
 using Raylib_cs;
 
@@ -77,29 +76,6 @@ public class LetterboxTests
     }
 }
 
-public class BootScreenTests
-{
-    [Fact]
-    public void PercentClimbsInTheLoginStepsAndTheBallStaysAboveTheFloor()
-    {
-        var screen = new BootScreen();
-        var seen = new List<int>();
-        for (int i = 0; i < 180; i++)
-        {
-            screen.Update((float)HeadlessHost.FrameTime);
-            if (seen.Count == 0 || seen[^1] != screen.Percent)
-            {
-                seen.Add(screen.Percent);
-            }
-
-            Assert.InRange(screen.Ball.Y, 0f, 1230f);
-        }
-
-        Assert.Equal([0, 30, 60, 100], seen);
-        Assert.Equal("加载中 100%", screen.PercentText);
-    }
-}
-
 public class CachedTextTests
 {
     [Fact]
@@ -130,13 +106,14 @@ public class WindowSmokeTests
     }
 
     [NeedsXvfbFact]
-    public void WindowOpensAndItsScreenshotIsNotBlank()
+    public void WindowOpensOnTheBootScreen()
     {
         string dir = Path.Combine(Path.GetTempPath(), "lumbo-smoke-" + Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "shot.png");
         string program = Path.Combine(AppContext.BaseDirectory, "Lumbo.Desktop.dll");
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--seconds", "2", "--screenshot", shot, "--data-dir", dir })
+        // Three seconds: the window is up and the login is still running.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--seconds", "3", "--screenshot", shot, "--data-dir", dir })
         {
             start.ArgumentList.Add(a);
         }
@@ -149,23 +126,39 @@ public class WindowSmokeTests
             Assert.True(p.WaitForExit(TimeSpan.FromSeconds(90)), "the program did not quit");
             Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + output.Result);
             Assert.True(File.Exists(shot), "no screenshot: " + output.Result);
+            Assert.Contains("desktop: game server on http://127.0.0.1:", output.Result, StringComparison.Ordinal);
 
             var image = Raylib.LoadImage(shot);
             try
             {
                 Assert.Equal((540, 960), (image.Width, image.Height));
                 var colours = new HashSet<int>();
+                int purple = 0, samples = 0, gold = 0;
                 unsafe
                 {
                     Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
                     byte* px = (byte*)image.Data;
-                    for (int i = 0; i < image.Width * image.Height; i += 97)
+                    for (int i = 0; i < image.Width * image.Height; i += 7)
                     {
-                        colours.Add(px[4 * i] << 16 | px[4 * i + 1] << 8 | px[4 * i + 2]);
+                        int r = px[4 * i], g = px[4 * i + 1], b = px[4 * i + 2];
+                        colours.Add(r << 16 | g << 8 | b);
+                        samples++;
+                        if (b > r && r > g)
+                        {
+                            purple++;
+                        }
+
+                        // The gold title in the upper third.
+                        if (i / image.Width < image.Height / 3 && r > 220 && g > 170 && b < 140)
+                        {
+                            gold++;
+                        }
                     }
                 }
 
                 Assert.True(colours.Count > 50, $"the screenshot looks blank ({colours.Count} colours)");
+                Assert.True(purple > samples / 2, $"the night-sky background is missing ({purple} of {samples} samples)");
+                Assert.True(gold > 50, $"no gold title over the boot screen ({gold} samples)");
             }
             finally
             {
