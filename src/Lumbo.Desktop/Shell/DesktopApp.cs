@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Lumbo.Desktop.Art;
 using Lumbo.Desktop.Audio;
 using Lumbo.Desktop.Fonts;
+using Lumbo.Desktop.Host;
 using Lumbo.Desktop.Render;
 using Lumbo.Engine;
 using Lumbo.Engine.Rendering;
@@ -16,7 +17,7 @@ namespace Lumbo.Desktop.Shell;
 public static class DesktopApp
 {
     /// <summary>Characters drawn beyond the game's common set: the shell's own texts.</summary>
-    private static string ExtraText => GameBootstrap.ShellText;
+    private static string ExtraText => GameBootstrap.ShellText + DesktopHost.ScreenText;
 
     public static int Run(DesktopOptions options)
     {
@@ -119,8 +120,7 @@ public static class DesktopApp
             AppVersion = DeviceFacts.Current.AppVersion,
         };
 
-        // Stands in for the desktop host until it exists: a guest partner login, stable per install.
-        var host = new ScriptedHost { Ticket = "desktop-" + DeviceInfo.DeviceUniqueIdentifier };
+        var host = new DesktopHost(paths.DataDir, options.VideoSeconds);
         var game = GameBootstrap.Start(new GameBootstrapOptions
         {
             Settings = settings,
@@ -129,6 +129,8 @@ public static class DesktopApp
             Debug = options.Debug,
             CacheDirectory = Path.Combine(paths.CacheDir, "images"),
             Sound = sound,
+            OpenUrl = uri => host.Launcher.Open(uri),
+            Notifications = new DesktopNotifications(),
         });
         HomeScreenWatch.Attach();
         return new GameSession(game.Pause, game.Quit);
