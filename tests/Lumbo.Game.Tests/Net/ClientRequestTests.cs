@@ -155,7 +155,7 @@ public sealed class ClientRequestTests
     {
         using var stub = new ClientStubServer(_ => StubReply.Never);
         using var world = new ClientWorld(stub.BaseUrl);
-        HttpTransfer.TimeoutScale = 0.02; // 10 s becomes 0.2 s
+        HttpTransfer.TimeoutScale = 0.1; // 10 s becomes 1 s: long enough for each attempt to reach a busy loopback
         ClientWorld.Api.bIsLoginSuccess = true;
         (long Code, string? Json)? failure = null;
         var watch = System.Diagnostics.Stopwatch.StartNew();
@@ -165,7 +165,7 @@ public sealed class ClientRequestTests
         ClientWorld.Until(() => failure != null);
 
         Assert.Equal(4, stub.Received.Count);
-        Assert.True(watch.Elapsed.TotalSeconds >= 0.8, "each attempt waits its whole timeout");
+        Assert.True(watch.Elapsed.TotalSeconds >= 4.0, "each attempt waits its whole timeout");
         Assert.Equal(1000, failure!.Value.Code);
         Assert.Equal("Request timeout", failure.Value.Json);
     }

@@ -104,9 +104,12 @@ public sealed class ManagerSyncTests
         /// <summary>One second of game time and of the device clock; answers arrive in zero-length frames.</summary>
         public void Second()
         {
+            // Every answer must be read before the device clock moves: an answer read a second late would shift
+            // the server clock the client derives from it, and with it the monitor's ticks.
+            ClientWorld.Until(() => ClientWorld.Api.listAPIRequest.Count == 0);
             Interlocked.Add(ref Device, 1);
             GameLoop.Step(1.0);
-            ClientWorld.Until(() => ClientWorld.Api.listAPIRequest.Count == 0 || PlayerManager.Shared().syncRquest == null);
+            ClientWorld.Until(() => ClientWorld.Api.listAPIRequest.Count == 0);
         }
 
         public void Hit(int cell) => Board.HitAt(StateFixture.Scene(cell));
