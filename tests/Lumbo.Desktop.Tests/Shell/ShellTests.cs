@@ -112,8 +112,8 @@ public class WindowSmokeTests
         string shot = Path.Combine(dir, "shot.png");
         string program = Path.Combine(AppContext.BaseDirectory, "Lumbo.Desktop.dll");
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
-        // Three seconds: the window is up and the login is still running.
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--seconds", "3", "--screenshot", shot, "--data-dir", dir })
+        // Two seconds: the window is up and the login has not finished, however fast the machine.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--seconds", "2", "--screenshot", shot, "--data-dir", dir })
         {
             start.ArgumentList.Add(a);
         }
