@@ -209,6 +209,61 @@ public sealed class SceneRendererTests : RenderWorldTest
         Assert.Contains("quad 2", backend.Calls);
     }
 
+    [Fact]
+    public void A_steady_screen_draws_without_allocating()
+    {
+        Text.Measurer = Fonts.Small();
+        var canvas = Canvas();
+        var mask = new GameObject("mask", canvas);
+        mask.AddComponent<RectMask>();
+        RectTransform.Of(mask).SetSize(400, 400);
+        Box(mask, 0, 0, 100, 100, Coin).Grey = true;
+        var clock = Box(canvas, 0, 0, 200, 200, Coin);
+        clock.Type = ImageType.Filled;
+        clock.FillAmount = 0.3f;
+        var label = new GameObject("label", canvas).AddComponent<Text>();
+        label.Content = "<color=#FFD84A>A</color>B 元";
+        for (int i = 0; i < 200; i++)
+        {
+            Draw();
+        }
+
+        list.Build(World.Current.ActiveScene, 540, 960);
+        var viewport = UICanvas.DefaultView(540, 960).Viewport;
+        var counting = new SceneRenderer(new NullBackend(), cache);
+        counting.Render(list, viewport);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            counting.Render(list, viewport);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class NullBackend : IRenderBackend
+    {
+        public void SetClip(PixelRect clip)
+        {
+        }
+
+        public void SetGrey(bool grey)
+        {
+        }
+
+        public void Quad(int texture, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight, Rect source, Raylib_cs.Color color)
+        {
+        }
+
+        public void Triangles(int texture, ReadOnlySpan<DrawVertex> corners, Raylib_cs.Color color)
+        {
+        }
+
+        public void Text(TextLayout layout, Vector2 topLeft, float pixelSize, float rotation, Raylib_cs.Color color, Raylib_cs.Color outline, float outlineWidth)
+        {
+        }
+    }
+
     private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
 }
 
