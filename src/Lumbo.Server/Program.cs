@@ -18,20 +18,9 @@ public static class Program
         }
         await using var server = await LumboServerHost.StartAsync(options);
         Console.WriteLine("lumbo-server: " + server.BaseUrl);
-        using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.Cancel();
-        };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
-        try
-        {
-            await Task.Delay(Timeout.Infinite, stop.Token);
-        }
-        catch (OperationCanceledException)
-        {
-        }
+        // The host stops itself on Ctrl+C and on SIGTERM; a SIGTERM never raises ProcessExit while it
+        // does, so waiting on the host is the only wait that ends.
+        await server.WaitForShutdownAsync();
         await server.StopAsync();
         return 0;
     }
