@@ -61,6 +61,11 @@ public sealed class GlyphTable : ITextMeasurer
         return new GlyphTable(atlas.Size, FontAtlas.Padding, list);
     }
 
+    public bool Has(int codepoint) => index.ContainsKey(codepoint);
+
+    /// <summary>The code points the table holds.</summary>
+    public IEnumerable<int> Codepoints => index.Keys;
+
     /// <summary>The glyph drawn for a code point: its own, the fallback, or -1 for none.</summary>
     public int IndexOf(int codepoint) => index.TryGetValue(codepoint, out int i) ? i : fallback;
 

@@ -30,9 +30,9 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         """;
 
     private readonly Dictionary<int, Texture2D> textures = new();
-    private readonly GlyphTable? glyphs;
-    private readonly Font font;
-    private readonly Texture2D fontTexture;
+    private GlyphTable? glyphs;
+    private Font font;
+    private Texture2D fontTexture;
     private bool hasFont;
     private readonly uint white;
     private Shader grey;
@@ -43,14 +43,7 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>Takes over <paramref name="font"/> (unloaded with the backend), whose glyphs <paramref name="glyphs"/> describes.</summary>
     public RaylibBackend(GlyphTable? glyphs, Font? font)
     {
-        this.glyphs = glyphs;
-        if (glyphs != null && font is { } f)
-        {
-            this.font = f;
-            fontTexture = f.Texture;
-            hasFont = true;
-        }
-
+        SetFont(glyphs, font);
         white = Rlgl.GetTextureIdDefault();
         using var source = new Shell.CachedText(GreyShader);
         grey = Raylib.LoadShaderFromMemory(null, source.Pointer);
@@ -58,6 +51,26 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         if (!greyValid)
         {
             Log.Warning("render: the grey shader did not compile; grey pictures draw in colour");
+        }
+    }
+
+    /// <summary>Draws text with <paramref name="font"/> from now on; the previous font is unloaded.</summary>
+    public void SetFont(GlyphTable? glyphs, Font? font)
+    {
+        if (hasFont)
+        {
+            // Text already batched must reach the screen before its texture goes.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadFont(this.font);
+            hasFont = false;
+        }
+
+        this.glyphs = glyphs;
+        if (glyphs != null && font is { } f)
+        {
+            this.font = f;
+            fontTexture = f.Texture;
+            hasFont = true;
         }
     }
 
@@ -260,10 +273,6 @@ public sealed unsafe class RaylibBackend : IRenderBackend, IDisposable
         }
 
         textures.Clear();
-        if (hasFont)
-        {
-            Raylib.UnloadFont(font);
-            hasFont = false;
-        }
+        SetFont(null, null);
     }
 }

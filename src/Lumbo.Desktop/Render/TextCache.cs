@@ -3,7 +3,7 @@ namespace Lumbo.Desktop.Render;
 /// <summary>
 /// Laid-out text runs by content. A run not drawn for <see cref="KeepFrames"/> frames is dropped and its
 /// layout reused for the next new text, so a steady screen lays out nothing and a changing counter does not grow
-/// the cache.
+/// the cache. Characters the font lacks are collected in <see cref="Missing"/> for a font with them.
 /// </summary>
 public sealed class TextCache
 {
@@ -12,12 +12,30 @@ public sealed class TextCache
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private readonly Stack<TextLayout> spare = new();
     private readonly List<string> stale = [];
-    private readonly GlyphTable font;
+    private GlyphTable font;
     private long frame;
 
     public TextCache(GlyphTable font) => this.font = font;
 
+    public GlyphTable Font => font;
+
     public int Count => entries.Count;
+
+    /// <summary>Characters drawn since the last font change that the font does not have.</summary>
+    public HashSet<int> Missing { get; } = [];
+
+    /// <summary>Drops every layout: they point into the old font's glyphs.</summary>
+    public void ChangeFont(GlyphTable newFont)
+    {
+        font = newFont;
+        foreach (var e in entries.Values)
+        {
+            spare.Push(e.Layout);
+        }
+
+        entries.Clear();
+        Missing.RemoveWhere(newFont.Has);
+    }
 
     /// <summary>Layouts built since start: a measure of cache misses.</summary>
     public long Builds { get; private set; }
@@ -31,7 +49,7 @@ public sealed class TextCache
         }
 
         var layout = spare.Count > 0 ? spare.Pop() : new TextLayout();
-        layout.Build(text, font);
+        layout.Build(text, font, Missing);
         Builds++;
         entries[text] = new Entry(layout) { LastFrame = frame };
         return layout;

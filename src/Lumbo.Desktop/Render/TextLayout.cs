@@ -23,8 +23,11 @@ public sealed class TextLayout
     /// <summary>Pen x of each glyph at the font's base size.</summary>
     public ReadOnlySpan<float> Pen => pen.AsSpan(0, Count);
 
-    /// <summary>Lays <paramref name="text"/> out in <paramref name="font"/>; characters the font lacks take no room.</summary>
-    public void Build(string text, GlyphTable font)
+    /// <summary>
+    /// Lays <paramref name="text"/> out in <paramref name="font"/>; characters the font lacks become its fallback
+    /// (or take no room) and are added to <paramref name="missing"/>.
+    /// </summary>
+    public void Build(string text, GlyphTable font, ISet<int>? missing = null)
     {
         Text = text;
         if (glyphs.Length < text.Length)
@@ -40,6 +43,11 @@ public sealed class TextLayout
         {
             Rune.DecodeFromUtf16(rest, out var rune, out int used);
             rest = rest[used..];
+            if (missing != null && rune.Value > ' ' && !font.Has(rune.Value))
+            {
+                missing.Add(rune.Value);
+            }
+
             int i = font.IndexOf(rune.Value);
             if (i < 0)
             {

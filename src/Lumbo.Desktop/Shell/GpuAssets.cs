@@ -1,4 +1,5 @@
 using Lumbo.Desktop.Art;
+using Lumbo.Desktop.Fonts;
 using Lumbo.Desktop.Render;
 using Raylib_cs;
 
@@ -9,17 +10,7 @@ public static unsafe class GpuAssets
 {
     public static RaylibBackend Upload(DesktopAssets assets, GlyphTable? glyphs)
     {
-        Font? font = null;
-        if (glyphs != null && assets.TakeText() is { } text)
-        {
-            var f = text.ToFont();
-            // Mipmaps keep small text smooth on a small window.
-            Raylib.GenTextureMipmaps(ref f.Texture);
-            Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
-            font = f;
-        }
-
-        var backend = new RaylibBackend(glyphs, font);
+        var backend = new RaylibBackend(glyphs, glyphs != null && assets.TakeText() is { } text ? ToFont(text) : null);
         foreach (var atlas in assets.Sprites.Atlases)
         {
             fixed (byte* data = atlas.Rgba)
@@ -34,5 +25,15 @@ public static unsafe class GpuAssets
         }
 
         return backend;
+    }
+
+    /// <summary>Uploads a glyph atlas as a font (which then owns the glyph data).</summary>
+    public static Font ToFont(FontAtlas atlas)
+    {
+        var f = atlas.ToFont();
+        // Mipmaps keep small text smooth on a small window.
+        Raylib.GenTextureMipmaps(ref f.Texture);
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+        return f;
     }
 }

@@ -43,14 +43,18 @@ public sealed class WindowHost
         var ready = loading.GetAwaiter().GetResult();
         using var assets = ready.Assets;
         var backend = GpuAssets.Upload(assets, ready.Glyphs);
-        var renderer = new SceneRenderer(backend, ready.Glyphs == null ? null : new TextCache(ready.Glyphs));
+        var text = ready.Glyphs == null ? null : new TextCache(ready.Glyphs);
+        var renderer = new SceneRenderer(backend, text);
+        var fonts = text != null && assets.Fonts != null
+            ? new FontSupply(assets.Fonts, DesktopAssets.TextSize, text, (atlas, table) => backend.SetFont(table, GpuAssets.ToFont(atlas)))
+            : null;
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var session = start(ready, backend);
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
         try
         {
-            return Loop(renderer, backend, session, options, sinceStart);
+            return Loop(renderer, backend, fonts, session, options, sinceStart);
         }
         finally
         {
@@ -62,7 +66,7 @@ public sealed class WindowHost
         }
     }
 
-    private static int Loop(SceneRenderer renderer, RaylibBackend backend, GameSession session, DesktopOptions options, Stopwatch sinceStart)
+    private static int Loop(SceneRenderer renderer, RaylibBackend backend, FontSupply? fonts, GameSession session, DesktopOptions options, Stopwatch sinceStart)
     {
         var list = new DrawList();
         var clock = new RealClock();
@@ -79,6 +83,7 @@ public sealed class WindowHost
                 session.Quit();
             }
 
+            fonts?.Update();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Screen.SetSize(width, height);
             GameLoop.Step(clock);
