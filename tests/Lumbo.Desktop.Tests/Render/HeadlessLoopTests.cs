@@ -59,3 +59,18 @@ public sealed class HeadlessLoopTests : RenderWorldTest
         Assert.Equal(81, counter.Updates);
     }
 }
+
+public class SilentSoundTests
+{
+    [Fact]
+    public void Every_effect_the_game_names_has_a_clip_with_its_real_length()
+    {
+        var sound = new SilentSound();
+        foreach (var (name, clip) in Lumbo.Game.App.AudioName.Clips)
+        {
+            Assert.True(sound.ClipLength(clip) > 0.02f, $"{name} plays {clip}, which has no clip");
+        }
+
+        Assert.Equal(0f, sound.ClipLength("Audio/none"));
+    }
+}

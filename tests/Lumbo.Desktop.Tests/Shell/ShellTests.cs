@@ -26,6 +26,16 @@ public class DesktopOptionsTests
         Assert.Equal(("k", 3.0, true), (o.SigningKey, o.VideoSeconds, o.Debug));
     }
 
+    [Fact]
+    public void ClientSettingOptionsPassThroughToTheGame()
+    {
+        string[] args = ["--report-url", "http://127.0.0.1:9/report/", "--client-settings", "c.json", "--profile", "p2", "--headless"];
+        var (o, errors) = Parse(args);
+        Assert.True(o != null, errors);
+        Assert.Equal(args, o!.Arguments);
+        Assert.True(o.Headless);
+    }
+
     [Theory]
     [InlineData("unknown argument", "--fullscreen")]
     [InlineData("needs a value", "--seconds")]
