@@ -63,7 +63,9 @@ public static class DesktopApp
             Text.Measurer = glyphs;
         }
 
-        HeadlessHost.Run(options.Seconds, StartGame(options, paths, server, new SilentSound()));
+        var session = StartGame(options, paths, server, new SilentSound());
+        using var quit = new QuitSignal();
+        HeadlessHost.Run(options.Seconds, session, quit: () => quit.Requested);
         return 0;
     }
 

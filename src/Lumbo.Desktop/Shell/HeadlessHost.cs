@@ -16,7 +16,7 @@ public static class HeadlessHost
     /// Runs frames until <paramref name="seconds"/> of real time have passed (forever when null), paced at 60 per
     /// second on the real clock, or as fast as possible on the given <paramref name="clock"/>; returns the frames run.
     /// </summary>
-    public static long Run(double? seconds, GameSession? session = null, IFrameClock? clock = null, CancellationToken cancel = default)
+    public static long Run(double? seconds, GameSession? session = null, IFrameClock? clock = null, Func<bool>? quit = null)
     {
         bool paced = clock == null;
         var counted = new CountedClock(clock ?? new RealClock());
@@ -28,7 +28,7 @@ public static class HeadlessHost
         stats.Start();
         try
         {
-            while (!cancel.IsCancellationRequested && (seconds == null || (paced ? wall.Elapsed.TotalSeconds : counted.Seconds) < seconds))
+            while (quit?.Invoke() != true && (seconds == null || (paced ? wall.Elapsed.TotalSeconds : counted.Seconds) < seconds))
             {
                 stats.BeginFrame();
                 GameLoop.Step(counted);

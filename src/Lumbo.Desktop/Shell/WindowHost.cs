@@ -68,6 +68,7 @@ public sealed class WindowHost
 
     private static int Loop(SceneRenderer renderer, RaylibBackend backend, FontSupply? fonts, GameSession session, DesktopOptions options, Stopwatch sinceStart)
     {
+        using var quitSignal = new QuitSignal();
         var list = new DrawList();
         var clock = new RealClock();
         var stats = new FrameStats();
@@ -75,7 +76,7 @@ public sealed class WindowHost
         while (true)
         {
             stats.BeginFrame();
-            bool last = Raylib.WindowShouldClose() || (options.Seconds is { } s && sinceStart.Elapsed.TotalSeconds >= s);
+            bool last = Raylib.WindowShouldClose() || quitSignal.Requested || (options.Seconds is { } s && sinceStart.Elapsed.TotalSeconds >= s);
 
             session.SetAway(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             if (last)
