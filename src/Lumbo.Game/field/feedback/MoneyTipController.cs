@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
+using Lumbo.Engine.UI;
+using Lumbo.Game.Player;
+
+namespace Lumbo.Game.Field;
+
+/// <summary>
+/// The "+amount" tip over a hit block: it rises 80 units and goes back to its pool, or, in update mode, stays in
+/// place growing for 1.2 s.
+/// </summary>
+public sealed class MoneyTipController : Component, IPoolable
+{
+    private const float Rise = 80f;
+    private const float RiseSpeed = 120f;
+    private const float Grow = 0.01f;
+
+    public int rewardTag;
+    public Vector2 mOriginalPos;
+    public bool mRemoving;
+    public bool mUpdate;
+    public bool mTimer;
+
+    private readonly Action returnToPool;
+    private Text? amount;
+    private Color templateColor;
+
+    public MoneyTipController()
+    {
+        returnToPool = ReturnToPool;
+    }
+
+    /// <summary>The "Amount" text.</summary>
+    public Text? Amount => amount ??= FindAmount();
+
+    protected override void Awake() => amount ??= FindAmount();
+
+    /// <summary>Shows "+" (prefix) amount; a colour of (0, 0, 0, 0) keeps the template's colour.</summary>
+    public void SetAmount(decimal value, string? prefix, Color color, bool update)
+    {
+        mUpdate = update;
+        mTimer = update;
+        var text = Amount;
+        if (text == null)
+        {
+            return;
+        }
+
+        var number = value.ToString(CultureInfo.InvariantCulture);
+        text.Content = string.IsNullOrEmpty(prefix) ? "+" + number : "+" + prefix + number;
+        // A tip reused from the pool must not keep the colour of its previous use.
+        text.Color = color == Color.Clear ? templateColor : color;
+    }
+
+    public void Init(int tag)
+    {
+        mOriginalPos = new Vector2(GameObject.LocalPosition.X, GameObject.LocalPosition.Y);
+        SetAmountScale(new Vector2(0.7f, 0.7f));
+        mRemoving = false;
+        rewardTag = tag;
+    }
+
+    /// <summary>Fonts are the platform's: every text draws with the one loaded font, so this changes nothing.</summary>
+    public void SetAmountFont(string fontName)
+    {
+    }
+
+    public void SetAmountSize(int size)
+    {
+        if (Amount is { } text)
+        {
+            text.FontSize = size;
+        }
+    }
+
+    public int GetAmountSize() => Amount?.FontSize ?? 0;
+
+    public void SetAmountScale(Vector2 scale)
+    {
+        if (Amount is { } text)
+        {
+            text.GameObject.LocalScale = new Vector3(scale.X, scale.Y, 1f);
+        }
+    }
+
+    public Vector2 GetAmountScale()
+    {
+        var s = Amount?.GameObject.LocalScale ?? Vector3.One;
+        return new Vector2(s.X, s.Y);
+    }
+
+    void IPoolable.OnTakeFromPool()
+    {
+    }
+
+    void IPoolable.OnReturnToPool()
+    {
+        mUpdate = false;
+        mTimer = false;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (mRemoving || mUpdate)
+        {
+            return;
+        }
+
+        var pos = GameObject.LocalPosition;
+        if (pos.Y - mOriginalPos.Y > Rise)
+        {
+            mRemoving = true;
+            InvokeUnscaled(returnToPool, 0.4f);
+            return;
+        }
+
+        GameObject.LocalPosition = pos with { Y = pos.Y + (RiseSpeed * Time.DeltaTime) };
+        GrowText();
+    }
+
+    protected override void Update()
+    {
+        if (!mUpdate || mRemoving)
+        {
+            return;
+        }
+
+        GrowText();
+        if (mTimer)
+        {
+            mTimer = false;
+            Invoke(returnToPool, 1.2f);
+        }
+    }
+
+    private void GrowText()
+    {
+        if (Amount is { } text)
+        {
+            var s = text.GameObject.LocalScale;
+            text.GameObject.LocalScale = new Vector3(s.X + Grow, s.Y + Grow, s.Z);
+        }
+    }
+
+    private void ReturnToPool() =>
+        PoolExtension.SetPool(rewardTag == RewardTag.COIN ? PoolId.CoinMoneyTip : PoolId.MoneyTip, GameObject);
+
+    private Text? FindAmount()
+    {
+        var text = GameObject.Find("Amount")?.GetComponent<Text>();
+        if (text != null)
+        {
+            templateColor = text.Color;
+        }
+
+        return text;
+    }
+}

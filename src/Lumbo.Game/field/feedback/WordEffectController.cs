@@ -1,0 +1,50 @@
+using System.Numerics;
+using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
+using Lumbo.Game.App;
+
+namespace Lumbo.Game.Field;
+
+/// <summary>
+/// A floating word ("effect_bigwin" …): shows its sprite, plays its animation once and destroys itself near the
+/// end of it (words are not pooled again).
+/// </summary>
+public sealed class WordEffectController : Component
+{
+    public const string SpriteChild = "word";
+    private const float EndAt = 0.95f;
+
+    private SpriteRenderer? renderer;
+    private Animator? animator;
+
+    public SpriteRenderer? Renderer => renderer ??= GameObject.Find(SpriteChild)?.GetComponent<SpriteRenderer>() ?? GetComponent<SpriteRenderer>();
+
+    public void Show(string name)
+    {
+        SpriteManager.Shared().LoadSpriteRendererPath(Renderer, name, SpriteManager.GetAtlasName(name));
+    }
+
+    protected override void Awake() => animator = GetComponent<Animator>();
+
+    protected override void Start()
+    {
+        if (GameObject.Find(SpriteChild) is { } word)
+        {
+            word.LocalScale = new Vector3(0.6f * FeedbackContent.UnitScale, 0.6f * FeedbackContent.UnitScale, 1f);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (animator == null)
+        {
+            GameObject.Destroy();
+            return;
+        }
+
+        if (animator.GetCurrentStateInfo().NormalizedTime >= EndAt)
+        {
+            GameObject.Destroy();
+        }
+    }
+}
