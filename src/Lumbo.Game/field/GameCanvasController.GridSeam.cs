@@ -1,0 +1,78 @@
+using Lumbo.Engine;
+using Lumbo.Game.App;
+using Lumbo.Game.Host;
+
+namespace Lumbo.Game.Field;
+
+// The field as the rest of the game sees it: the seam the player manager and the login call, the messages the
+// bus delivers, and the frame hooks the other areas of the controller plug into.
+public sealed partial class GameCanvasController : IPlayField, IMessageReceiver
+{
+    bool IPlayField.HasSuperSlots => slots_super != null;
+
+    bool IPlayField.BothSlotsActive => slots is { ActiveSelf: true } && slots_super is { ActiveSelf: true };
+
+    void IPlayField.Init() => Init();
+
+    void IPlayField.InitPots() => InitPots();
+
+    void IPlayField.StartAdSkillBar() => StartAdSkillBarOfField();
+
+    void IPlayField.StartSmallBomb(int hp) => StartSmallBomb(hp);
+
+    void IPlayField.StartBagCoin(int hp) => StartBagCoin(hp);
+
+    void IPlayField.StartBagToken(int hp) => StartBagToken(hp);
+
+    void IPlayField.StartThornBall(int hp) => StartThornBall(hp);
+
+    void IPlayField.StartSplitBall(int hp) => StartSplitBall(hp);
+
+    void IPlayField.StartBalloon() => StartBalloon();
+
+    void IPlayField.StartBagSuper(int hp) => StartBagSuper(hp);
+
+    void IPlayField.StartGameRandom() => StartGameRandom();
+
+    void IPlayField.StopPartyTime() => StopPartyTime();
+
+    void IPlayField.ClearAllReward() => ClearAllReward();
+
+    bool IPlayField.GetIsShowSuperSlots() => GetIsShowSuperSlots();
+
+    bool IPlayField.IsEndedSlots() => IsEndedSuperSlots();
+
+    void IPlayField.ChangeSlots(int type, bool isAni, bool isAddTime) => ChangeSlots(type, isAni, isAddTime);
+
+    /// <summary>Reads the pot skills and draws the pots' icons (once the configuration arrived).</summary>
+    public void InitPots()
+    {
+        PotSkillController.Instance?.Init();
+        PotRewardController.InitAllPots();
+    }
+
+    void IMessageReceiver.RegisterMessages(MessageTable messages)
+    {
+        messages.On(NotificationExtansion.MSGT_UpdatePartyTimes, UpdatePartyTimes);
+        messages.On(NotificationExtansion.MSGT_HideChargeUI, HideChargeUI);
+        messages.On(NotificationExtansion.MSGT_ShowHomeUI, ShowHomeUI);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!initCompleted)
+        {
+            return;
+        }
+
+        // The refill comes first, then the party-time conveyor moves what it placed.
+        FixedStepRefill();
+        FixedStepConveyor();
+    }
+
+    /// <summary>The board refill of each physics step.</summary>
+    partial void FixedStepRefill();
+
+    /// <summary>The party-time conveyor of each physics step.</summary>
+    partial void FixedStepConveyor();
+}

@@ -1,0 +1,107 @@
+using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
+using Lumbo.Engine.UI;
+using Lumbo.Game.App;
+
+namespace Lumbo.Game.Field;
+
+/// <summary>A coin in a bubble: three hits, then it bursts and turns cells of the board into money.</summary>
+public sealed class PopCoinController : RewardControllerBase
+{
+    private const float Max = 3f;
+    private static readonly string[] Looks = ["home_dollarpop_1", "home_dollarpop_2", "home_dollarpop_3"];
+
+    /// <summary>The picture shown while it bursts.</summary>
+    public Sprite? ani_sprite;
+
+    private Image? image;
+    private Collider2D? hitCollider;
+
+    public override void Kill()
+    {
+        Debuger.Log(">>>>>KILL: " + GameObject.Name);
+        Hit((int)hp, true);
+    }
+
+    public override void SetHp(float value)
+    {
+        hp = value;
+        if (hp > 0f && hp <= Max)
+        {
+            SpriteManager.Shared().LoadImagePath(image ??= GetComponent<Image>(), Looks[3 - (int)hp], AtlasName.Home, false);
+        }
+    }
+
+    public override float GetHp() => hp;
+
+    public override void OnCollisionEnter2D(Collision2D collision) => Hit(1, false);
+
+    public override void OnCollisionStay2D(Collision2D collision) => Hit(1, false);
+
+    protected override void OnLent()
+    {
+        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
+        {
+            c.Enabled = true;
+        }
+    }
+
+    private void Hit(float amount, bool kill)
+    {
+        if (!AcceptHit(kill))
+        {
+            return;
+        }
+
+        PlaySound(AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT);
+        var canvas = GameTool.GetGameCanvasController();
+        hp = Math.Clamp(hp - amount, 0f, Max);
+        if (canvas == null)
+        {
+            Debuger.LogError(">>>>>没有获取到 GameCanvasController");
+            GameObject.Destroy();
+            return;
+        }
+
+        SetHp(hp);
+        GameObject.GetComponentInChildren<ParticleSystem>()?.Play();
+        Report(kill);
+        if (hp > 0f)
+        {
+            return;
+        }
+
+        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
+        {
+            c.Enabled = false;
+        }
+
+        if (ani_sprite != null && (image ??= GetComponent<Image>()) is { } img)
+        {
+            img.Sprite = ani_sprite;
+        }
+
+        if (GetComponent<Animator>() is { } animator)
+        {
+            animator.Enabled = true;
+        }
+
+        var anchor = Anchor(canvas);
+        var ticket = LifeTicket;
+        GameTool.DelayAction(() =>
+        {
+            if (SameLife(ticket) && anchor != null)
+            {
+                GameTool.GetGameCanvasController()?.BoomPopCoin(anchor);
+            }
+        }, 0.25f);
+        GameTool.DelayAction(() =>
+        {
+            // A board cleared meanwhile took this block already; its cell may hold another one by now.
+            if (SameLife(ticket))
+            {
+                Remove(GameTool.GetGameCanvasController(), special: true);
+            }
+        }, 0.75f);
+    }
+}

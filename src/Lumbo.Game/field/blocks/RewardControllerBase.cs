@@ -1,0 +1,161 @@
+using Lumbo.Engine;
+using Lumbo.Game.App;
+using Lumbo.Game.Player;
+using Lumbo.Game.State;
+
+namespace Lumbo.Game.Field;
+
+/// <summary>
+/// A reward block on a cell: its scene index, its tag and its hit points. After each accepted hit the block
+/// ignores contacts for <see cref="timeInvincible"/> seconds, counted down every frame.
+/// </summary>
+public abstract class RewardControllerBase : Component, IPoolable, ICollisionHandler2D
+{
+    protected bool isInvincible;
+    protected float invincibleTimer;
+    protected float timeInvincible = 0.2f;
+    protected float hp;
+
+    public int index;
+    public int reward_tag;
+
+    // Bumped each time the pool lends the block out, so a delayed step of an earlier life can tell it is stale.
+    private int lendCount;
+
+    public bool IsInvincible => isInvincible;
+
+    public abstract void Kill();
+
+    public abstract void SetHp(float value);
+
+    public abstract float GetHp();
+
+    public void OnTakeFromPool()
+    {
+        lendCount++;
+        isInvincible = false;
+        invincibleTimer = 0f;
+        OnLent();
+    }
+
+    public void OnReturnToPool()
+    {
+    }
+
+    public virtual void OnCollisionEnter2D(Collision2D collision)
+    {
+    }
+
+    public virtual void OnCollisionStay2D(Collision2D collision)
+    {
+    }
+
+    protected override void Update()
+    {
+        if (!isInvincible)
+        {
+            return;
+        }
+
+        invincibleTimer -= Time.DeltaTime;
+        if (invincibleTimer < 0f)
+        {
+            isInvincible = false;
+        }
+    }
+
+    /// <summary>Resets the look a previous life left behind; runs each time the block leaves its pool.</summary>
+    protected virtual void OnLent()
+    {
+    }
+
+    /// <summary>
+    /// Starts the invincibility unless it is running; false when the contact must be ignored. A kill is never
+    /// ignored and starts nothing.
+    /// </summary>
+    protected bool AcceptHit(bool kill)
+    {
+        if (kill)
+        {
+            return true;
+        }
+
+        if (isInvincible)
+        {
+            return false;
+        }
+
+        isInvincible = true;
+        invincibleTimer = timeInvincible;
+        return true;
+    }
+
+    protected static StateMachine? Machine => PlayerManager.Shared().mStateMachine;
+
+    /// <summary>Books the hit or the kill of this cell with the state machine.</summary>
+    protected void Report(bool kill)
+    {
+        var machine = Machine;
+        if (machine == null)
+        {
+            return;
+        }
+
+        if (kill)
+        {
+            machine.KillAt(index);
+        }
+        else
+        {
+            machine.HitAt(index);
+        }
+    }
+
+    /// <summary>What one hit of a kind is worth, from the same table the state machine books with.</summary>
+    protected static decimal HitValue(int tag)
+    {
+        var machine = Machine;
+        if (machine != null)
+        {
+            return machine.Environment.GetHitValue(tag);
+        }
+
+        var value = ConfigManager.Shared().GetHitValue(tag);
+        return double.IsFinite(value) ? (decimal)value : 0m;
+    }
+
+    /// <summary>The cell anchor the block stands on, or its parent when the play field lost it.</summary>
+    protected GameObject? Anchor(GameCanvasController? canvas)
+    {
+        var cell = canvas?.GetAnchor(index);
+        return cell ?? GameObject.Parent;
+    }
+
+    /// <summary>A ticket for a delayed step: it stays valid while the block keeps this life on its cell.</summary>
+    protected int LifeTicket => lendCount;
+
+    protected bool SameLife(int ticket) => !IsDestroyed && lendCount == ticket;
+
+    protected static void PlaySound(string name) => SoundManager.Shared().PlayAudio(name);
+
+    protected void PostBalance() => this.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
+
+    /// <summary>
+    /// Takes the block off the board through the play field; when the field does not know it, the block goes
+    /// away on its own (a special block also leaves its counter).
+    /// </summary>
+    protected void Remove(GameCanvasController? canvas, bool special)
+    {
+        if (canvas != null && canvas.DestroyReward(index))
+        {
+            return;
+        }
+
+        if (special)
+        {
+            GameCanvasController.ChangeSpecialCount(reward_tag, -1);
+        }
+
+        GameObject.Destroy();
+    }
+}

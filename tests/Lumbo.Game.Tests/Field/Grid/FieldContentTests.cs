@@ -1,0 +1,57 @@
+using Lumbo.Engine;
+using Lumbo.Engine.UI;
+using Lumbo.Game.App;
+using Lumbo.Game.Field;
+using Lumbo.Game.Host;
+using Lumbo.Game.Tests.App;
+
+namespace Lumbo.Game.Tests.Field.Grid;
+
+/// <summary>The built scene holds what the field looks up by path, and the heads-up bar shows the balances.</summary>
+[Collection(SingletonCollection.Name)]
+public sealed class FieldContentTests
+{
+    [Fact]
+    public void Every_path_the_field_looks_up_exists_and_the_field_is_the_games_play_field()
+    {
+        using var f = new GridField();
+        string[] paths =
+        [
+            "item_parent", "ball_parent", "ani_parent", "point/top_y", "point/left_x", "point/right_x", "floor",
+            "walls/trigger_wall1", "walls/trigger_wall2", "walls/trigger_wall3", "walls/trigger_wall4",
+            "buttons/btn_coin/icon_img", "buttons/btn_token/icon_img", "buttons/btn_fruits/icon_img",
+            "buttons/btn_ball/icon_img", "buttons/btn_ball/ball_timer_down", "buttons/btn_ball/btn",
+        ];
+        Assert.All(paths, p => Assert.True(f.Root.Find(p) != null, "missing " + p));
+
+        Assert.Equal(GameCanvasController.ObjectName, f.Root.Name);
+        Assert.Same(f.Canvas, GameSeams.PlayField);
+        Assert.Same(f.Root.Find("point/top_y"), f.Canvas.topObj);
+        Assert.True(f.Canvas.topObj!.LocalPosition.Y > f.Canvas.GetVector2WithXY(0, 0).Y + 60f, "balls start above row 0");
+        // The conveyor keeps the rows' spacing only when its ends are whole cell spacings apart.
+        var span = f.Canvas.rightObj!.LocalPosition.X - f.Canvas.leftObj!.LocalPosition.X;
+        Assert.Equal(0f, span % f.Canvas.intervalX);
+        Assert.True(span >= 8 * f.Canvas.intervalX);
+    }
+
+    [Fact]
+    public void The_bar_shows_money_with_what_the_board_earned_chips_fruits_and_balls()
+    {
+        using var f = new GridField((18, 6));
+        f.Canvas.Init();
+        f.Player.mPlayerData.mCoin = 12.5m;
+        f.Player.mPlayerData.mToken = 12345m;
+        f.Machine.mFruit[3] = 2;
+        f.Machine.mFruit[7] = 1;
+
+        f.Block(18)!.Kill();
+
+        Assert.Equal("¥12.51", Amount(f, "btn_coin"));
+        Assert.Equal("12,345", Amount(f, "btn_token"));
+        Assert.Equal("2/25", Amount(f, "btn_fruits"));
+        Assert.Equal(f.Player.GetPlayerBall().ToString(), Amount(f, "btn_ball"));
+    }
+
+    private static string Amount(GridField f, string button) =>
+        f.Root.Find("buttons/" + button + "/Amount")!.GetComponent<Text>()!.Content;
+}
