@@ -16,6 +16,8 @@ public sealed partial class GameCanvasController
     /// <summary>Where an animated pop coin flies in from.</summary>
     internal static readonly Vector3 PopCoinFlyStart = new(0f, 753f, 0f);
 
+    private const double TimeEpsilon = 1e-6;
+
     private static readonly int[] FreeTags = [RewardTag.NONE, RewardTag.NOOBSTACLE];
     private static readonly int[] ObstacleFreeTags = [RewardTag.NONE];
 
@@ -108,8 +110,6 @@ public sealed partial class GameCanvasController
             RecoverBrick();
         }
     }
-
-    private const double TimeEpsilon = 1e-6;
 
     // ---- special blocks ----
 

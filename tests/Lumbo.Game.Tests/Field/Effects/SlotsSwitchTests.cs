@@ -2,6 +2,7 @@ using System.Numerics;
 using Lumbo.Engine;
 using Lumbo.Engine.Rendering;
 using Lumbo.Game.App;
+using Lumbo.Game.Slots;
 using Lumbo.Game.Tests.App;
 
 namespace Lumbo.Game.Tests.Field.Effects;
@@ -121,6 +122,29 @@ public sealed class SlotsSwitchTests : SceneStaticsTest
         Assert.Equal(FruitRestY, s.Fruit.LocalPosition.Y, 0.01f);
         Assert.Equal(SuperRestY, s.Super.LocalPosition.Y, 0.01f);
         Assert.Equal(SpriteName.home_chain, s.Chain.Sprite?.Name);
+    }
+
+    [Fact]
+    public void A_spin_request_goes_to_the_machine_showing_or_about_to_show()
+    {
+        using var f = new EffectsField(null);
+        var c = f.Canvas;
+        var fruit = c.GetSlots()!;
+        var super = c.GetSpuerSlots()!;
+
+        c.ChangeSlots(2, false, false);
+        Assert.True(c.StartSlotsOrSuperSlots(false, false));
+        Assert.Equal(SlotsState.Slots, super.GetSlotsState());
+        Assert.Equal(SlotsState.EndedTask, fruit.GetSlotsState());
+
+        // While the fruit machine hands over, the super machine counts as showing though it is still hidden.
+        c.ChangeSlots(1, false, false);
+        fruit.state = SlotsState.WaitChange;
+        Assert.True(c.GetIsShowSuperSlots());
+        fruit.state = SlotsState.EndedTask;
+        Assert.False(c.GetIsShowSuperSlots());
+        Assert.True(c.StartSlotsOrSuperSlots(false, false));
+        Assert.Equal(SlotsState.Slots, fruit.GetSlotsState());
     }
 
     [Fact]
