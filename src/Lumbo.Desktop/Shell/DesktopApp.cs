@@ -8,6 +8,7 @@ using Lumbo.Engine;
 using Lumbo.Engine.Rendering;
 using Lumbo.Engine.UI;
 using Lumbo.Game.App;
+using Lumbo.Game.Field;
 using Lumbo.Game.Host;
 using Lumbo.Game.Net;
 
@@ -133,6 +134,7 @@ public static class DesktopApp
             Sound = sound,
             OpenUrl = uri => host.Launcher.Open(uri),
             Notifications = new DesktopNotifications(),
+            BuildContent = canvases => FieldContent.Build(canvases.gameCanvas),
         });
         HomeScreenWatch.Attach();
         return new GameSession(game.Pause, game.Quit);
