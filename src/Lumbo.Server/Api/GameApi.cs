@@ -20,6 +20,10 @@ public sealed class GameApi
     private readonly ILogger _log;
     private readonly Dictionary<string, ApiEndpoint> _routes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerLocks = new();
+    // Tokens seen valid, by digest: a token row never changes once written, and the writer checks the
+    // token again in the request's own transaction, so this only spares the lookup that picks the lock.
+    private readonly ConcurrentDictionary<string, (long PlayerId, long ExpiresAt)> _tokens = new(StringComparer.Ordinal);
+    private const int TokensKept = 100_000;
 
     private readonly GroupCommit _commits;
 
@@ -62,12 +66,7 @@ public sealed class GameApi
                 throw new ApiException(ApiCodes.BadSignature, "签名错误");
 
             long? playerId = null;
-            if (token is not null)
-            {
-                using var c = _db.Open();
-                using var tx = c.BeginTransaction(deferred: true);
-                playerId = new PlayerStore(c, tx).ResolveToken(token, now);
-            }
+            if (token is not null) playerId = FindPlayer(token, now);
             if (endpoint.NeedsToken && playerId is null)
                 throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
 
@@ -89,6 +88,20 @@ public sealed class GameApi
             _log.LogError(ex, "failed {Path}", path);
         }
         await WriteAsync(ctx, code, null, message, now, null);
+    }
+
+    private long? FindPlayer(string token, long now)
+    {
+        var hash = PlayerStore.HashToken(token);
+        if (_tokens.TryGetValue(hash, out var known) && known.ExpiresAt > now) return known.PlayerId;
+        (long PlayerId, long ExpiresAt)? found;
+        using (var c = _db.Open())
+        using (var tx = c.BeginTransaction(deferred: true))
+            found = new PlayerStore(c, tx).FindToken(hash, now);
+        if (found is not { } f) return null;
+        if (_tokens.Count >= TokensKept) _tokens.Clear();
+        _tokens[hash] = f;
+        return f.PlayerId;
     }
 
     private async Task<ApiResult> RunAsync(ApiEndpoint endpoint, Dictionary<string, string> parameters, object? prepared,

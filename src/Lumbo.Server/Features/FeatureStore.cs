@@ -34,23 +34,54 @@ public sealed class FeatureStore(PlayerStore store)
     public long Counter(long player, string name) =>
         Scalar("SELECT value FROM feature_counters WHERE player_id = $p AND name = $n", ("$p", player), ("$n", name));
 
-    public Dictionary<string, long> AllCounters(long player)
+    /// <summary>What the login and sync answers read of a player's feature tables, kept by the writer.</summary>
+    private sealed class Looks
     {
+        public IReadOnlyDictionary<string, long>? Counters;
+        public IReadOnlySet<int>? SevenDayClaims;
+        public (long Day, IReadOnlySet<int> Claimed)? Missions;
+        public (long Day, (long Balls, long Skills, long Spins) Base)? DayBase;
+    }
+
+    private Looks? Known(long player)
+    {
+        if (store.Cache is not { } cache) return null;
+        if (cache.GetExtra<Looks>(player) is { } known) return known;
+        var looks = new Looks();
+        cache.PutExtra(player, looks);
+        return looks;
+    }
+
+    /// <summary>Every write to a player's feature rows drops what the writer kept of them.</summary>
+    private void Changed(long player) => store.Cache?.ForgetExtra(player);
+
+    public IReadOnlyDictionary<string, long> AllCounters(long player)
+    {
+        var looks = Known(player);
+        if (looks?.Counters is { } known) return known;
         var cmd = Cmd("SELECT name, value FROM feature_counters WHERE player_id = $p", ("$p", player));
         using var r = cmd.ExecuteReader();
         var all = new Dictionary<string, long>(StringComparer.Ordinal);
         while (r.Read()) all[r.GetString(0)] = r.GetInt64(1);
+        if (looks is not null) looks.Counters = all;
         return all;
     }
 
-    public void AddCounter(long player, string name, long by) => Run("""
-        INSERT INTO feature_counters (player_id, name, value) VALUES ($p, $n, $v)
-        ON CONFLICT(player_id, name) DO UPDATE SET value = value + excluded.value
-        """, ("$p", player), ("$n", name), ("$v", by));
+    public void AddCounter(long player, string name, long by)
+    {
+        Changed(player);
+        Run("""
+            INSERT INTO feature_counters (player_id, name, value) VALUES ($p, $n, $v)
+            ON CONFLICT(player_id, name) DO UPDATE SET value = value + excluded.value
+            """, ("$p", player), ("$n", name), ("$v", by));
+    }
 
     /// <summary>The lifetime tallies at the first look of a day, so daily missions count from there.</summary>
     public (long Balls, long Skills, long Spins) DayBase(long player, long day, long balls, long skills, long spins)
     {
+        // The first look of a day fixes the row for good, so once read it is known.
+        var looks = Known(player);
+        if (looks?.DayBase is { } known && known.Day == day) return known.Base;
         Run("""
             INSERT OR IGNORE INTO feature_days (player_id, day, balls_base, skills_base, spins_base)
             VALUES ($p, $d, $b, $s, $n)
@@ -59,37 +90,53 @@ public sealed class FeatureStore(PlayerStore store)
             ("$p", player), ("$d", day));
         using var r = cmd.ExecuteReader();
         r.Read();
-        return (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
+        var found = (r.GetInt64(0), r.GetInt64(1), r.GetInt64(2));
+        if (looks is not null) looks.DayBase = (day, found);
+        return found;
     }
 
-    public HashSet<int> MissionsClaimed(long player, long day)
+    public IReadOnlySet<int> MissionsClaimed(long player, long day)
     {
+        var looks = Known(player);
+        if (looks?.Missions is { } known && known.Day == day) return known.Claimed;
         var cmd = Cmd("SELECT task_id FROM missions WHERE player_id = $p AND day = $d AND task_status = 2",
             ("$p", player), ("$d", day));
         using var r = cmd.ExecuteReader();
         var set = new HashSet<int>();
         while (r.Read()) set.Add(r.GetInt32(0));
+        if (looks is not null) looks.Missions = (day, set);
         return set;
     }
 
-    public void ClaimMission(long player, long day, int task, long progress) => Run("""
-        INSERT INTO missions (player_id, day, task_id, real_num, task_status) VALUES ($p, $d, $t, $n, 2)
-        """, ("$p", player), ("$d", day), ("$t", task), ("$n", progress));
+    public void ClaimMission(long player, long day, int task, long progress)
+    {
+        Changed(player);
+        Run("""
+            INSERT INTO missions (player_id, day, task_id, real_num, task_status) VALUES ($p, $d, $t, $n, 2)
+            """, ("$p", player), ("$d", day), ("$t", task), ("$n", progress));
+    }
 
     /// <summary>Seven-day claims, keyed day * 10 + task kind.</summary>
-    public HashSet<int> SevenDayClaims(long player)
+    public IReadOnlySet<int> SevenDayClaims(long player)
     {
+        var looks = Known(player);
+        if (looks?.SevenDayClaims is { } known) return known;
         var cmd = Cmd("SELECT task_id FROM seven_days WHERE player_id = $p AND task_status = 2", ("$p", player));
         using var r = cmd.ExecuteReader();
         var set = new HashSet<int>();
         while (r.Read()) set.Add(r.GetInt32(0));
+        if (looks is not null) looks.SevenDayClaims = set;
         return set;
     }
 
-    public void ClaimSevenDay(long player, int day, int kind, double progress) => Run("""
-        INSERT INTO seven_days (player_id, task_id, days, real_num, task_status) VALUES ($p, $k, $d, $n, 2)
-        """, ("$p", player), ("$k", day * 10 + kind), ("$d", day),
-        ("$n", progress.ToString(CultureInfo.InvariantCulture)));
+    public void ClaimSevenDay(long player, int day, int kind, double progress)
+    {
+        Changed(player);
+        Run("""
+            INSERT INTO seven_days (player_id, task_id, days, real_num, task_status) VALUES ($p, $k, $d, $n, 2)
+            """, ("$p", player), ("$k", day * 10 + kind), ("$d", day),
+            ("$n", progress.ToString(CultureInfo.InvariantCulture)));
+    }
 
     public (int Signed, long LastDay) SignIn(long player)
     {

@@ -31,7 +31,7 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
     private static JsonArray DailyTasks(FeatureCall f, long spins) =>
         DailyTasks(f.Record, f.Store.MissionsClaimed(f.PlayerId, f.Day), DayBase(f, spins), spins);
 
-    private static JsonArray DailyTasks(GameRecord rec, HashSet<int> claimed, (long Balls, long Skills, long Spins) dayBase,
+    private static JsonArray DailyTasks(GameRecord rec, IReadOnlySet<int> claimed, (long Balls, long Skills, long Spins) dayBase,
         long spins)
     {
         var a = new JsonArray();
@@ -57,10 +57,10 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
 
     public double SevenDayProgress(FeatureCall f, int kind) => SevenDayProgress(f, kind, f.Store.AllCounters(f.PlayerId));
 
-    private static double SevenDayProgress(FeatureCall f, int kind, Dictionary<string, long> counters) =>
+    private static double SevenDayProgress(FeatureCall f, int kind, IReadOnlyDictionary<string, long> counters) =>
         SevenDayProgress(f.Record, kind, counters);
 
-    private static double SevenDayProgress(GameRecord rec, int kind, Dictionary<string, long> counters) => kind switch
+    private static double SevenDayProgress(GameRecord rec, int kind, IReadOnlyDictionary<string, long> counters) => kind switch
     {
         1 => rec.SuperBagsBroken,
         2 => (double)(rec.BoardChips + counters.GetValueOrDefault(Counters.ClaimChips)),
@@ -72,10 +72,10 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
 
     public JsonObject SevenDays(FeatureCall f) => SevenDays(f, f.Store.AllCounters(f.PlayerId));
 
-    private JsonObject SevenDays(FeatureCall f, Dictionary<string, long> counters) =>
+    private JsonObject SevenDays(FeatureCall f, IReadOnlyDictionary<string, long> counters) =>
         SevenDays(f.Record, SevenDayToday(f), f.Store.SevenDayClaims(f.PlayerId), counters, f.Now);
 
-    private JsonObject SevenDays(GameRecord rec, int today, HashSet<int> claims, Dictionary<string, long> counters, long now)
+    private JsonObject SevenDays(GameRecord rec, int today, IReadOnlySet<int> claims, IReadOnlyDictionary<string, long> counters, long now)
     {
         var progress = new double[5];
         for (var k = 1; k <= 4; k++) progress[k] = SevenDayProgress(rec, k, counters);
@@ -156,8 +156,8 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
         };
     }
 
-    private void FillGameInfo(JsonObject answer, GameRecord rec, int today, HashSet<int> sevenClaims,
-        Dictionary<string, long> counters, long now, HashSet<int> missions, (long, long, long) dayBase, long spins)
+    private void FillGameInfo(JsonObject answer, GameRecord rec, int today, IReadOnlySet<int> sevenClaims,
+        IReadOnlyDictionary<string, long> counters, long now, IReadOnlySet<int> missions, (long, long, long) dayBase, long spins)
     {
         if (answer["game_info"] is not JsonObject info) return;
         info["seven_days_task_info"] = SevenDays(rec, today, sevenClaims, counters, now);

@@ -80,10 +80,11 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
         work.BoardMoney += replay.Money;
         work.BoardChips += replay.Chips;
         var cause = $"board {body.ChangeBegin}-{body.ChangeEnd}";
-        if (replay.Money != 0) store.Credit(playerId, "money", replay.Money, cause, work.LastChange, now);
-        if (replay.Chips != 0) store.Credit(playerId, "chips", replay.Chips, cause, work.LastChange, now);
+        store.CreditBoth(playerId, replay.Money, replay.Chips, cause, work.LastChange, now);
         foreach (var (index, money, chips) in marks) store.PutMark(playerId, index, money, chips);
-        store.PutMark(playerId, work.LastChange, work.BoardMoney, work.BoardChips);
+        // Usually the last section's mark, just written: a second insert of it would change nothing.
+        if (marks.Count == 0 || marks[^1] != (work.LastChange, work.BoardMoney, work.BoardChips))
+            store.PutMark(playerId, work.LastChange, work.BoardMoney, work.BoardChips);
         rules.Refill(work);
         store.SaveRecord(playerId, work, now);
         return work;

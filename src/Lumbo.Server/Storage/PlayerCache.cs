@@ -13,6 +13,9 @@ public sealed class PlayerCache
     private readonly Dictionary<long, GameRecord> _records = [];
     private readonly Dictionary<long, object> _extras = [];
     private readonly HashSet<long> _touched = [];
+    // Token rows are never changed once written; only another connection could remove one, and that clears all.
+    private readonly Dictionary<string, (long PlayerId, long ExpiresAt)> _tokens = new(StringComparer.Ordinal);
+    private const int TokensKept = 100_000;
 
     /// <summary>Starts tracking what the next request touches.</summary>
     public void BeginRequest() => _touched.Clear();
@@ -22,6 +25,8 @@ public sealed class PlayerCache
     {
         foreach (var id in _touched) Forget(id);
         _touched.Clear();
+        // A token issued by the undone request may have been looked up after it.
+        _tokens.Clear();
     }
 
     public void Clear()
@@ -30,6 +35,7 @@ public sealed class PlayerCache
         _records.Clear();
         _extras.Clear();
         _touched.Clear();
+        _tokens.Clear();
     }
 
     public void Forget(long id)
@@ -60,6 +66,14 @@ public sealed class PlayerCache
     {
         _touched.Add(id);
         _records[id] = rec.Clone();
+    }
+
+    public (long PlayerId, long ExpiresAt)? GetToken(string hash) => _tokens.TryGetValue(hash, out var t) ? t : null;
+
+    public void PutToken(string hash, (long PlayerId, long ExpiresAt) token)
+    {
+        if (_tokens.Count >= TokensKept) _tokens.Clear();
+        _tokens[hash] = token;
     }
 
     /// <summary>Derived per-player state kept by other stores; dropped with the player's entries.</summary>

@@ -91,18 +91,46 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
         if (currency is not ("money" or "chips")) throw new ArgumentException("unknown currency", nameof(currency));
         var player = Load(id) ?? throw new InvalidOperationException("no such player");
         var balance = (currency == "money" ? player.Money : player.Chips) + amount;
-        var text = balance.ToString(CultureInfo.InvariantCulture);
+        var text = Text(balance);
         Cmd(currency == "money"
             ? "UPDATE players SET money = $v WHERE id = $id"
             : "UPDATE players SET chips = $v WHERE id = $id", ("$v", text), ("$id", id)).ExecuteNonQuery();
         Cmd("""
             INSERT INTO ledger (player_id, currency, amount, balance, cause, change_index, created_at)
             VALUES ($id, $c, $a, $b, $cause, $i, $t)
-            """, ("$id", id), ("$c", currency), ("$a", amount.ToString(CultureInfo.InvariantCulture)),
+            """, ("$id", id), ("$c", currency), ("$a", Text(amount)),
             ("$b", text), ("$cause", cause), ("$i", changeIndex), ("$t", now)).ExecuteNonQuery();
         cache?.PutRow(currency == "money" ? player with { Money = balance } : player with { Chips = balance });
         return balance;
     }
+
+    /// <summary>
+    /// Credits money and chips for one cause in one update and one insert, with the same ledger rows as
+    /// two single credits (money first); a zero amount writes no row.
+    /// </summary>
+    public void CreditBoth(long id, decimal money, decimal chips, string cause, int? changeIndex, long now)
+    {
+        if (money == 0 || chips == 0)
+        {
+            if (money != 0) Credit(id, "money", money, cause, changeIndex, now);
+            if (chips != 0) Credit(id, "chips", chips, cause, changeIndex, now);
+            return;
+        }
+        var player = Load(id) ?? throw new InvalidOperationException("no such player");
+        var after = player with { Money = player.Money + money, Chips = player.Chips + chips };
+        var moneyText = Text(after.Money);
+        var chipsText = Text(after.Chips);
+        Cmd("UPDATE players SET money = $m, chips = $c WHERE id = $id", ("$m", moneyText), ("$c", chipsText), ("$id", id))
+            .ExecuteNonQuery();
+        Cmd("""
+            INSERT INTO ledger (player_id, currency, amount, balance, cause, change_index, created_at)
+            VALUES ($id, 'money', $ma, $mb, $cause, $i, $t), ($id, 'chips', $ca, $cb, $cause, $i, $t)
+            """, ("$id", id), ("$ma", Text(money)), ("$mb", moneyText), ("$ca", Text(chips)), ("$cb", chipsText),
+            ("$cause", cause), ("$i", changeIndex), ("$t", now)).ExecuteNonQuery();
+        cache?.PutRow(after);
+    }
+
+    private static string Text(decimal v) => v.ToString(CultureInfo.InvariantCulture);
 
     public string IssueToken(long playerId, long now, long lifetimeSeconds)
     {
@@ -115,9 +143,20 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     public long? ResolveToken(string token, long now)
     {
-        var cmd = Cmd("SELECT player_id FROM tokens WHERE token_hash = $h AND expires_at > $t",
-            ("$h", HashToken(token)), ("$t", now));
-        return cmd.ExecuteScalar() is long id ? id : null;
+        var hash = HashToken(token);
+        if (cache?.GetToken(hash) is { } known && known.ExpiresAt > now) return known.PlayerId;
+        var found = FindToken(hash, now);
+        if (found is { } f) cache?.PutToken(hash, f);
+        return found?.PlayerId;
+    }
+
+    /// <summary>The player and the expiry of a token that is valid now, by the token's digest.</summary>
+    public (long PlayerId, long ExpiresAt)? FindToken(string tokenHash, long now)
+    {
+        var cmd = Cmd("SELECT player_id, expires_at FROM tokens WHERE token_hash = $h AND expires_at > $t",
+            ("$h", tokenHash), ("$t", now));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? (r.GetInt64(0), r.GetInt64(1)) : null;
     }
 
     public static string HashToken(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
