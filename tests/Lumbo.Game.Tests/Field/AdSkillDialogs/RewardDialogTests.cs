@@ -1,0 +1,236 @@
+using System.Numerics;
+using Lumbo.Engine;
+using Lumbo.Engine.UI;
+using Lumbo.Game.App;
+using Lumbo.Game.Features.Rewards;
+using Lumbo.Game.Host;
+using Lumbo.Game.Net;
+using Lumbo.Game.Player;
+using Lumbo.Game.State;
+using Lumbo.Game.Tests.App;
+using Lumbo.Game.Tests.Field.AdSkill;
+
+namespace Lumbo.Game.Tests.Field.AdSkillDialogs;
+
+public sealed class RewardDialogTests : SceneStaticsTest
+{
+    private static ADTipDynamicController OpenAddBalls(AdSkillField f)
+    {
+        AdSkillField.Panels.ShowUI(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC, []);
+        AdSkillField.Run(AdSkillField.Frame);
+        return f.Panel<ADTipDynamicController>(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC);
+    }
+
+    [Theory]
+    // videos left, balls per video, current item, its text, its bar
+    [InlineData(30, 30, 0, "0/5", 0f)]
+    [InlineData(24, 35, 1, "6/10", 0.2f)]
+    [InlineData(1, 55, 5, "29/30", 0.8f)]
+    public void Add_balls_gives_five_more_balls_per_video_every_five_videos_and_marks_the_current_step(
+        int left, int balls, int current, string text, float bar)
+    {
+        using var f = new AdSkillField("a", i => i.opportunity_ad_ball = left);
+        var dialog = OpenAddBalls(f);
+
+        Assert.Equal(balls, ADTipDynamicController.GetAddNumber(left));
+        Assert.Equal("增加" + balls + "个小球", dialog.amount_org!.Content);
+        Assert.Equal("今日免费次数: " + left, dialog.desc_times!.Content);
+        for (var i = 0; i < 6; i++)
+        {
+            var item = dialog.Find("bg/ball/progress/item (" + i + ")")!.GetComponent<AdTipItemController>()!;
+            var isCurrent = i == current;
+            Assert.Equal(isCurrent ? text : ((5 * i) + 5).ToString(), item.text2!.Content);
+            Assert.Equal(isCurrent ? bar : i < current ? 1f : 0f, item.progress!.FillAmount, 3);
+            Assert.Equal(isCurrent ? item.color1 : item.color2, item.text2.Color);
+        }
+    }
+
+    [Fact]
+    public void A_granted_add_balls_video_gives_the_balls_offered_and_closes_with_an_interstitial()
+    {
+        using var f = new AdSkillField("a", i => i.opportunity_ad_ball = 24);
+        var before = f.Machine.GetBallCount();
+        var dialog = OpenAddBalls(f);
+
+        dialog.button!.Click();
+        Assert.False(dialog.button.Interactable);
+        AdSkillField.Run(0.2);
+
+        Assert.Equal(AdPos.RewardBall, f.Host.CallsOf("ShowRewardAd").Single()[0]);
+        Assert.False(AdSkillField.Panels.IsShown(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC));
+        Assert.Equal(before + 35, f.Machine.GetBallCount());
+        Assert.Equal(23, f.Machine.GetAdBallCount());
+        Assert.Equal(AdPos.IntersBall, AdsManager.Shared().IntersAdPos);
+    }
+
+    [Theory]
+    [InlineData("0", false)]
+    [InlineData("1", true)]
+    public void A_video_closed_early_or_for_another_position_pays_nothing(string answer, bool otherPosition)
+    {
+        using var f = new AdSkillField("a", i => i.opportunity_ad_ball = 24);
+        f.Host.RewardCloseAnswer = answer;
+        var before = f.Machine.GetBallCount();
+        var dialog = OpenAddBalls(f);
+
+        dialog.button!.Click();
+        if (otherPosition)
+        {
+            // A second video asked for before the first one closed: only the last position is remembered.
+            AdsManager.Shared().ShowRewardVideoWithADPos(AdPos.RewardSpin);
+        }
+
+        AdSkillField.Run(0.3);
+
+        Assert.True(AdSkillField.Panels.IsShown(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC));
+        Assert.Equal(before, f.Machine.GetBallCount());
+        Assert.Equal(24, f.Machine.GetAdBallCount());
+        Assert.DoesNotContain(f.Records, static r => r.StartsWith("fa", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void No_videos_left_closes_the_add_balls_dialog_without_a_video()
+    {
+        using var f = new AdSkillField("a", i => i.opportunity_ad_ball = 0);
+        var dialog = OpenAddBalls(f);
+        dialog.button!.Click();
+        AdSkillField.Run(0.2);
+        Assert.Empty(f.Host.CallsOf("ShowRewardAd"));
+        Assert.False(AdSkillField.Panels.IsShown(UIPanelName.UI_PANEL_AD_TIP_DYNAMIC));
+    }
+
+    [Fact]
+    public void The_first_multiple_step_of_the_day_is_free_and_later_steps_need_a_video()
+    {
+        using var f = new AdSkillField("a", i =>
+        {
+            i.daily_ad_multiple = 0;
+            i.daily_ad_multiple_free = 0;
+        });
+        AdSkillField.Panels.ShowUI(UIPanelName.UI_PANEL_AD_MULTIPLE_TIP, []);
+        AdSkillField.Run(AdSkillField.Frame);
+        var dialog = f.Panel<ADMultipleRewardController>(UIPanelName.UI_PANEL_AD_MULTIPLE_TIP);
+        Assert.Equal("2倍奖励", dialog.title!.Content);
+        Assert.Equal(ADMultipleRewardController.Gray, dialog.icon1!.Sprite!.Name);
+        Assert.False(dialog.ads_img!.ActiveSelf);
+
+        dialog.button!.Click();
+        Assert.Empty(f.Host.CallsOf("ShowRewardAd"));
+        Assert.Equal(1, f.Machine.GetMultipleFreeCount());
+        Assert.Equal(RewardTime.Multiple, f.Player.GetMultipleTime());
+        Assert.Equal(ADMultipleRewardController.Token, dialog.icon1.Sprite!.Name);
+        Assert.True(dialog.ads_img.ActiveSelf);
+        Assert.Equal(GameTool.GetFormatTimeCount(120), dialog.time!.Content);
+
+        dialog.button.Click();
+        AdSkillField.Run(0.2);
+        Assert.Equal(AdPos.RewardMultiple, f.Host.CallsOf("ShowRewardAd").Single()[0]);
+        Assert.Equal(1, f.Machine.GetMultipleCount());
+        Assert.Equal(2 * RewardTime.Multiple, f.Player.GetMultipleTime());
+        Assert.Equal("3倍奖励", dialog.title.Content);
+        Assert.Equal(ADMultipleRewardController.LineYellow, dialog.line1!.Sprite!.Name);
+        Assert.Equal(AdPos.IntersMultiple, AdsManager.Shared().IntersAdPos);
+
+        // The time on the dialog follows the player's clock.
+        f.Player.mPlayerData.mMultipleTimes = 61;
+        f.Player.PostNotification(NotificationExtansion.MSGT_UpdateMultipleTimes);
+        Assert.Equal(GameTool.GetFormatTimeCount(61), dialog.time.Content);
+
+        // The double button shows the interface multiple, no free badge and the time left.
+        var button = f.Root.GetComponentInChildren<GameBtnDoubleController>()!;
+        Assert.Equal("home_reward_3.0x", button.picture!.Sprite!.Name);
+        Assert.False(button.image!.ActiveSelf);
+        Assert.Equal(GameTool.GetFormatTimeCount(61), button.Timerdown!.Content);
+        Assert.True(button.paryicle!.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(1, "home_reward_2.0x")]
+    [InlineData(2, "home_reward_2.0x")]
+    [InlineData(4, "home_reward_4.0x")]
+    [InlineData(7, "home_reward_5.0x")]
+    public void The_double_button_picture_follows_the_multiple(int multiple, string picture) =>
+        Assert.Equal(picture, GameBtnDoubleController.PictureOf(multiple));
+
+    [Fact]
+    public void A_reward_tip_for_balls_adds_them_when_shown_before_confirmation()
+    {
+        using var f = new AdSkillField("a");
+        var before = f.Machine.GetBallCount();
+        AdSkillField.Panels.ShowRewardTips(new ECPMRewardResponce { reward_type = 3, reward_amount = 20 }, Vector3.Zero, null, false, null);
+
+        Assert.True(AdSkillField.Panels.IsShown(UIPanelName.UI_PANEL_REWARD));
+        Assert.Equal(before + 20, f.Machine.GetBallCount());
+        var tip = f.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD);
+        Assert.Equal("20", tip.text!.Content);
+        Assert.False(tip.text_current!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_money_reward_flies_to_the_money_counter_and_applies_the_balance_when_it_lands()
+    {
+        using var f = new AdSkillField("a");
+        f.Player.mPlayerData.mCoin = 1.5m;
+        var reward = new ECPMRewardResponce
+        {
+            reward_type = 1, reward_amount = 0.3, balance = new BalanceData { money = "1.80", chips = "200" },
+        };
+        var confirmed = 0;
+        AdSkillField.Panels.ShowRewardTips(reward, Vector3.Zero, AdPos.IntersSpin, true, () => confirmed++);
+        var tip = f.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD);
+        Assert.Equal("0.30", tip.text!.Content);
+        Assert.Equal("1.80", tip.text_current!.Content);
+        Assert.Equal("当前现金", tip.desc_current!.Content);
+        Assert.Equal(AdPos.IntersSpin, AdsManager.Shared().IntersAdPos);
+        Assert.Equal(f.Root.Find("buttons/btn_coin")!.Position, RewardTipController.FlyTarget(f.Canvas, 1, Vector3.Zero));
+        AdSkillField.Run(0.2);
+
+        tip.sure!.Click();
+        Assert.False(AdSkillField.Panels.IsShown(UIPanelName.UI_PANEL_REWARD));
+        Assert.Equal(1.5m, f.Player.mPlayerData.mCoin);
+        Assert.True(AdSkillField.Until(() => confirmed == 1, 60));
+        Assert.Equal(1.8m, f.Player.mPlayerData.mCoin);
+        Assert.Equal(200m, f.Player.mPlayerData.mToken);
+        AdSkillField.Run(4);
+        Assert.Equal(1, confirmed);
+    }
+
+    [Fact]
+    public void Closing_the_spin_again_dialog_tells_the_slot_machines_to_drop_their_spin()
+    {
+        using var f = new AdSkillField("a");
+        var slots = f.Canvas.GetSlots()!;
+        slots.state = Lumbo.Game.Slots.SlotsState.WaitAgain;
+        AdSkillField.Panels.ShowUI(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN, []);
+        AdSkillField.Run(AdSkillField.Frame);
+        var dialog = f.Panel<ADSlotsAgainTipPanelController>(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN);
+
+        AdSkillField.Touch(dialog, "btn_close");
+
+        Assert.False(AdSkillField.Panels.IsShown(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN));
+        Assert.Equal(Lumbo.Game.Slots.SlotsState.Idle, slots.state);
+        Assert.Contains(FunnelTool.Slots_turn_more_click_close, f.Host.CallsOf("SendUMAppEvent").Select(static a => a[0] as string));
+    }
+
+    [Theory]
+    [InlineData(ITEM_ID.FRUIT, "1", "1个初级水果")]
+    [InlineData(ITEM_ID.FRUIT, "2", "1个中级水果")]
+    [InlineData(ITEM_ID.COIN, "0.25", "现金红包0.25元")]
+    [InlineData(ITEM_ID.COIN_BLOCK, "0.49", "全屏变成红包")]
+    [InlineData(ITEM_ID.COIN_BLOCK, "0.1", "10个红包")]
+    [InlineData(ITEM_ID.COIN_BLOCK, "0.6", "谢谢参与")]
+    [InlineData(ITEM_ID.TOKEN, "50", "谢谢参与")]
+    public void The_reward_list_says_what_each_line_pays(ITEM_ID type, string amount, string text) =>
+        Assert.Equal(text, RewardListTipController.Describe(new RewardEntry(1, type, decimal.Parse(amount, System.Globalization.CultureInfo.InvariantCulture))));
+
+    [Fact]
+    public void The_reward_list_follows_the_configuration_and_every_row_is_filled()
+    {
+        using var f = new AdSkillField("a");
+        AdSkillField.Panels.ShowUI(UIPanelName.UI_PANEL_REWARD_LIST, []);
+        var list = f.Panel<RewardListTipController>(UIPanelName.UI_PANEL_REWARD_LIST);
+        // Order 4 pays 0.5 in the test configuration; the orders it lacks keep their usual texts.
+        Assert.Equal("现金红包0.50元", list.rows[2]!.Content);
+        Assert.All(list.rows, static r => Assert.False(string.IsNullOrEmpty(r!.Content)));
+    }
+}
