@@ -52,8 +52,8 @@ public sealed class RewardListTipController : UIPanelBase
             ((int)decimal.Truncate((entry.amount * 100m) + 0.1m)).ToString(CultureInfo.InvariantCulture) + "个红包",
         ITEM_ID.BALL_FALL_INSTANT => "立即掉落20个球",
         ITEM_ID.BALL_FALL_FOLLOW => "连续掉落15个球",
-        ITEM_ID.POP_COIN => "红包泡泡",
-        _ => "谢谢参与",
+        ITEM_ID.POP_COIN => "弹出红包",
+        _ => "无奖励",
     };
 
     /// <summary>The row text of a reward order under the given configuration (null: the defaults).</summary>

@@ -33,7 +33,7 @@ public static class RewardPanels
     /// <summary>Every Chinese text the dialogs draw (fixed and computed), for the font's glyph set.</summary>
     public static string Glyphs =>
         "恭喜获得开心收下当前金币现金元≈今日免费次数:增加个小球已用尽，请明日再来领取看视频倍奖励增强多倍效果，分钟持续时间（可叠加）" +
-        "再抽一次观看完整视频进行确定奖励说明初级中级水果红包全屏变成立即掉落连续泡泡谢谢参与关闭" +
+        "再抽一次观看完整视频进行确定初级中级水果红包全屏变成立即掉落连续弹出无奖励列表" +
         string.Concat(ADSkillTipPanelController.Titles);
 
     /// <summary>Registers the dialogs; a name already registered keeps its first builder.</summary>
@@ -199,7 +199,7 @@ public static class RewardPanels
         var lines = RewardListTipController.Lines;
         var card = Card(root, new Vector2(900, 260 + (lines.Length * 104)));
         var top = (lines.Length * 104 / 2f) + 40f;
-        Caption(card, "title", "奖励说明", 54, Gold, new Vector2(0, top + 50)).OutlineColor = Ink;
+        Caption(card, "title", "奖励列表", 54, Gold, new Vector2(0, top + 50)).OutlineColor = Ink;
         var panel = root.AddComponent<RewardListTipController>();
         for (var i = 0; i < lines.Length; i++)
         {

@@ -218,8 +218,8 @@ public sealed class RewardDialogTests : SceneStaticsTest
     [InlineData(ITEM_ID.COIN, "0.25", "现金红包0.25元")]
     [InlineData(ITEM_ID.COIN_BLOCK, "0.49", "全屏变成红包")]
     [InlineData(ITEM_ID.COIN_BLOCK, "0.1", "10个红包")]
-    [InlineData(ITEM_ID.COIN_BLOCK, "0.6", "谢谢参与")]
-    [InlineData(ITEM_ID.TOKEN, "50", "谢谢参与")]
+    [InlineData(ITEM_ID.COIN_BLOCK, "0.6", "无奖励")]
+    [InlineData(ITEM_ID.TOKEN, "50", "无奖励")]
     public void The_reward_list_says_what_each_line_pays(ITEM_ID type, string amount, string text) =>
         Assert.Equal(text, RewardListTipController.Describe(new RewardEntry(1, type, decimal.Parse(amount, System.Globalization.CultureInfo.InvariantCulture))));
 
