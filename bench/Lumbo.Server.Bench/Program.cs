@@ -35,18 +35,22 @@ public static class Program
         Directory.CreateDirectory(dir);
         try
         {
-            var commits = BareCommits(Path.Combine(dir, "bare.db"));
-            Console.WriteLine($"bare durable one-row commits: {commits:F0}/s (WAL, synchronous=FULL)");
+            // The disk's rate drifts while the machine is shared: the bare commit rate is measured before and
+            // after the server runs, and the ratio is taken against their mean.
+            var commitsBefore = BareCommits(Path.Combine(dir, "bare-before.db"));
             var echo = await BareEcho();
             Console.WriteLine($"bare Kestrel JSON echo:       {echo:F0} requests/s ({Players} connections)");
             var (syncs, p50, p99, refused) = await ServerLoad(Path.Combine(dir, "server.db"), null);
             Console.WriteLine($"validated syncs, flat out:    {syncs:F0}/s, p50 {p50:F2} ms, p99 {p99:F2} ms, refused {refused}");
-            Console.WriteLine($"syncs / bare commits:         {syncs / commits:P0}");
-            Console.WriteLine($"syncs / bare echo:            {syncs / echo:P1}");
             // A closed loop of 64 players without pauses queues by design (latency = 64 / rate), so the
             // latency goal is measured at the goal's offered rate.
             var (paced, pacedP50, pacedP99, pacedRefused) = await ServerLoad(Path.Combine(dir, "paced.db"), GoalRate);
             Console.WriteLine($"validated syncs at {GoalRate}/s offered: {paced:F0}/s, p50 {pacedP50:F2} ms, p99 {pacedP99:F2} ms, refused {pacedRefused}");
+            var commitsAfter = BareCommits(Path.Combine(dir, "bare-after.db"));
+            var commits = (commitsBefore + commitsAfter) / 2;
+            Console.WriteLine($"bare durable one-row commits: {commits:F0}/s (WAL, synchronous=FULL; {commitsBefore:F0} before, {commitsAfter:F0} after)");
+            Console.WriteLine($"syncs / bare commits:         {syncs / commits:P0}");
+            Console.WriteLine($"syncs / bare echo:            {syncs / echo:P1}");
             var met = syncs >= GoalRate && paced >= 0.98 * GoalRate && pacedP99 < 25 && syncs >= 0.8 * commits
                       && refused + pacedRefused == 0;
             Console.WriteLine(met ? "goal met: >= 2000 syncs/s, p99 < 25 ms at 2000/s, >= 80 % of bare commits" : "goal NOT met");
