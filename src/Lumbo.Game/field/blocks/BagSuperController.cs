@@ -8,8 +8,6 @@ public sealed class BagSuperController : RewardControllerBase
 {
     private const float Max = 5f;
 
-    private Collider2D? hitCollider;
-
     public override void Kill()
     {
         Debuger.Log(">>>>>KILL: " + GameObject.Name);
@@ -24,28 +22,12 @@ public sealed class BagSuperController : RewardControllerBase
 
     public override void OnCollisionStay2D(Collision2D collision) => Hit(1, false);
 
-    protected override void OnLent()
-    {
-        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
-        {
-            c.Enabled = true;
-        }
-    }
+    protected override void OnLent() => SetHittable(true);
 
     private void Hit(float amount, bool kill)
     {
-        if (!AcceptHit(kill))
+        if (BeginHit(amount, kill, Max, AudioName.AUDIO_COIN_EFFECT) is not { } canvas)
         {
-            return;
-        }
-
-        PlaySound(AudioName.AUDIO_COIN_EFFECT);
-        var canvas = GameTool.GetGameCanvasController();
-        hp = Math.Clamp(hp - amount, 0f, Max);
-        if (canvas == null)
-        {
-            Debuger.LogError(">>>>>没有获取到 GameCanvasController");
-            GameObject.Destroy();
             return;
         }
 
@@ -56,10 +38,7 @@ public sealed class BagSuperController : RewardControllerBase
             return;
         }
 
-        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
-        {
-            c.Enabled = false;
-        }
+        SetHittable(false);
 
         Remove(canvas, special: true);
         canvas.BoomBagSuper();

@@ -19,7 +19,6 @@ public sealed class BallSplitController : RewardControllerBase
     public ParticleSystem? particle;
 
     private Image? image;
-    private Collider2D? hitCollider;
 
     public override void Kill()
     {
@@ -63,26 +62,13 @@ public sealed class BallSplitController : RewardControllerBase
             img.Enabled = on;
         }
 
-        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
-        {
-            c.Enabled = on;
-        }
+        SetHittable(on);
     }
 
     private void Hit(float amount, bool kill)
     {
-        if (!AcceptHit(kill))
+        if (BeginHit(amount, kill, Max, AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT) is not { } canvas)
         {
-            return;
-        }
-
-        PlaySound(AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT);
-        var canvas = GameTool.GetGameCanvasController();
-        hp = Math.Clamp(hp - amount, 0f, Max);
-        if (canvas == null)
-        {
-            Debuger.LogError(">>>>>没有获取到 GameCanvasController");
-            GameObject.Destroy();
             return;
         }
 

@@ -24,18 +24,8 @@ public sealed class BallThornController : RewardControllerBase
 
     private void Hit(float amount, bool kill, GameObject? other)
     {
-        if (!AcceptHit(kill))
+        if (BeginHit(amount, kill, Max, AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT) is not { } canvas)
         {
-            return;
-        }
-
-        PlaySound(AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT);
-        var canvas = GameTool.GetGameCanvasController();
-        hp = Math.Clamp(hp - amount, 0f, Max);
-        if (canvas == null)
-        {
-            Debuger.LogError(">>>>>没有获取到 GameCanvasController");
-            GameObject.Destroy();
             return;
         }
 

@@ -32,19 +32,9 @@ public sealed class MoneyController : RewardControllerBase
 
     private void Hit(float amount, bool kill)
     {
-        if (!AcceptHit(kill))
-        {
-            return;
-        }
-
         var isCoin = reward_tag == RewardTag.COIN;
-        PlaySound(isCoin ? AudioName.AUDIO_COIN_EFFECT : AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT);
-        var canvas = GameTool.GetGameCanvasController();
-        hp = Math.Clamp(hp - amount, 0f, Max);
-        if (canvas == null)
+        if (BeginHit(amount, kill, Max, isCoin ? AudioName.AUDIO_COIN_EFFECT : AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT) is not { } canvas)
         {
-            Debuger.LogError(">>>>>没有获取到 GameCanvasController");
-            GameObject.Destroy();
             return;
         }
 

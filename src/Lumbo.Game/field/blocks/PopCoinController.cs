@@ -15,7 +15,6 @@ public sealed class PopCoinController : RewardControllerBase
     public Sprite? ani_sprite;
 
     private Image? image;
-    private Collider2D? hitCollider;
 
     public override void Kill()
     {
@@ -38,28 +37,12 @@ public sealed class PopCoinController : RewardControllerBase
 
     public override void OnCollisionStay2D(Collision2D collision) => Hit(1, false);
 
-    protected override void OnLent()
-    {
-        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
-        {
-            c.Enabled = true;
-        }
-    }
+    protected override void OnLent() => SetHittable(true);
 
     private void Hit(float amount, bool kill)
     {
-        if (!AcceptHit(kill))
+        if (BeginHit(amount, kill, Max, AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT) is not { } canvas)
         {
-            return;
-        }
-
-        PlaySound(AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT);
-        var canvas = GameTool.GetGameCanvasController();
-        hp = Math.Clamp(hp - amount, 0f, Max);
-        if (canvas == null)
-        {
-            Debuger.LogError(">>>>>没有获取到 GameCanvasController");
-            GameObject.Destroy();
             return;
         }
 
@@ -71,10 +54,7 @@ public sealed class PopCoinController : RewardControllerBase
             return;
         }
 
-        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
-        {
-            c.Enabled = false;
-        }
+        SetHittable(false);
 
         if (ani_sprite != null && (image ??= GetComponent<Image>()) is { } img)
         {

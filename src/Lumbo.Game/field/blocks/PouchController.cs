@@ -16,7 +16,6 @@ public abstract class PouchController : RewardControllerBase
     private const float Max = 5f;
 
     private Image? image;
-    private Collider2D? hitCollider;
     private ParticleSystem? glow;
     private ParticleSystem? dust;
 
@@ -65,28 +64,12 @@ public abstract class PouchController : RewardControllerBase
 
     public override void OnCollisionStay2D(Collision2D collision) => Hit(1, false);
 
-    protected override void OnLent()
-    {
-        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
-        {
-            c.Enabled = true;
-        }
-    }
+    protected override void OnLent() => SetHittable(true);
 
     private void Hit(float amount, bool kill)
     {
-        if (!AcceptHit(kill))
+        if (BeginHit(amount, kill, Max, Sound) is not { } canvas)
         {
-            return;
-        }
-
-        PlaySound(Sound);
-        var canvas = GameTool.GetGameCanvasController();
-        hp = Math.Clamp(hp - amount, 0f, Max);
-        if (canvas == null)
-        {
-            Debuger.LogError(">>>>>没有获取到 GameCanvasController");
-            GameObject.Destroy();
             return;
         }
 
@@ -103,10 +86,7 @@ public abstract class PouchController : RewardControllerBase
             return;
         }
 
-        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
-        {
-            c.Enabled = false;
-        }
+        SetHittable(false);
 
         Remove(canvas, special: true);
     }

@@ -21,6 +21,7 @@ public abstract class RewardControllerBase : Component, IPoolable, ICollisionHan
 
     // Bumped each time the pool lends the block out, so a delayed step of an earlier life can tell it is stale.
     private int lendCount;
+    private Collider2D? hitCollider;
 
     public bool IsInvincible => isInvincible;
 
@@ -88,6 +89,40 @@ public abstract class RewardControllerBase : Component, IPoolable, ICollisionHan
         isInvincible = true;
         invincibleTimer = timeInvincible;
         return true;
+    }
+
+    /// <summary>
+    /// The start every hit shares: the invincibility gate, the sound and the new hit points, kept within
+    /// 0..<paramref name="max"/>. Null when the contact is ignored, or when the play field is gone and the block
+    /// took itself away.
+    /// </summary>
+    protected GameCanvasController? BeginHit(float amount, bool kill, float max, string sound)
+    {
+        if (!AcceptHit(kill))
+        {
+            return null;
+        }
+
+        PlaySound(sound);
+        var canvas = GameTool.GetGameCanvasController();
+        hp = Math.Clamp(hp - amount, 0f, max);
+        if (canvas == null)
+        {
+            Debuger.LogError(">>>>>没有获取到 GameCanvasController");
+            GameObject.Destroy();
+            return null;
+        }
+
+        return canvas;
+    }
+
+    /// <summary>Turns the block's contact shape on or off; a bursting block must not be hit again.</summary>
+    protected void SetHittable(bool on)
+    {
+        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
+        {
+            c.Enabled = on;
+        }
     }
 
     protected static StateMachine? Machine => PlayerManager.Shared().mStateMachine;

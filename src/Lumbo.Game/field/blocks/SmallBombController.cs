@@ -12,7 +12,6 @@ public sealed class SmallBombController : RewardControllerBase
     private static readonly string[] Looks = ["home_minibomb_1", "home_minibomb_2", "home_minibomb_3"];
 
     private SpriteRenderer? look;
-    private Collider2D? hitCollider;
 
     private SpriteRenderer? Look => look ??= GetComponent<SpriteRenderer>();
 
@@ -35,10 +34,7 @@ public sealed class SmallBombController : RewardControllerBase
 
     protected override void OnLent()
     {
-        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
-        {
-            c.Enabled = true;
-        }
+        SetHittable(true);
 
         if (Look is { } r)
         {
@@ -48,18 +44,8 @@ public sealed class SmallBombController : RewardControllerBase
 
     private void Hit(float amount)
     {
-        if (!AcceptHit(false))
+        if (BeginHit(amount, false, Max, AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT) is not { } canvas)
         {
-            return;
-        }
-
-        PlaySound(AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT);
-        var canvas = GameTool.GetGameCanvasController();
-        hp = Math.Clamp(hp - amount, 0f, Max);
-        if (canvas == null)
-        {
-            Debuger.LogError(">>>>>没有获取到 GameCanvasController");
-            GameObject.Destroy();
             return;
         }
 
@@ -74,10 +60,7 @@ public sealed class SmallBombController : RewardControllerBase
 
     private void Explode(GameCanvasController canvas)
     {
-        if ((hitCollider ??= GetComponent<Collider2D>()) is { } c)
-        {
-            c.Enabled = false;
-        }
+        SetHittable(false);
 
         var anchor = Anchor(canvas);
         var blast = PoolExtension.GetPool(PoolId.MiniBomb, true);
