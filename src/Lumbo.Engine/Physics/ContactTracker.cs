@@ -184,9 +184,44 @@ internal sealed class ContactTracker
         }
     }
 
-    private static void DeliverCollision(Collision2D collision, Phase phase)
+    private static void DeliverCollision(Collision2D collision, Phase phase) =>
+        DeliverTo<ICollisionHandler2D, Collision2D>(collision.OwnCollider.GameObject, phase, collision, "Collision", static (handler, when, c) =>
+        {
+            switch (when)
+            {
+                case Phase.Enter:
+                    handler.OnCollisionEnter2D(c);
+                    break;
+                case Phase.Stay:
+                    handler.OnCollisionStay2D(c);
+                    break;
+                default:
+                    handler.OnCollisionExit2D(c);
+                    break;
+            }
+        });
+
+    private static void DeliverTrigger(Collider2D own, Collider2D other, Phase phase) =>
+        DeliverTo<ITriggerHandler2D, Collider2D>(own.GameObject, phase, other, "Trigger", static (handler, when, o) =>
+        {
+            switch (when)
+            {
+                case Phase.Enter:
+                    handler.OnTriggerEnter2D(o);
+                    break;
+                case Phase.Stay:
+                    handler.OnTriggerStay2D(o);
+                    break;
+                default:
+                    handler.OnTriggerExit2D(o);
+                    break;
+            }
+        });
+
+    // The calls are static lambdas, so delivering allocates nothing; the kind only names a failing handler.
+    private static void DeliverTo<THandler, TArg>(GameObject target, Phase phase, TArg arg, string kind, Action<THandler, Phase, TArg> call)
+        where THandler : class
     {
-        var target = collision.OwnCollider.GameObject;
         if (target.IsDestroyed)
         {
             return;
@@ -198,69 +233,18 @@ internal sealed class ContactTracker
         for (var i = 0; i < count && i < list.Count; i++)
         {
             var component = list[i];
-            if (component is not ICollisionHandler2D handler || !component.IsLive || component.IsDestroyed)
+            if (component is not THandler handler || !component.IsLive || component.IsDestroyed)
             {
                 continue;
             }
 
             try
             {
-                switch (phase)
-                {
-                    case Phase.Enter:
-                        handler.OnCollisionEnter2D(collision);
-                        break;
-                    case Phase.Stay:
-                        handler.OnCollisionStay2D(collision);
-                        break;
-                    default:
-                        handler.OnCollisionExit2D(collision);
-                        break;
-                }
+                call(handler, phase, arg);
             }
             catch (Exception ex)
             {
-                World.ReportException(ex, $"{component}.OnCollision{phase}2D");
-            }
-        }
-    }
-
-    private static void DeliverTrigger(Collider2D own, Collider2D other, Phase phase)
-    {
-        var target = own.GameObject;
-        if (target.IsDestroyed)
-        {
-            return;
-        }
-
-        var list = target.Components;
-        var count = list.Count;
-        for (var i = 0; i < count && i < list.Count; i++)
-        {
-            var component = list[i];
-            if (component is not ITriggerHandler2D handler || !component.IsLive || component.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (phase)
-                {
-                    case Phase.Enter:
-                        handler.OnTriggerEnter2D(other);
-                        break;
-                    case Phase.Stay:
-                        handler.OnTriggerStay2D(other);
-                        break;
-                    default:
-                        handler.OnTriggerExit2D(other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                World.ReportException(ex, $"{component}.OnTrigger{phase}2D");
+                World.ReportException(ex, $"{component}.On{kind}{phase}2D");
             }
         }
     }
