@@ -12,7 +12,8 @@ namespace Lumbo.Game.App;
 public static class ShellContent
 {
     public const int GameCanvasOrder = 0;
-    public const int LoginCanvasOrder = 10;
+    // Above every layer of the play field (its bushes at 16, its jars and tips up to 18), below the dialogs.
+    public const int LoginCanvasOrder = 19;
     public const int UICanvasOrder = 20;
     public const int ToastCanvasOrder = 30;
 
@@ -71,7 +72,10 @@ public static class ShellContent
         var ballController = ball.AddComponent<LoginBallController>();
         Label(canvas, "loading", "加载中", 48, Color.White, new Vector2(0, -220), new Vector2(600, 70));
         var fill = Label(canvas, "fill", "0%", 72, Gold, new Vector2(0, -320), new Vector2(600, 100));
-        var version = Label(canvas, "version", string.Empty, 34, new Color(1, 1, 1, 0.8f), new Vector2(0, -880), new Vector2(900, 60));
+        // The boot screen covers the field's bushes, so it carries its own.
+        var bushes = Node("bottom_tree", canvas, new Vector2(0, -900), new Vector2(1080, 240));
+        Picture(bushes, SpriteName.home_shrub, Color.White).RaycastTarget = false;
+        var version = Label(canvas, "version", string.Empty, 34, new Color(1, 1, 1, 0.8f), new Vector2(0, -740), new Vector2(900, 60));
         version.GameObject.AddComponent<LoadController>();
         canvas.AddComponent(new LoginManager { ballController = ballController, fillText = fill, version = version });
         canvas.SetActive(true);

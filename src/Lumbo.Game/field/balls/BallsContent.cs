@@ -28,6 +28,8 @@ public static class BallsContent
     internal const float FloorY = -1000f;
     internal const float MovePotY = 585f;
     internal const float MovePotHalfPath = 380f;
+    internal const int PotsSortingOrder = 17;
+    internal const int GuideSortingOrder = 18;
 
     // Gauge walls sit at the heights of the odd rows, where the side cells are walls and hold no block.
     private static readonly Vector2[] WallPlaces = [new(-510, 282), new(-510, -60), new(510, -60), new(510, 282)];
@@ -107,14 +109,18 @@ public static class BallsContent
 
     private static void BuildGuides(GameObject root)
     {
-        var guide = Child(root, "ball_guide", new Vector2(0, 120));
-        Picture(guide, "com_toast", AtlasName.Com, 520, 96);
-        Label(guide, "Text", "点一下棋盘，投下一个球", 40, Vector2.Zero);
+        // In the gap between rows 2 and 3, so that it hides no block, and in front of the balls and the slots.
+        var guide = Child(root, "ball_guide", new Vector2(0, 25));
+        guide.AddComponent(new UICanvas { SortingOrder = GuideSortingOrder });
+        Picture(guide, "com_toast", AtlasName.Com, 520, 68);
+        Label(guide, "Text", "点一下棋盘，投下一个球", 36, Vector2.Zero);
         guide.SetActive(false);
 
-        var redeem = Child(root, "redeem_guide", new Vector2(-300, 760));
-        Picture(redeem, "com_toast", AtlasName.Com, 420, 96);
-        Label(redeem, "Text", "攒够了就能提现", 36, Vector2.Zero);
+        // Just under the money counter it points at, in front of the slot machine's corner.
+        var redeem = Child(root, "redeem_guide", new Vector2(-370, 800));
+        redeem.AddComponent(new UICanvas { SortingOrder = GuideSortingOrder });
+        Picture(redeem, "com_toast", AtlasName.Com, 320, 64);
+        Label(redeem, "Text", "攒够了就能提现", 32, Vector2.Zero);
         redeem.SetActive(false);
     }
 
@@ -225,6 +231,12 @@ public static class BallsContent
     private static void BuildPots(GameObject root)
     {
         var pots = Child(root, PotsPath, Vector2.Zero);
+        // The jars stand in front of the bushes along the bottom edge (drawn at 16) and under the money tips (18).
+        if (pots.GetComponent<UICanvas>() == null)
+        {
+            pots.AddComponent(new UICanvas { SortingOrder = PotsSortingOrder });
+        }
+
         pots.AddComponent<PotSkillController>();
 
         var end = Child(pots, "pot_move_end", new Vector2(MovePotHalfPath, MovePotY));

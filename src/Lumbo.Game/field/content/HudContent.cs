@@ -12,9 +12,11 @@ namespace Lumbo.Game.Field;
 /// </summary>
 public static class HudContent
 {
-    public const float BarY = 880f;
+    // High enough that the slot machine's frame below clears the pills, and the next-ball countdown under the
+    // balls clears the multiplier button beneath it.
+    public const float BarY = 905f;
     private const float PillWidth = 250f;
-    private const float PillHeight = 76f;
+    private const float PillHeight = 70f;
 
     public static GameObject Build(GameObject gameCanvas)
     {
@@ -29,9 +31,9 @@ public static class HudContent
         btn.AddComponent(new Image { Color = Color.Clear });
         btn.AddComponent<Button>();
 
-        var timer = new GameObject("ball_timer_down", ball.GameObject.Parent!) { LocalPosition = new Vector3(0f, -62f, 0f) };
-        RectTransform.Of(timer).SetSize(PillWidth, 40f);
-        timer.AddComponent(Label("下一个球:10:00", 26, Color.White));
+        var timer = new GameObject("ball_timer_down", ball.GameObject.Parent!) { LocalPosition = new Vector3(0f, -49f, 0f) };
+        RectTransform.Of(timer).SetSize(PillWidth, 28f);
+        timer.AddComponent(Label("下一个球:10:00", 24, Color.White));
         timer.SetActive(false);
 
         var hud = buttons.AddComponent<HudController>();
