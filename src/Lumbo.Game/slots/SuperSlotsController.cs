@@ -12,36 +12,21 @@ namespace Lumbo.Game.Slots;
 /// The six-reel super slots, shown for the super time after every tenth ordinary spin. A spin pays two rewards
 /// from the super queue: reels 1–3 show the first, reels 4–6 the second. It never starts a spin by itself.
 /// </summary>
-public sealed class SuperSlotsController : Component, IMessageReceiver
+public sealed class SuperSlotsController : SlotMachineController, IMessageReceiver
 {
     public const int ReelCount = 6;
     public const float WindDownSeconds = 1.5f;
 
     public Text? times;
-    public readonly List<GameObject> items = new();
-    public readonly int[] fruitPosIndex = { 3, 7, 11 };
     public readonly List<int> curPickedFruits = new() { 101, 201, 301, 101, 201, 301 };
-    public int[] mRewardResults = { -1, -1, -1, -1, -1, -1 };
-    public SlotsState state = SlotsState.EndedTask;
-    public int mTimes;
     public Skill? mSkill1;
     public Skill? mSkill2;
-    public bool isSlotsAgain;
 
-    /// <summary>The losing pictures' draws; seeded by tests.</summary>
-    public RandomSource mRandom = new();
-
-    private readonly List<SlotsItemController> reels = new(ReelCount);
-    private readonly Action startQueued;
-    private readonly Action offerAgain;
-    private readonly Action endChange;
     private bool observing;
 
     public SuperSlotsController()
+        : base(ReelCount)
     {
-        startQueued = StartQueued;
-        offerAgain = OfferAgain;
-        endChange = () => state = SlotsState.EndedTask;
     }
 
     protected override void Awake()
@@ -62,48 +47,6 @@ public sealed class SuperSlotsController : Component, IMessageReceiver
     {
         messages.On(NotificationExtansion.MSGT_UpdateSuperSlotsTimes, UpdateSuperSlotsTimes);
         messages.On(NotificationExtansion.MSGT_OnCloseSlots, OnCloseSlots);
-    }
-
-    public bool StartSlots(bool again, bool skill)
-    {
-        if (!GameObject.ActiveInHierarchy && mTimes <= 0)
-        {
-            mTimes += 1;
-            return true;
-        }
-
-        switch (state)
-        {
-            case SlotsState.WaitChange:
-                return false;
-            case SlotsState.Start or SlotsState.Slots:
-                if (skill)
-                {
-                    mTimes += 1;
-                    return true;
-                }
-
-                return false;
-            case SlotsState.WaitAgain when !again:
-                return false;
-        }
-
-        GameTool.SendEvent(FunnelTool.Slots_turn);
-        FunnelTool.FinishSlots();
-        SoundManager.Shared().PlayAudio(AudioName.AUDIO_SLOTS_START_EFFECT);
-        var video = state == SlotsState.WaitAgain;
-        mRewardResults = CalcSlostResults();
-        isSlotsAgain = video;
-        state = SlotsState.Start;
-        UpdateFruitUI();
-        state = SlotsState.Slots;
-        FindReels();
-        for (var i = 0; i < reels.Count && i < mRewardResults.Length; i++)
-        {
-            reels[i].StartScroll(mRewardResults[i]);
-        }
-
-        return true;
     }
 
     /// <summary>Six stops: the first reward's picture on reels 1–3, the second's on reels 4–6.</summary>
@@ -146,8 +89,6 @@ public sealed class SuperSlotsController : Component, IMessageReceiver
         return result;
     }
 
-    public int[] GetUnHitResults() => SlotsRewards.GetUnHitResults(mRandom);
-
     /// <summary>Reels 1–3 on one losing picture, reels 4–6 on another.</summary>
     public void InitSlotItems()
     {
@@ -164,7 +105,7 @@ public sealed class SuperSlotsController : Component, IMessageReceiver
         UpdateFruitUI();
     }
 
-    public void UpdateFruitUI()
+    public override void UpdateFruitUI()
     {
         FindReels();
         for (var r = 0; r < reels.Count; r++)
@@ -172,31 +113,9 @@ public sealed class SuperSlotsController : Component, IMessageReceiver
             for (var j = 0; j < fruitPosIndex.Length; j++)
             {
                 var fruit = curPickedFruits[r < 3 ? j : j + 3];
-                reels[r].ChangeImageWithIndex(fruitPosIndex[j], SlotsController.FruitName(fruit));
+                reels[r].ChangeImageWithIndex(fruitPosIndex[j], FruitName(fruit));
             }
         }
-    }
-
-    public void ContinuousStartBall() => SlotsRewards.ContinuousStartBall(GameCanvasController.FindField());
-
-    public void OpenReawrdList() => GameSeams.Panels?.ShowUI(UIPanelName.UI_PANEL_REWARD_LIST);
-
-    public bool IsEndedSlots() => state == SlotsState.EndedTask;
-
-    public SlotsState GetSlotsState() => state;
-
-    public bool IsMoving()
-    {
-        FindReels();
-        foreach (var reel in reels)
-        {
-            if (reel.GetMovingState())
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     /// <summary>The play field switches back to the ordinary slots: wind down for 1.5 s.</summary>
@@ -219,49 +138,17 @@ public sealed class SuperSlotsController : Component, IMessageReceiver
         times.Content = t > 0 ? t.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s" : string.Empty;
     }
 
-    public void OnCloseSlots()
-    {
-        // Only the offer's wait ends here: a spin running meanwhile keeps its rewards.
-        if (state != SlotsState.WaitAgain)
-        {
-            return;
-        }
+    protected override int[] DrawResults(bool withAd) => CalcSlostResults();
 
-        state = SlotsState.Idle;
+    protected override void ForgetRewards()
+    {
         mSkill1 = null;
         mSkill2 = null;
     }
 
-    protected override void FixedUpdate()
-    {
-        switch (state)
-        {
-            case SlotsState.Idle:
-                if (mTimes > 0)
-                {
-                    state = SlotsState.WaitTimes;
-                    Later(startQueued, SlotsController.QueueDelay);
-                }
-                else
-                {
-                    state = SlotsState.EndedTask;
-                }
+    protected override string ReelPath(int reel) => "slots_item_super_" + (reel + 1) + "/item_container";
 
-                break;
-            case SlotsState.Slots:
-                if (!IsMoving())
-                {
-                    state = SlotsState.Ended;
-                }
-
-                break;
-            case SlotsState.Ended:
-                SlotsEnded();
-                break;
-        }
-    }
-
-    private void SlotsEnded()
+    protected override void SlotsEnded()
     {
         var player = PlayerManager.Shared();
         var machine = player.mStateMachine;
@@ -290,47 +177,6 @@ public sealed class SuperSlotsController : Component, IMessageReceiver
             return;
         }
 
-        state = SlotsState.WaitAgain;
-        Later(offerAgain, SlotsController.AgainOfferDelay);
-    }
-
-    private void StartQueued()
-    {
-        mTimes -= 1;
-        StartSlots(false, false);
-    }
-
-    private void OfferAgain()
-    {
-        GameTool.SendEvent(FunnelTool.Slots_turn_more_open);
-        GameSeams.Panels?.ShowUI(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN);
-    }
-
-    // Hidden while the fruit machine shows; its waits run on regardless.
-    private void Later(Action action, float seconds) => Schedule.After(seconds, () =>
-    {
-        if (!IsDestroyed)
-        {
-            action();
-        }
-    });
-
-    private void FindReels()
-    {
-        if (reels.Count == ReelCount)
-        {
-            return;
-        }
-
-        reels.Clear();
-        items.Clear();
-        for (var i = 1; i <= ReelCount; i++)
-        {
-            if (GameObject.Find("slots_item_super_" + i + "/item_container") is { } strip && strip.GetComponent<SlotsItemController>() is { } reel)
-            {
-                items.Add(strip);
-                reels.Add(reel);
-            }
-        }
+        WaitForAgain();
     }
 }
