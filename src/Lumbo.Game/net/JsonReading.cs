@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -111,84 +112,71 @@ public static class JsonReading
         }
     }
 
-    /// <summary>An int32 member also accepts an integer sent as text; null leaves 0.</summary>
-    internal sealed class TextToInt32Converter : JsonConverter<int>
+    /// <summary>A number member that also accepts its number sent as text; null leaves 0.</summary>
+    internal abstract class TextToNumberConverter<T> : JsonConverter<T>
+        where T : struct, INumber<T>
     {
-        public override int Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        private readonly NumberStyles styles;
+
+        protected TextToNumberConverter(NumberStyles styles) => this.styles = styles;
+
+        public sealed override T Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             switch (reader.TokenType)
             {
-                case JsonTokenType.Number when reader.TryGetInt32(out var number):
+                case JsonTokenType.Number when TryReadNumber(ref reader, out var number):
                     return number;
                 case JsonTokenType.String:
                     var ok = TryGetPlainSpan(ref reader, out var span)
-                        ? int.TryParse(span, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed)
-                        : int.TryParse(reader.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out parsed);
+                        ? T.TryParse(span, styles, CultureInfo.InvariantCulture, out var parsed)
+                        : T.TryParse(reader.GetString(), styles, CultureInfo.InvariantCulture, out parsed);
                     return ok ? parsed : throw Unconvertible(ref reader, typeToConvert);
                 case JsonTokenType.Null:
-                    return 0;
+                    return T.Zero;
                 default:
                     throw Unconvertible(ref reader, typeToConvert);
             }
         }
 
+        /// <summary>The number token as <typeparamref name="T"/>; false when it does not fit.</summary>
+        protected abstract bool TryReadNumber(ref Utf8JsonReader reader, out T value);
+    }
+
+    /// <summary>An int32 member also accepts an integer sent as text.</summary>
+    internal sealed class TextToInt32Converter() : TextToNumberConverter<int>(NumberStyles.Integer)
+    {
         public override void Write(Utf8JsonWriter writer, int value, JsonSerializerOptions options)
         {
             writer.WriteNumberValue(value);
         }
+
+        protected override bool TryReadNumber(ref Utf8JsonReader reader, out int value) => reader.TryGetInt32(out value);
     }
 
-    /// <summary>A double member also accepts a number sent as text; null leaves 0.</summary>
-    internal sealed class TextToDoubleConverter : JsonConverter<double>
+    /// <summary>A double member also accepts a number sent as text.</summary>
+    internal sealed class TextToDoubleConverter() : TextToNumberConverter<double>(FloatStyles)
     {
-        public override double Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.Number when reader.TryGetDouble(out var number):
-                    return number;
-                case JsonTokenType.String:
-                    var ok = TryGetPlainSpan(ref reader, out var span)
-                        ? double.TryParse(span, FloatStyles, CultureInfo.InvariantCulture, out var parsed)
-                        : double.TryParse(reader.GetString(), FloatStyles, CultureInfo.InvariantCulture, out parsed);
-                    return ok ? parsed : throw Unconvertible(ref reader, typeToConvert);
-                case JsonTokenType.Null:
-                    return 0d;
-                default:
-                    throw Unconvertible(ref reader, typeToConvert);
-            }
-        }
-
         public override void Write(Utf8JsonWriter writer, double value, JsonSerializerOptions options)
         {
             writer.WriteNumberValue(value);
         }
+
+        protected override bool TryReadNumber(ref Utf8JsonReader reader, out double value) => reader.TryGetDouble(out value);
     }
 
-    /// <summary>A float member takes any number narrowed, or a number sent as text; null leaves 0.</summary>
-    internal sealed class TextToFloatConverter : JsonConverter<float>
+    /// <summary>A float member takes any number narrowed, or a number sent as text.</summary>
+    internal sealed class TextToFloatConverter() : TextToNumberConverter<float>(FloatStyles)
     {
-        public override float Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.Number when reader.TryGetDouble(out var number):
-                    return (float)number;
-                case JsonTokenType.String:
-                    var ok = TryGetPlainSpan(ref reader, out var span)
-                        ? float.TryParse(span, FloatStyles, CultureInfo.InvariantCulture, out var parsed)
-                        : float.TryParse(reader.GetString(), FloatStyles, CultureInfo.InvariantCulture, out parsed);
-                    return ok ? parsed : throw Unconvertible(ref reader, typeToConvert);
-                case JsonTokenType.Null:
-                    return 0f;
-                default:
-                    throw Unconvertible(ref reader, typeToConvert);
-            }
-        }
-
         public override void Write(Utf8JsonWriter writer, float value, JsonSerializerOptions options)
         {
             writer.WriteNumberValue(value);
+        }
+
+        protected override bool TryReadNumber(ref Utf8JsonReader reader, out float value)
+        {
+            var ok = reader.TryGetDouble(out var number);
+            value = (float)number;
+            return ok;
         }
     }
 
