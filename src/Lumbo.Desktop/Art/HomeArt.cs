@@ -36,7 +36,8 @@ public static class HomeArt
         });
         foreach (var n in new[] { "2", "3", "4", "5" })
         {
-            b.Add($"home_reward_{n}.0x", 140, 140, c => Multiplier(c, g, n + ".0x", n));
+            // Shown as the wide HUD button, so the badge is a pill of the button's shape.
+            b.Add($"home_reward_{n}.0x", 150, 64, c => Multiplier(c, g, n + ".0x"));
         }
 
         for (int hp = 3; hp >= 1; hp--)
@@ -139,14 +140,13 @@ public static class HomeArt
         }
     }
 
-    private static void Multiplier(Canvas c, IGlyphSource? g, string text, string digit)
+    private static void Multiplier(Canvas c, IGlyphSource? g, string text)
     {
-        var body = Shape.Circle(70, 70, 58);
-        c.Body(body, Paint.Radial(55, 50, 90, Rgba.Hex("#FF9AD0"), Rgba.Hex("#C2187A")), Rgba.Hex("#5A0A3A"), 5);
-        c.Stroke(Shape.Circle(70, 70, 48), 4, Palette.Gold);
-        c.Gloss(body, Shape.Ellipse(56, 40, 32, 14), 0.45f);
-        Lettering.Draw(c, g, text, 70, 74, 50, Shade(Palette.GoldLight, Palette.Gold, 52, 94), Palette.GoldInk, 4, 104, 3);
-        _ = digit;
+        var body = Shape.Rect(4, 4, 142, 56, 28);
+        c.Body(body, Paint.Radial(60, 18, 110, Rgba.Hex("#FF9AD0"), Rgba.Hex("#C2187A")), Rgba.Hex("#5A0A3A"), 4);
+        c.Stroke(Shape.Rect(11, 11, 128, 42, 21), 3, Palette.Gold);
+        c.Gloss(body, Shape.Rect(22, 10, 106, 14, 7), 0.45f);
+        Lettering.Draw(c, g, text, 75, 34, 38, Shade(Palette.GoldLight, Palette.Gold, 16, 52), Palette.GoldInk, 4, 120, 3);
     }
 
     /// <summary>A gold coin inside a bubble that thins as the pop coin is hit.</summary>

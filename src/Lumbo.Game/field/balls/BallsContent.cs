@@ -27,7 +27,8 @@ public static class BallsContent
     internal const float SpringY = -705f;
     internal const float FloorY = -1000f;
     internal const float MovePotY = 585f;
-    internal const float MovePotHalfPath = 380f;
+    // The moving pot's sweep stays clear of the ad-skill bar at the right.
+    internal const float MovePotHalfPath = 270f;
     internal const int PotsSortingOrder = 17;
     internal const int GuideSortingOrder = 18;
 
@@ -133,6 +134,7 @@ public static class BallsContent
         var gems = Child(banner, "Magicgem", Vector2.Zero);
         gems.AddComponent(new ParticleSystem
         {
+            Sprite = SpriteManager.Shared().SpriteImagePath("home_sparkle", AtlasName.Home),
             PlayOnAwake = false,
             Duration = 1f,
             StartLifetime = 1.2f,
@@ -282,6 +284,8 @@ public static class BallsContent
         var o = Child(parent, name, Vector2.Zero);
         o.AddComponent(new ParticleSystem
         {
+            // Without a picture the particles would show as plain squares.
+            Sprite = SpriteManager.Shared().SpriteImagePath("home_sparkle", AtlasName.Home),
             PlayOnAwake = false,
             Duration = 0.6f,
             StartLifetime = new FloatRange(0.4f, 0.8f),

@@ -49,6 +49,8 @@ internal sealed class GridField : IDisposable
         Canvas.mRandom.Reseed(11);
         // The refill would fill the board every physics step; these tests place every block themselves.
         Canvas.mRecoverBrickEnable = false;
+        // The moving pot sweeps across the drop columns; these tests follow a ball from the drop line to the blocks.
+        Root.Find("pots/pot_move")?.SetActive(false);
     }
 
     public FakeStateEnvironment Env { get; }
