@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Lumbo.Desktop.Art;
 using Lumbo.Desktop.Audio;
+using Lumbo.Desktop.Bot;
 using Lumbo.Desktop.Fonts;
 using Lumbo.Desktop.Host;
 using Lumbo.Desktop.Render;
@@ -41,10 +42,11 @@ public static class DesktopApp
 
         Debuger.EnableLog = options.Debug;
         // The server starts while the window opens and the art is painted.
-        var server = options.Server == null ? EmbeddedServer.StartAsync(paths) : null;
+        var server = options.Server == null ? EmbeddedServer.StartAsync(paths, options.Faults, options.Seed) : null;
         try
         {
-            return options.Headless ? RunHeadless(options, paths, server) : RunWindow(options, paths, server, sinceStart);
+            int code = options.Headless ? RunHeadless(options, paths, server) : RunWindow(options, paths, server, sinceStart);
+            return BotPlayer.Current is { } bot ? bot.ExitCode : code;
         }
         finally
         {
@@ -66,7 +68,8 @@ public static class DesktopApp
 
         var session = StartGame(options, paths, server, new SilentSound());
         using var quit = new QuitSignal();
-        HeadlessHost.Run(options.Seconds, session, quit: () => quit.Requested);
+        // The bot's time is play time; it ends the run itself once its last sync is checked.
+        HeadlessHost.Run(options.Bot ? null : options.Seconds, session, quit: () => quit.Requested || BotPlayer.Current?.Finished == true);
         return 0;
     }
 
@@ -137,6 +140,10 @@ public static class DesktopApp
             BuildContent = canvases => FieldContent.Build(canvases.gameCanvas),
         });
         HomeScreenWatch.Attach();
+        if (options.Bot)
+        {
+            BotPlayer.Attach(options.Seconds ?? 60, options.Seed ?? 1);
+        }
         return new GameSession(game.Pause, game.Quit);
     }
 

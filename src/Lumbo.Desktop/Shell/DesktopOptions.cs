@@ -27,6 +27,15 @@ public sealed record DesktopOptions
 
     public bool Debug { get; init; }
 
+    /// <summary>Plays the game by itself for <see cref="Seconds"/>, then checks its books with the server.</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>Seed of the bot's choices and of the embedded server.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Fault injection of the embedded server ("delay=0.1:800,drop=0.03" …).</summary>
+    public string? Faults { get; init; }
+
     /// <summary>The command line as given, for the game's client settings (which read their own options from it).</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
@@ -34,7 +43,7 @@ public sealed record DesktopOptions
         "usage: Lumbo.Desktop [--headless] [--seconds N] [--screenshot FILE] [--server URL] [--signing-key KEY]\n" +
         "                     [--data-dir DIR] [--video-seconds N] [--debug] [--export-art DIR] [--export-sounds DIR]\n" +
         "                     [--report-url URL] [--report-app-key KEY] [--report-secret SECRET] [--client-settings FILE]\n" +
-        "                     [--profile NAME]";
+        "                     [--profile NAME] [--bot] [--seed N] [--faults SPEC]";
 
     /// <summary>
     /// Parses the arguments; on a mistake writes it with the usage to <paramref name="errors"/> and returns null.
@@ -82,6 +91,9 @@ public sealed record DesktopOptions
                 case "--debug":
                     o = o with { Debug = true };
                     continue;
+                case "--bot":
+                    o = o with { Bot = true };
+                    continue;
                 case "--help" or "-h":
                     errors.WriteLine(Usage);
                     return null;
@@ -97,6 +109,8 @@ public sealed record DesktopOptions
                 "--data-dir" => Value() is { } dd ? o with { DataDir = Path.GetFullPath(dd) } : null,
                 "--server" => Value() is { } url ? WithServer(o, url, errors) : null,
                 "--signing-key" => Value() is { } key ? o with { SigningKey = key } : null,
+                "--seed" => Value() is { } seed ? WithSeed(o, seed, errors) : null,
+                "--faults" => Value() is { } faults ? o with { Faults = faults } : null,
                 // Read by the game's client settings from the command line itself.
                 "--report-url" or "--report-app-key" or "--report-secret" or "--client-settings" or "--profile" => Value() is not null ? o : null,
                 _ => Unknown(arg, errors),
@@ -128,6 +142,17 @@ public sealed record DesktopOptions
         }
 
         return o with { Server = uri.ToString() };
+    }
+
+    private static DesktopOptions? WithSeed(DesktopOptions o, string text, TextWriter errors)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+        {
+            errors.WriteLine($"--seed needs a whole number, not '{text}'");
+            return null;
+        }
+
+        return o with { Seed = seed };
     }
 
     private static DesktopOptions? Unknown(string arg, TextWriter errors)

@@ -16,12 +16,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public static string DatabasePath(DesktopPaths paths) => Path.Combine(paths.DataDir, "server", "lumbo.db");
 
-    public static async Task<EmbeddedServer> StartAsync(DesktopPaths paths)
+    public static async Task<EmbeddedServer> StartAsync(DesktopPaths paths, string? faults = null, int? seed = null)
     {
         var clock = Stopwatch.StartNew();
         string db = DatabasePath(paths);
         Directory.CreateDirectory(Path.GetDirectoryName(db)!);
-        var handle = await LumboServerHost.StartAsync(LumboServerHost.Embedded(db)).ConfigureAwait(false);
+        var options = LumboServerHost.Embedded(db);
+        options.Faults = faults;
+        options.Seed = seed is { } s ? (ulong)(uint)s : null;
+        var handle = await LumboServerHost.StartAsync(options).ConfigureAwait(false);
         Log.Info($"desktop: game server on {handle.BaseUrl} started in {clock.ElapsedMilliseconds} ms");
         return new EmbeddedServer(handle);
     }

@@ -76,7 +76,8 @@ public sealed class WindowHost
         while (true)
         {
             stats.BeginFrame();
-            bool last = Raylib.WindowShouldClose() || quitSignal.Requested || (options.Seconds is { } s && sinceStart.Elapsed.TotalSeconds >= s);
+            bool last = Raylib.WindowShouldClose() || quitSignal.Requested || (!options.Bot && options.Seconds is { } s && sinceStart.Elapsed.TotalSeconds >= s)
+                || Bot.BotPlayer.Current?.Finished == true;
 
             session.SetAway(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
             if (last)

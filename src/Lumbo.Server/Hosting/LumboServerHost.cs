@@ -56,6 +56,7 @@ public static class LumboServerHost
         var views = new Features.FeatureViews(api, catalog, options.Features);
         game.Decorate = views.Decorate;
         new Features.FeatureEndpoints(api, options, views).MapAll();
+        Dev.CheckEndpoints.Map(api, options);
 
         if (Faults.FaultPlan.Parse(options.Faults) is { } faults)
         {

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Lumbo.Desktop.Bot;
+
+/// <summary>What the client holds at the end of a run, to compare with the server's books.</summary>
+public sealed record ClientBooks(int ChangeIndex, int PendingSections, bool OpenChanges, decimal Money, decimal Chips);
+
+/// <summary>The server's books for the player: the change applied last, the balances and the ledger's sums.</summary>
+public sealed record ServerBooks(int LastChange, decimal Money, decimal Chips, decimal LedgerMoney, decimal LedgerChips, int RepeatedChanges)
+{
+    /// <summary>Reads the check endpoint's answer; null when a field is missing or unreadable.</summary>
+    public static ServerBooks? From(JsonNode? data)
+    {
+        if (data is not JsonObject o)
+        {
+            return null;
+        }
+
+        static decimal? Amount(JsonObject o, string name) =>
+            o[name]?.GetValueKind() == System.Text.Json.JsonValueKind.String
+            && decimal.TryParse(o[name]!.GetValue<string>(), NumberStyles.Number, CultureInfo.InvariantCulture, out var d) ? d : null;
+
+        static int? Whole(JsonObject o, string name) =>
+            o[name]?.GetValueKind() == System.Text.Json.JsonValueKind.Number ? o[name]!.GetValue<int>() : null;
+
+        if (Whole(o, "last_change") is not { } last || Amount(o, "money") is not { } money || Amount(o, "chips") is not { } chips
+            || Amount(o, "ledger_money") is not { } lm || Amount(o, "ledger_chips") is not { } lc || Whole(o, "repeated_changes") is not { } repeated)
+        {
+            return null;
+        }
+
+        return new ServerBooks(last, money, chips, lm, lc, repeated);
+    }
+}
+
+/// <summary>The end-of-run check: every recorded change applied once, and the balances shown equal to the ledger.</summary>
+public static class BotCheck
+{
+    /// <summary>Every way the two books disagree, in words; empty when they agree.</summary>
+    public static List<string> Compare(ClientBooks client, ServerBooks server)
+    {
+        var faults = new List<string>();
+        if (client.PendingSections > 0 || client.OpenChanges)
+        {
+            faults.Add($"{client.PendingSections} sections still pending{(client.OpenChanges ? " and changes not yet sent" : "")}");
+        }
+
+        if (client.ChangeIndex != server.LastChange)
+        {
+            faults.Add($"client change {client.ChangeIndex}, server applied {server.LastChange}");
+        }
+
+        if (server.RepeatedChanges > 0)
+        {
+            faults.Add($"{server.RepeatedChanges} changes booked more than once");
+        }
+
+        if (server.Money != server.LedgerMoney || server.Chips != server.LedgerChips)
+        {
+            faults.Add($"server balances {server.Money}/{server.Chips} but ledger sums {server.LedgerMoney}/{server.LedgerChips}");
+        }
+
+        if (client.Money != server.LedgerMoney || client.Chips != server.LedgerChips)
+        {
+            faults.Add($"player saw {client.Money}/{client.Chips}, ledger has {server.LedgerMoney}/{server.LedgerChips}");
+        }
+
+        return faults;
+    }
+}

@@ -1,0 +1,488 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Lumbo.Engine;
+using Lumbo.Engine.UI;
+using Lumbo.Game.App;
+using Lumbo.Game.Field;
+using Lumbo.Game.Host;
+using Lumbo.Game.Net;
+using Lumbo.Game.Player;
+
+namespace Lumbo.Desktop.Bot;
+
+/// <summary>
+/// Plays the running game as a person would, through the same pointer a player's touches come from: taps the
+/// board while balls remain, takes what the dialogs offer, presses "重试" when the connection is lost. When its
+/// time is up it lets the balls come to rest, syncs, and asks the server whether its books match the player's.
+/// Its choices come from its own seeded random source, so a seed replays the same decisions.
+/// </summary>
+public sealed class BotPlayer : Component, IMessageReceiver
+{
+    /// <summary>Longest wait for the balls to come to rest, for the last sync, and for the check's answer.</summary>
+    public const double SettleSeconds = 20, SyncSeconds = 120, CheckSeconds = 60;
+
+    private const string RetryLabel = "重试";
+
+    // Buttons a player presses to take an offer, in the order a greedy player would.
+    private static readonly string[] TakeOffer = ["btn_ad", "btn_ads", "btn_use", "btn_reward", "btn_sure", "btn_ok", "btn_double"];
+
+    private readonly ScriptedPointer pointer = new();
+    private readonly BotTally tally = new();
+    private readonly Stopwatch clock = new();
+    private readonly List<Button> buttons = new();
+    private readonly List<RaycastResult> hits = new();
+    private Random random = new(0);
+    private double seconds;
+    private Phase phase = Phase.Playing;
+    private double nextAction;
+    private double phaseStart;
+    private bool retryShown;
+    private bool holding;
+    private decimal? startMoney, startChips;
+    private int checkSentAt = -1;
+    private int checkAttempts;
+    private bool checkInFlight;
+    private string? failure;
+
+    private enum Phase
+    {
+        Playing,
+        Settling,
+        Syncing,
+        Checking,
+        Done,
+    }
+
+    /// <summary>The bot of this run, or null when the game plays for a person.</summary>
+    public static BotPlayer? Current { get; private set; }
+
+    public bool Finished => phase == Phase.Done;
+
+    /// <summary>0 when the check passed, 1 when it failed or could not be made.</summary>
+    public int ExitCode => phase == Phase.Done && failure == null ? 0 : 1;
+
+    public int Syncs { get; private set; }
+
+    public int LostConnections { get; private set; }
+
+    /// <summary>The run's one summary line, once the check is done.</summary>
+    public string? Summary { get; private set; }
+
+    /// <summary>Starts a bot that plays for <paramref name="playSeconds"/> and takes the pointer from the platform.</summary>
+    public static BotPlayer Attach(double playSeconds, int seed)
+    {
+        var o = new GameObject("DesktopBot");
+        o.DontDestroyOnLoad();
+        var bot = o.AddComponent<BotPlayer>();
+        bot.seconds = playSeconds;
+        bot.random = new Random(seed);
+        Input.Source = bot.pointer;
+        NotificationCenter.DefaultCenter().AddObserver(bot, NotificationExtansion.MSGT_OnSyncCompleted);
+        bot.clock.Start();
+        Current = bot;
+        Log.Info($"bot: playing for {playSeconds.ToString(CultureInfo.InvariantCulture)} s, seed {seed}");
+        return bot;
+    }
+
+    public void RegisterMessages(MessageTable messages) => messages.On(NotificationExtansion.MSGT_OnSyncCompleted, () => Syncs++);
+
+    protected override void Update()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        CountBooked();
+        if (phase == Phase.Done || pointer.Pending > 0)
+        {
+            return;
+        }
+
+        // A lost connection comes first in every phase: nothing else works until the login is back.
+        var retry = FindRetry();
+        if (retry != null)
+        {
+            if (!retryShown)
+            {
+                retryShown = true;
+                LostConnections++;
+                nextAction = now + Pause(0.4, 1.2);
+            }
+
+            if (now >= nextAction)
+            {
+                Press(retry);
+                nextAction = now + 1;
+            }
+
+            return;
+        }
+
+        retryShown = false;
+        switch (phase)
+        {
+            case Phase.Playing:
+                if (now >= seconds)
+                {
+                    Enter(Phase.Settling, now);
+                    Log.Info("bot: time is up; waiting for the balls to come to rest");
+                    return;
+                }
+
+                Play(now);
+                break;
+            case Phase.Settling:
+                // Dialogs opened by the last balls are still answered, so none of them holds the game paused.
+                if (now >= nextAction && AnswerDialog())
+                {
+                    nextAction = now + Pause(0.4, 1.0);
+                    return;
+                }
+
+                if (!BallsInFlight())
+                {
+                    Enter(Phase.Syncing, now);
+                }
+                else if (now - phaseStart > SettleSeconds)
+                {
+                    // Party time drops balls by itself: hold the game, as a player putting the phone down would.
+                    Log.Info("bot: balls still falling; holding the game for the last sync");
+                    holding = true;
+                    Enter(Phase.Syncing, now);
+                }
+
+                break;
+            case Phase.Syncing:
+                Sync(now);
+                break;
+            case Phase.Checking:
+                if (!checkInFlight && now - phaseStart > CheckSeconds)
+                {
+                    Finish("the server did not answer the check");
+                }
+
+                break;
+        }
+    }
+
+    private void Play(double now)
+    {
+        if (now < nextAction || !InGame(out var player))
+        {
+            return;
+        }
+
+        startMoney ??= player.GetPlayerCoin();
+        startChips ??= player.GetPlayerToken();
+        if (AnswerDialog())
+        {
+            nextAction = now + Pause(0.5, 1.5);
+            return;
+        }
+
+        // Now and then a player takes the offers beside the board: the skill bar's use button, the double button.
+        if (random.NextDouble() < 0.05 && FindButton(static b => b.GameObject.Name is "btn_use" or "btn_double", panelsOnly: false) is { } offer)
+        {
+            Press(offer);
+            nextAction = now + Pause(0.5, 1.5);
+            return;
+        }
+
+        // With no ball left a player still taps, which offers a video for more balls; but not every frame.
+        bool hasBall = player.mStateMachine?.GetBallCount() > 0;
+        Tap(BoardPoint());
+        nextAction = now + (hasBall ? Pause(0.15, 0.9) : Pause(3, 6));
+    }
+
+    /// <summary>Keeps syncing until nothing is waiting or on its way, then asks the server for its books.</summary>
+    private void Sync(double now)
+    {
+        if (now - phaseStart > SyncSeconds)
+        {
+            Finish("the last sync did not complete");
+            return;
+        }
+
+        if (now < nextAction || !InGame(out var player))
+        {
+            return;
+        }
+
+        if (AnswerDialog())
+        {
+            nextAction = now + Pause(0.4, 1.0);
+            return;
+        }
+
+        nextAction = now + 0.5;
+        if (holding)
+        {
+            // A fresh login after "重试" lets time run again.
+            GameTool.PauseGame();
+        }
+
+        var machine = player.mStateMachine;
+        if (machine == null || player.syncRquest != null)
+        {
+            return;
+        }
+
+        if (machine.mStateChange.HasChange() || machine.mLastChanges.Count > 0)
+        {
+            player.SyncStateToServer(null);
+            return;
+        }
+
+        SendCheck(player, now);
+    }
+
+    private void SendCheck(PlayerManager player, double now)
+    {
+        var machine = player.mStateMachine!;
+        Enter(Phase.Checking, now);
+        checkInFlight = true;
+        checkAttempts++;
+        checkSentAt = machine.mStateChange.GetChangeIndex();
+        var request = APIManager.Shared().CreateRequest("dev/check", "post");
+        request.AddSuccessedHandler(data => OnCheck(ServerBooks.From(data), now));
+        request.AddFailedHandler((code, _, msg) =>
+        {
+            checkInFlight = false;
+            Log.Warning($"bot: check failed ({code} {msg}); asking again");
+            Retry(now);
+        });
+        request.Send(5, true);
+    }
+
+    private void OnCheck(ServerBooks? server, double sentAt)
+    {
+        checkInFlight = false;
+        var player = PlayerManager.Shared();
+        var machine = player.mStateMachine;
+        if (server == null || machine == null)
+        {
+            Retry(sentAt);
+            return;
+        }
+
+        // Play that went on while the question was out (a refill, a timed ball) needs one more round.
+        var client = new ClientBooks(machine.mStateChange.GetChangeIndex(), machine.mLastChanges.Count, machine.mStateChange.HasChange(),
+            player.GetPlayerCoin(), player.GetPlayerToken());
+        if (client.ChangeIndex != checkSentAt || client.OpenChanges || client.PendingSections > 0)
+        {
+            Retry(sentAt);
+            return;
+        }
+
+        var faults = BotCheck.Compare(client, server);
+        Finish(faults.Count == 0 ? null : string.Join("; ", faults), client);
+    }
+
+    private void Retry(double sentAt)
+    {
+        if (checkAttempts >= 20)
+        {
+            Finish("the check could not be made");
+            return;
+        }
+
+        Enter(Phase.Syncing, clock.Elapsed.TotalSeconds);
+        nextAction = sentAt + 1;
+    }
+
+    private void Finish(string? why, ClientBooks? client = null)
+    {
+        failure = why;
+        phase = Phase.Done;
+        var player = PlayerManager.Shared();
+        decimal money = (client?.Money ?? player.GetPlayerCoin()) - (startMoney ?? 0m);
+        decimal chips = (client?.Chips ?? player.GetPlayerToken()) - (startChips ?? 0m);
+        Summary = string.Create(CultureInfo.InvariantCulture,
+            $"bot: balls {tally.Balls}, hits {tally.Hits}, syncs {Syncs}, lost connections {LostConnections}, money {Signed(money)}, chips {Signed(chips)}, check {(why == null ? "ok" : "failed: " + why)}");
+        Console.WriteLine(Summary);
+    }
+
+    private static string Signed(decimal d) => (d < 0 ? "" : "+") + d.ToString(CultureInfo.InvariantCulture);
+
+    private void Enter(Phase next, double now)
+    {
+        phase = next;
+        phaseStart = now;
+    }
+
+    /// <summary>The game is past its boot screen, logged in, with a board to play on.</summary>
+    private static bool InGame(out PlayerManager player)
+    {
+        player = PlayerManager.Shared();
+        if (!APIManager.Shared().GetLoginSuccess() || player.mStateMachine == null)
+        {
+            return false;
+        }
+
+        var login = LoginManager.Instance;
+        return login == null || !login.IsCanvasEnable();
+    }
+
+    /// <summary>Counts what the change log booked: the open section, and the closed ones still waiting.</summary>
+    private void CountBooked()
+    {
+        var machine = PlayerManager.Shared().mStateMachine;
+        if (machine == null)
+        {
+            return;
+        }
+
+        foreach (var shot in machine.mLastChanges)
+        {
+            tally.See(shot.mBeginIndex, shot.mCommand);
+        }
+
+        var open = machine.mStateChange;
+        if (open.HasChange())
+        {
+            var records = open.changes;
+            if (open.CurrentRecord is { Length: > 0 } current)
+            {
+                records.Add(current);
+            }
+
+            tally.See(open.mBeginShot.mChangeIndex, string.Join(',', records));
+        }
+    }
+
+    /// <summary>The dialog on top gets its offer taken, or now and then closed; false when no dialog is open.</summary>
+    private bool AnswerDialog()
+    {
+        if (GameSeams.Panels is not { HasOpenPanel: true })
+        {
+            return false;
+        }
+
+        Button? choice = null;
+        if (random.NextDouble() < 0.85)
+        {
+            foreach (var name in TakeOffer)
+            {
+                choice = FindButton(b => b.GameObject.Name == name, panelsOnly: true);
+                if (choice != null)
+                {
+                    break;
+                }
+            }
+        }
+
+        choice ??= FindButton(static b => b.GameObject.Name == "btn_close", panelsOnly: true)
+            ?? FindButton(static _ => true, panelsOnly: true);
+        if (choice != null)
+        {
+            Press(choice);
+        }
+
+        return true;
+    }
+
+    private Button? FindRetry() =>
+        FindButton(static b => b.GameObject.GetComponentInChildren<Text>()?.Content == RetryLabel, panelsOnly: false);
+
+    /// <summary>A shown, pressable button that a tap at its centre would reach, topmost first.</summary>
+    private Button? FindButton(Func<Button, bool> match, bool panelsOnly)
+    {
+        buttons.Clear();
+        foreach (var root in SceneManager.ActiveScene.Roots)
+        {
+            Collect(root, inPanel: !panelsOnly);
+        }
+
+        var events = EventSystem.Current;
+        for (int i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (!match(b) || CentreOf(b) is not { } at)
+            {
+                continue;
+            }
+
+            if (events != null)
+            {
+                events.RaycastAll(at, hits);
+                if (hits.Count == 0 || EventSystem.FindHandler<IPointerClickHandler>(hits[0].GameObject) != b.GameObject)
+                {
+                    continue;
+                }
+            }
+
+            return b;
+        }
+
+        return null;
+    }
+
+    private void Collect(GameObject o, bool inPanel)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in o.Components)
+        {
+            if (c is UIPanelBase)
+            {
+                inPanel = true;
+            }
+            else if (inPanel && c is Button { } b && b.IsActiveAndEnabled && b.IsInteractable())
+            {
+                buttons.Add(b);
+            }
+        }
+
+        foreach (var child in o.Children)
+        {
+            Collect(child, inPanel);
+        }
+    }
+
+    private static Vector2? CentreOf(Button b)
+    {
+        if (b.GameObject.GetComponent<RectTransform>() is not { } rt)
+        {
+            return null;
+        }
+
+        var r = rt.Rect;
+        return Vector2.Transform(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)), rt.LocalToScreen());
+    }
+
+    /// <summary>A random point over the board, in screen pixels, where a finger would drop a ball.</summary>
+    private Vector2 BoardPoint()
+    {
+        float scale = GameSceneController.GetFitScale();
+        float x = (float)((random.NextDouble() * 900) - 450);
+        float y = (float)((random.NextDouble() * 500) - 200);
+        return new Vector2((Screen.Width * 0.5f) + (x * scale), (Screen.Height * 0.5f) + (y * scale));
+    }
+
+    private static bool BallsInFlight()
+    {
+        foreach (var root in SceneManager.ActiveScene.Roots)
+        {
+            if (root.ActiveInHierarchy && root.GetComponentInChildren<BallController>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Press(Button b)
+    {
+        if (CentreOf(b) is { } at)
+        {
+            Tap(at);
+        }
+    }
+
+    private void Tap(Vector2 at) => pointer.Press(at).Hold(1).Release();
+
+    private double Pause(double min, double max) => min + (random.NextDouble() * (max - min));
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Lumbo.Server.Api;
+using Lumbo.Server.Hosting;
+
+namespace Lumbo.Server.Dev;
+
+/// <summary>
+/// Host-only endpoint that lets a test player compare its books with the server's: the change applied last,
+/// the balances, the ledger's sums and how many synced changes were booked more than once.
+/// </summary>
+public static class CheckEndpoints
+{
+    public static void Map(GameApi api, ServerOptions options)
+    {
+        if (options.Embedded || options.DevEndpoints)
+        {
+            api.Map("dev/check", true, Check);
+        }
+    }
+
+    private static ApiResult Check(ApiCall c)
+    {
+        var player = c.Store.Load(c.Player) ?? throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
+        var record = c.Store.LoadRecord(c.Player);
+        decimal money = 0m, chips = 0m;
+        foreach (var (currency, amount, _) in c.Store.Ledger(c.Player))
+        {
+            if (currency == "money")
+            {
+                money += amount;
+            }
+            else
+            {
+                chips += amount;
+            }
+        }
+
+        // A sync books each currency once under the change it ended at; a second row means a change paid twice.
+        var repeated = c.Store.Cmd("""
+            SELECT COUNT(*) FROM (SELECT 1 FROM ledger WHERE player_id = $p AND change_index IS NOT NULL
+                GROUP BY currency, change_index HAVING COUNT(*) > 1)
+            """, ("$p", c.Player)).ExecuteScalar();
+
+        return new ApiResult(new JsonObject
+        {
+            ["last_change"] = record?.LastChange ?? 0,
+            ["money"] = Text(player.Money),
+            ["chips"] = Text(player.Chips),
+            ["ledger_money"] = Text(money),
+            ["ledger_chips"] = Text(chips),
+            ["board_money"] = Text(record?.BoardMoney ?? 0m),
+            ["board_chips"] = Text(record?.BoardChips ?? 0m),
+            ["repeated_changes"] = repeated is long n ? (int)n : 0,
+        });
+    }
+
+    private static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
+}

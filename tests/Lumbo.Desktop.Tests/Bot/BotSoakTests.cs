@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Lumbo.Desktop.Bot;
+using Lumbo.Desktop.Shell;
+
+namespace Lumbo.Desktop.Tests.Bot;
+
+public class BotOptionsTests
+{
+    [Fact]
+    public void BotSeedAndFaultsAreRead()
+    {
+        var o = DesktopOptions.Parse(["--bot", "--seed", "42", "--faults", "drop=0.1", "--seconds", "5"], TextWriter.Null)!;
+        Assert.Equal((true, 42, "drop=0.1", 5.0), (o.Bot, o.Seed, o.Faults, o.Seconds));
+    }
+
+    [Theory]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "x")]
+    public void ABadSeedIsRefused(string arg, string value)
+    {
+        var errors = new StringWriter();
+        Assert.Null(DesktopOptions.Parse([arg, value], errors));
+        Assert.Contains("--seed needs a whole number", errors.ToString(), StringComparison.Ordinal);
+    }
+}
+
+/// <summary>
+/// The real program, headless, played by its bot against the embedded server with faults injected: every
+/// change must reach the server once and the balances must match its ledger at the end.
+/// </summary>
+public class BotSoakTests
+{
+    public const string Faults = "delay=0.1:800,drop=0.03,error=0.03,garble=0.02";
+
+    [Fact]
+    public async Task BotKeepsEveryCentUnderFaults()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lumbo-soak-" + Guid.NewGuid().ToString("N"));
+        string program = Path.Combine(AppContext.BaseDirectory, "Lumbo.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { program, "--headless", "--bot", "--seconds", "120", "--video-seconds", "0", "--faults", Faults, "--seed", "20261222", "--data-dir", dir })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        try
+        {
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            // Play, then at most the settle, sync and check waits.
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(120 + BotPlayer.SettleSeconds + BotPlayer.SyncSeconds + BotPlayer.CheckSeconds + 60));
+            try
+            {
+                await p.WaitForExitAsync(limit.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail("the bot did not finish: " + await errors);
+            }
+
+            string log = await errors;
+            string stdout = await output;
+            string summary = stdout.Split('\n').LastOrDefault(l => l.StartsWith("bot: ", StringComparison.Ordinal)) ?? "";
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {summary}\n{log}");
+            var line = Regex.Match(summary.TrimEnd(), @"^bot: balls (\d+), hits (\d+), syncs (\d+), lost connections \d+, money [+-][\d.]+, chips [+-][\d.]+, check ok$");
+            Assert.True(line.Success, "summary: " + summary);
+            // It played for real: balls went down, blocks were hit and the log reached the server.
+            Assert.True(int.Parse(line.Groups[1].Value) > 0 && int.Parse(line.Groups[2].Value) > 0 && int.Parse(line.Groups[3].Value) > 0, summary);
+            // The server's own warning: the faults were really on.
+            Assert.Contains("fault injection on", stdout, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+}
