@@ -1,4 +1,5 @@
 using System.Text;
+using Lumbo.Game.Features.Rewards;
 
 namespace Lumbo.Desktop.Fonts;
 
@@ -31,7 +32,8 @@ public static class GameCharset
             set.Add(c);
         }
 
-        foreach (var text in new[] { Money, Punctuation, Hanzi, extra ?? string.Empty })
+        // The reward dialogs' own texts, "≈" of the chip total among them.
+        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, extra ?? string.Empty })
         {
             foreach (Rune r in text.EnumerateRunes())
             {
