@@ -58,8 +58,9 @@ public static class RewardPanels
         amount.OutlineColor = Ink;
         amount.OutlineWidth = 3;
         var desc = ShellContent.Label(card, "desc_current", "当前现金", 34, Ink, new Vector2(0, -90), new Vector2(400, 50));
-        var iconCurrent = Decor(card, "icon_current", "com_dollar_l", new Vector2(-170, -145), new Vector2(56, 56));
-        var current = ShellContent.Label(card, "text_current", string.Empty, 38, Ink, new Vector2(40, -145), new Vector2(420, 60));
+        // The controller puts the icon beside the total once the total's width is known.
+        var iconCurrent = Decor(card, "icon_current", "com_dollar_l", new Vector2(-170, -150), new Vector2(56, 56));
+        var current = ShellContent.Label(card, "text_current", string.Empty, 38, Ink, new Vector2(40, -150), new Vector2(560, 60));
         var charge = ShellContent.Node("charge", card, new Vector2(0, -200), new Vector2(600, 50));
         var chargeText = ShellContent.Label(charge, "charge_text", string.Empty, 30, Ink, Vector2.Zero, new Vector2(600, 50));
         charge.SetActive(false);
@@ -127,8 +128,6 @@ public static class RewardPanels
         var root = Root(UIPanelName.UI_PANEL_AD_MULTIPLE_TIP, parent);
         var card = Card(root, new Vector2(900, 860));
         var title = Caption(card, "title", "2倍奖励", 60, Gold, new Vector2(0, 320));
-        title.OutlineColor = Ink;
-        title.OutlineWidth = 3;
         var time = ShellContent.Label(card, "time", "00:00", 40, Ink, new Vector2(0, 230), new Vector2(400, 60));
         var icons = new Image[4];
         var lines = new Image[3];
@@ -171,7 +170,7 @@ public static class RewardPanels
     {
         var root = Root(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN, parent);
         var card = Card(root, new Vector2(820, 680));
-        Caption(card, "title", "再抽一次", 56, Gold, new Vector2(0, 240)).OutlineColor = Ink;
+        Caption(card, "title", "再抽一次", 56, Gold, new Vector2(0, 240));
         Decor(card, "icon", "slots_symbol_1", new Vector2(0, 90), new Vector2(140, 140));
         ShellContent.Label(card, "desc", "观看完整视频，再进行一次抽奖", 38, Ink, new Vector2(0, -50), new Vector2(720, 70));
         var watch = YellowButton(card, "btn_ad", "看视频领取", new Vector2(0, -210));
@@ -195,28 +194,33 @@ public static class RewardPanels
 
     private static UIPanelBase BuildRewardList(GameObject parent)
     {
+        const float rowHeight = 96f;
+        const float head = 150f;
+        const float foot = 60f;
         var root = Root(UIPanelName.UI_PANEL_REWARD_LIST, parent);
         var lines = RewardListTipController.Lines;
-        var card = Card(root, new Vector2(900, 260 + (lines.Length * 104)));
-        var top = (lines.Length * 104 / 2f) + 40f;
-        Caption(card, "title", "奖励列表", 54, Gold, new Vector2(0, top + 50)).OutlineColor = Ink;
+        var height = head + (lines.Length * rowHeight) + foot;
+        var card = Card(root, new Vector2(900, height));
+        var top = height / 2f;
+        // The title sits inside the card's frame, the rows below it.
+        Caption(card, "title", "奖励列表", 54, Gold, new Vector2(0, top - 80));
         var panel = root.AddComponent<RewardListTipController>();
         for (var i = 0; i < lines.Length; i++)
         {
-            var y = top - 60 - (i * 104);
-            var row = ShellContent.Node("row_" + i.ToString(CultureInfo.InvariantCulture), card, new Vector2(0, y), new Vector2(820, 96));
+            var y = top - head - (rowHeight / 2f) - (i * rowHeight);
+            var row = ShellContent.Node("row_" + i.ToString(CultureInfo.InvariantCulture), card, new Vector2(0, y), new Vector2(800, rowHeight));
             var symbol = "slots_symbol_" + lines[i].Symbol.ToString(CultureInfo.InvariantCulture);
             for (var k = 0; k < 3; k++)
             {
-                Decor(row, "symbol_" + k.ToString(CultureInfo.InvariantCulture), symbol, new Vector2(-340 + (92 * k), 0), new Vector2(84, 84));
+                Decor(row, "symbol_" + k.ToString(CultureInfo.InvariantCulture), symbol, new Vector2(-300 + (88 * k), 0), new Vector2(80, 80));
             }
 
-            var text = ShellContent.Label(row, "Text", string.Empty, 38, Ink, new Vector2(140, 0), new Vector2(520, 80));
+            var text = ShellContent.Label(row, "Text", string.Empty, 38, Ink, new Vector2(170, 0), new Vector2(420, 80));
             text.Alignment = TextAnchor.MiddleLeft;
             panel.rows[i] = text;
         }
 
-        CloseTrigger(card, new Vector2(400, top + 80));
+        CloseTrigger(card, new Vector2(410, top - 20));
         return panel;
     }
 
@@ -237,8 +241,18 @@ public static class RewardPanels
         return card;
     }
 
-    private static Text Caption(GameObject parent, string name, string content, int size, Color color, Vector2 at) =>
-        ShellContent.Label(parent, name, content, size, color, at, new Vector2(760, size * 1.5f));
+    private static Text Caption(GameObject parent, string name, string content, int size, Color color, Vector2 at)
+    {
+        var caption = ShellContent.Label(parent, name, content, size, color, at, new Vector2(760, size * 1.5f));
+        if (color == Gold)
+        {
+            // Gold alone is lost on the pale card.
+            caption.OutlineColor = Ink;
+            caption.OutlineWidth = 3;
+        }
+
+        return caption;
+    }
 
     private static Image Decor(GameObject parent, string name, string sprite, Vector2 at, Vector2 size)
     {

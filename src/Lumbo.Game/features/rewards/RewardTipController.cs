@@ -126,6 +126,7 @@ public sealed class RewardTipController : UIPanelBase
             default:
                 text_current?.GameObject.SetActive(false);
                 desc_current?.GameObject.SetActive(false);
+                icon_current?.GameObject.SetActive(false);
                 break;
         }
 
@@ -136,8 +137,9 @@ public sealed class RewardTipController : UIPanelBase
 
         if (responce.reward_type == RewardBalls)
         {
-            // Balls are given when shown, not when confirmed.
+            // Balls are given when shown, not when confirmed; the HUD counter shows them at once.
             player.mStateMachine?.AddBall((int)responce.reward_amount);
+            this.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
         }
     }
 
@@ -235,8 +237,29 @@ public sealed class RewardTipController : UIPanelBase
     {
         text_current?.GameObject.SetActive(true);
         desc_current?.GameObject.SetActive(true);
+        icon_current?.GameObject.SetActive(true);
         SetText(text_current, total, null);
         SetText(desc_current, caption, null);
+        CentreCurrentRow();
+    }
+
+    /// <summary>Icon and total as one centred row, the icon just left of the text whatever its width.</summary>
+    private void CentreCurrentRow()
+    {
+        if (text_current == null || icon_current == null)
+        {
+            return;
+        }
+
+        const float gap = 12f;
+        var box = RectTransform.Of(text_current.GameObject).Width;
+        var width = Math.Min(text_current.PreferredWidth, box);
+        var iconWidth = RectTransform.Of(icon_current.GameObject).Width;
+        var left = -(iconWidth + gap + width) / 2f;
+        var y = text_current.GameObject.LocalPosition.Y;
+        icon_current.GameObject.LocalPosition = new Vector3(left + (iconWidth / 2f), y, 0);
+        text_current.GameObject.LocalPosition = new Vector3(left + iconWidth + gap + (box / 2f), y, 0);
+        text_current.Alignment = TextAnchor.MiddleLeft;
     }
 
     private static void SetText(Text? label, string content, Color? color)

@@ -157,13 +157,46 @@ public sealed class RewardDialogTests : SceneStaticsTest
     {
         using var f = new AdSkillField("a");
         var before = f.Machine.GetBallCount();
+        var watch = new GameObject("balance watch", f.Root).AddComponent<BalanceWatch>();
+        NotificationCenter.DefaultCenter().AddObserver(watch, NotificationExtansion.MSGT_UpdateBalance);
         AdSkillField.Panels.ShowRewardTips(new ECPMRewardResponce { reward_type = 3, reward_amount = 20 }, Vector3.Zero, null, false, null);
 
         Assert.True(AdSkillField.Panels.IsShown(UIPanelName.UI_PANEL_REWARD));
         Assert.Equal(before + 20, f.Machine.GetBallCount());
+        // The HUD's ball counter is told at once, not at the next sync.
+        Assert.Equal(1, watch.Seen);
         var tip = f.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD);
         Assert.Equal("20", tip.text!.Content);
+        // No total for balls: neither its text nor its icon stays behind.
         Assert.False(tip.text_current!.GameObject.ActiveSelf);
+        Assert.False(tip.icon_current!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_reward_tips_total_sits_just_right_of_its_icon_as_one_centred_row()
+    {
+        using var f = new AdSkillField("a");
+        f.Player.mPlayerData.mToken = 1000m;
+        AdSkillField.Panels.ShowRewardTips(new ECPMRewardResponce { reward_type = 2, reward_amount = 8888 }, Vector3.Zero, null, false, null);
+        var tip = f.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD);
+        Assert.Contains("≈", tip.text_current!.Content);
+
+        var icon = RectTransform.Of(tip.icon_current!.GameObject);
+        var text = RectTransform.Of(tip.text_current.GameObject);
+        var iconRight = tip.icon_current.GameObject.LocalPosition.X + (icon.Width / 2f);
+        var textLeft = tip.text_current.GameObject.LocalPosition.X - (text.Width / 2f);
+        var textRight = textLeft + tip.text_current.PreferredWidth;
+        var iconLeft = iconRight - icon.Width;
+        Assert.Equal(TextAnchor.MiddleLeft, tip.text_current.Alignment);
+        Assert.InRange(textLeft - iconRight, 0f, 20f);
+        Assert.Equal(0f, iconLeft + textRight, 1);
+    }
+
+    private sealed class BalanceWatch : Component, IMessageReceiver
+    {
+        public int Seen;
+
+        public void RegisterMessages(MessageTable messages) => messages.On(NotificationExtansion.MSGT_UpdateBalance, () => Seen++);
     }
 
     [Fact]
