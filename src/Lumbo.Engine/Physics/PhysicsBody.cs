@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -15,6 +16,11 @@ internal sealed class PhysicsBody
     private const float JumpDistance = 1f;
 
     private const float DegreesToRadians = MathF.PI / 180f;
+
+    // A continuous body is swept only in steps where it could pass through something: the sweep allocates inside
+    // the solver. Moving less than this share of its inner radius per step, its centre cannot cross even a
+    // zero-thickness wall before the contact is seen; the rest is margin for walls that move themselves.
+    private const float SafeTravelShare = 0.75f;
 
     private readonly PhysicsWorld2D world;
     private Vector3 syncedPosition;
@@ -98,7 +104,7 @@ internal sealed class PhysicsBody
         Body.IgnoreGravity = true;
         if (rb != null)
         {
-            Body.IsBullet = type == RigidbodyType2D.Dynamic && rb.Continuous;
+            Body.IsBullet = false;
             Body.FixedRotation = rb.FreezeRotation;
             Body.LinearDamping = rb.LinearDamping;
             Body.AngularDamping = rb.AngularDamping;
@@ -189,6 +195,11 @@ internal sealed class PhysicsBody
                     Body.ApplyForce(gravity * (Body.Mass * scale));
                 }
 
+                if (Rigidbody.Continuous)
+                {
+                    Body.IsBullet = NeedsSweep(dt, gravity.Length() * MathF.Abs(scale));
+                }
+
                 break;
 
             case RigidbodyType2D.Kinematic:
@@ -242,6 +253,56 @@ internal sealed class PhysicsBody
         // Read back what the object now reports, so that only a move by game code counts as one.
         syncedPosition = Owner.Position;
         syncedRotation = Owner.Rotation;
+    }
+
+    /// <summary>True when the body may travel so far this step that only a sweep keeps it from tunnelling.</summary>
+    private bool NeedsSweep(float dt, float gravity)
+    {
+        // Speed at the end of the step at most (contacts do not add to it), so the travel of the whole step.
+        var speed = Body.LinearVelocity.Length() + (gravity * dt);
+        var travel = speed * dt;
+        return !(travel <= SafeTravelShare * InnerRadius());
+    }
+
+    /// <summary>The smallest distance from a shape's centre to its outline, over the body's solid shapes, in metres.</summary>
+    private float InnerRadius()
+    {
+        var inner = float.MaxValue;
+        var fixtures = Body.FixtureList;
+        for (var i = 0; i < fixtures.Count; i++)
+        {
+            var f = fixtures[i];
+            if (f.IsSensor)
+            {
+                continue;
+            }
+
+            inner = MathF.Min(inner, f.Shape switch
+            {
+                CircleShape c => c.Radius,
+                PolygonShape p => PolygonInnerRadius(p),
+                _ => 0f,
+            });
+        }
+
+        // A body with no solid shape hits nothing; one whose size is unknown is always swept.
+        return inner == float.MaxValue ? float.PositiveInfinity : inner;
+    }
+
+    private static float PolygonInnerRadius(PolygonShape p)
+    {
+        var centre = p.MassData.Centroid;
+        var vertices = p.Vertices;
+        var normals = p.Normals;
+        var inner = float.MaxValue;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var n = normals[i];
+            var v = vertices[i];
+            inner = MathF.Min(inner, (n.X * (v.X - centre.X)) + (n.Y * (v.Y - centre.Y)));
+        }
+
+        return MathF.Max(0f, inner) + p.Radius;
     }
 
     private void FollowMoving(AVector2 target, float angle, float dt)

@@ -117,6 +117,73 @@ public sealed class MotionTests : PhysicsTest
         Assert.Equal("Enter ball", wallLog.Journal[0]);
     }
 
+    [Theory]
+    // Around the speed at which the sweep starts for a 10-unit ball (3.75 m/s at 0.02 s): a wall with no thickness
+    // to speak of must stop it on both sides of that line.
+    [InlineData(1f)]
+    [InlineData(3.6f)]
+    [InlineData(3.9f)]
+    [InlineData(5f)]
+    [InlineData(12f)]
+    public void A_continuous_ball_is_stopped_by_a_paper_thin_wall_at_any_speed(float speed)
+    {
+        var wall = Box("wall", 0, 0, 0.5f, 400);
+        var wallLog = Listen(wall, new ContactLog());
+        var ball = Ball("ball", -60, 37, radius: 10, continuous: true);
+        ball.GravityScale = 0;
+        ball.Velocity = new Vector2(speed, 0f);
+
+        Steps(60);
+
+        Assert.True(ball.GameObject.Position.X < 0, $"ball at {ball.GameObject.Position.X}");
+        Assert.Equal("Enter ball", wallLog.Journal[0]);
+    }
+
+    [Fact]
+    public void Slow_continuous_balls_among_pegs_allocate_nothing_per_step()
+    {
+        for (var c = 0; c < 5; c++)
+        {
+            Box("peg" + c, -200 + (c * 100), 0, 60, 60).GameObject.LocalRotation = 45;
+        }
+
+        var balls = new List<Rigidbody2D>();
+        for (var i = 0; i < 10; i++)
+        {
+            // Touching a peg's box from the start, so that every step has contacts a sweep would test.
+            var b = Ball("ball" + i, -230 + (i * 50), 45, radius: 12, continuous: true);
+            b.GravityScale = 0;
+            balls.Add(b);
+        }
+
+        Steps(20);
+        // The first passes warm up the contact pairs and the code; the last runs the same path again.
+        for (var i = 0; i < 4; i++)
+        {
+            Roll(balls, 0.5f);
+            Roll(balls, -0.5f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Roll(balls, 0.5f);
+        Roll(balls, -0.5f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Roll(List<Rigidbody2D> balls, float speed)
+    {
+        for (var s = 0; s < 50; s++)
+        {
+            foreach (var b in balls)
+            {
+                b.Velocity = new Vector2(speed, -0.2f);
+            }
+
+            Steps(1);
+        }
+    }
+
     [Fact]
     public void The_same_scene_and_inputs_give_the_same_result_bit_for_bit()
     {
@@ -154,7 +221,7 @@ public sealed class MotionTests : PhysicsTest
         }
 
         Listen(balls[0], ballLog);
-        Steps(200);
+        Steps(300);
         return (balls.Select(b => b.GameObject.Position).ToList(), [.. log.Journal, .. ballLog.Journal]);
     }
 }
