@@ -214,20 +214,5 @@ public sealed class Animator : Component, IClipListener
         Enter(controller!.FindState(t.To)!, 0);
     }
 
-    private void Raise(Action<Animator, string>? handler, string name)
-    {
-        if (handler == null)
-        {
-            return;
-        }
-
-        try
-        {
-            handler(this, name);
-        }
-        catch (Exception ex)
-        {
-            World.ReportException(ex, $"{this} animation event");
-        }
-    }
+    private void Raise(Action<Animator, string>? handler, string name) => ClipEvents.Raise(this, handler, name);
 }

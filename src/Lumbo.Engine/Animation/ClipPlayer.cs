@@ -8,6 +8,28 @@ internal interface IClipListener
     void OnPassEnd(AnimationClip clip);
 }
 
+internal static class ClipEvents
+{
+    /// <summary>Tells one handler of a clip event; a handler that throws is reported and does not stop the clip.</summary>
+    public static void Raise<T>(T sender, Action<T, string>? handler, string name)
+        where T : class
+    {
+        if (handler == null)
+        {
+            return;
+        }
+
+        try
+        {
+            handler(sender, name);
+        }
+        catch (Exception ex)
+        {
+            World.ReportException(ex, $"{sender} animation event");
+        }
+    }
+}
+
 /// <summary>
 /// Plays one clip: keeps the time, runs the events the time passes and reports each finished pass. A pass ends
 /// on the frame its time reaches the clip's length; a clip that ends holds its last frame.

@@ -158,20 +158,5 @@ public sealed class SkeletonAnimation : Component, IClipListener
         }
     }
 
-    private void Raise(Action<SkeletonAnimation, string>? handler, string name)
-    {
-        if (handler == null)
-        {
-            return;
-        }
-
-        try
-        {
-            handler(this, name);
-        }
-        catch (Exception ex)
-        {
-            World.ReportException(ex, $"{this} animation event");
-        }
-    }
+    private void Raise(Action<SkeletonAnimation, string>? handler, string name) => ClipEvents.Raise(this, handler, name);
 }
