@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using System.Globalization;
+using Lumbo.Engine;
+using Lumbo.Field.Bench;
+
+// Frame cost of the play field: update, physics and the state machine's booking, with 40 balls in flight
+// during party time. Figures are printed; the goals are a share of the 16.7 ms frame at 60 fps.
+const double FrameSeconds = 1.0 / 60.0;
+const double Budget = 1000.0 / 60.0;
+int balls = 40;
+int warmup = 1_200, frames = 10_000;
+using var sampler = args.Contains("--where") ? new AllocationSampler() : null;
+for (int i = 0; i + 1 < args.Length; i++)
+{
+    if (args[i] == "--frames")
+    {
+        frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    }
+    else if (args[i] == "--balls")
+    {
+        balls = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    }
+    else if (args[i] == "--warmup")
+    {
+        warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    }
+}
+
+using var scene = new FieldScene();
+if (!args.Contains("--no-party"))
+{
+    scene.StartParty();
+}
+
+// The multi-ball: most of the balls come at once across the width; party time's drops keep the number up.
+scene.Canvas.StartMultiBall(balls / 2);
+for (int i = 0; i < warmup; i++)
+{
+    scene.TopUp(balls);
+    GameLoop.Step(FrameSeconds);
+}
+
+var times = new double[frames];
+int minBalls = int.MaxValue;
+var gen0 = GC.CollectionCount(0);
+var gen1 = GC.CollectionCount(1);
+var gen2 = GC.CollectionCount(2);
+long allocated = GC.GetAllocatedBytesForCurrentThread();
+long allocatingFrames = 0;
+for (int i = 0; i < frames; i++)
+{
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    long start = Stopwatch.GetTimestamp();
+    scene.TopUp(balls);
+    GameLoop.Step(FrameSeconds);
+    times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    if (GC.GetAllocatedBytesForCurrentThread() != before)
+    {
+        allocatingFrames++;
+    }
+
+    minBalls = Math.Min(minBalls, scene.BallsInFlight());
+}
+
+allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+int collections = GC.CollectionCount(0) - gen0 + GC.CollectionCount(1) - gen1 + GC.CollectionCount(2) - gen2;
+Array.Sort(times);
+double median = times[frames / 2];
+double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
+var machine = scene.Player.mStateMachine!;
+
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"field frame: {frames} frames after {warmup} warm-up, {balls} balls kept in flight (fewest seen {minBalls}), party time {(scene.Canvas.party_time?.ActiveSelf == true ? "on" : "off")}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time per frame: median {median:0.000} ms ({median / Budget:0.0%} of 16.7 ms, goal 2%), p99 {p99:0.000} ms ({p99 / Budget:0.0%}, goal 6%), max {times[^1]:0.000} ms"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated: {allocated} bytes over the run ({(double)allocated / frames:0.0} per frame, in {allocatingFrames} frames), goal 0"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  collections: {collections} (gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}), goal 0"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  booked: change {machine.mStateChange.GetChangeIndex()}, money {machine.GetCoinNotSync()}, chips {machine.GetTokenNotSync()}"));
+
+if (sampler != null)
+{
+    Console.WriteLine("  sampled allocations by type (about one sample per 100 KB):");
+    foreach (var (type, bytes) in sampler.Top(12))
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes,10}  {type}"));
+    }
+}
