@@ -192,6 +192,33 @@ public sealed class RewardDialogTests : SceneStaticsTest
         Assert.Equal(0f, iconLeft + textRight, 1);
     }
 
+    [Fact]
+    public void Every_skill_title_and_reward_line_fits_its_box()
+    {
+        using var f = new AdSkillField("a");
+        AdSkillField.Panels.ShowUI(UIPanelName.UI_PANEL_AD_SKILL_TIP, []);
+        var skill = f.Panel<ADSkillTipPanelController>(UIPanelName.UI_PANEL_AD_SKILL_TIP);
+        foreach (var title in ADSkillTipPanelController.Titles)
+        {
+            AssertFits(skill.title!, title);
+        }
+
+        AdSkillField.Panels.ShowUI(UIPanelName.UI_PANEL_REWARD_LIST, []);
+        var list = f.Panel<RewardListTipController>(UIPanelName.UI_PANEL_REWARD_LIST);
+        foreach (var row in list.rows)
+        {
+            // A row that wraps spills over the next one.
+            Assert.True(row!.PreferredWidth <= RectTransform.Of(row.GameObject).Width, row.Content);
+        }
+    }
+
+    private static void AssertFits(Text label, string content)
+    {
+        label.Content = content;
+        var box = RectTransform.Of(label.GameObject);
+        Assert.True(label.PreferredWidth <= box.Width && label.PreferredHeight <= box.Height, content);
+    }
+
     private sealed class BalanceWatch : Component, IMessageReceiver
     {
         public int Seen;
