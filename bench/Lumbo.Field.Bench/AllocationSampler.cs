@@ -12,6 +12,9 @@ internal sealed class AllocationSampler : EventListener
     private readonly Dictionary<string, long> bytes = new(StringComparer.Ordinal);
     private readonly object gate = new();
 
+    /// <summary>Samples count only while this is on, so the set-up's allocations stay out.</summary>
+    public volatile bool Recording;
+
     public IReadOnlyList<(string Type, long Bytes)> Top(int n)
     {
         lock (gate)
@@ -30,7 +33,7 @@ internal sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (e.EventName != "GCAllocationTick_V4" || e.Payload == null || e.PayloadNames == null)
+        if (!Recording || e.EventName != "GCAllocationTick_V4" || e.Payload == null || e.PayloadNames == null)
         {
             return;
         }

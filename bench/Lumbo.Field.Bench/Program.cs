@@ -40,7 +40,13 @@ for (int i = 0; i < warmup; i++)
     GameLoop.Step(FrameSeconds);
 }
 
+var objectsBefore = sampler != null ? ObjectCensus.Take() : null;
 var times = new double[frames];
+if (sampler != null)
+{
+    sampler.Recording = true;
+}
+
 int minBalls = int.MaxValue;
 var gen0 = GC.CollectionCount(0);
 var gen1 = GC.CollectionCount(1);
@@ -63,6 +69,11 @@ for (int i = 0; i < frames; i++)
 }
 
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+if (sampler != null)
+{
+    sampler.Recording = false;
+}
+
 int collections = GC.CollectionCount(0) - gen0 + GC.CollectionCount(1) - gen1 + GC.CollectionCount(2) - gen2;
 Array.Sort(times);
 double median = times[frames / 2];
@@ -81,5 +92,11 @@ if (sampler != null)
     foreach (var (type, bytes) in sampler.Top(12))
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes,10}  {type}"));
+    }
+
+    Console.WriteLine("  scene objects that grew in number over the run (path: before -> after):");
+    foreach (var line in ObjectCensus.Grown(objectsBefore!, ObjectCensus.Take()))
+    {
+        Console.WriteLine("    " + line);
     }
 }

@@ -478,6 +478,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
     {
         if (CentreOf(b) is { } at)
         {
+            Log.Info($"bot: pressing {b.GameObject.Path}");
             Tap(at);
         }
     }
