@@ -32,6 +32,8 @@ public static class BallsContent
     internal const int PotsSortingOrder = 17;
     internal const int GuideSortingOrder = 18;
 
+    private static readonly Vector2 PotIconAt = new(-42, -20);
+
     // Gauge walls sit at the heights of the odd rows, where the side cells are walls and hold no block.
     private static readonly Vector2[] WallPlaces = [new(-510, 282), new(-510, -60), new(510, -60), new(510, 282)];
     private static readonly float[] BalloonHeights = [368f, 196f, 26f];
@@ -48,9 +50,10 @@ public static class BallsContent
         BuildGuides(gameCanvas);
         BuildParty(gameCanvas);
         BuildWalls(gameCanvas);
-        BuildSprings(gameCanvas, plate);
         BuildBalloons(gameCanvas);
         BuildPots(gameCanvas);
+        // After the pots: the plates rest on the jars' rims and are drawn in front of them.
+        BuildSprings(gameCanvas, plate);
 
         var floor = Child(gameCanvas, "floor", new Vector2(0, FloorY));
         floor.AddComponent(new BoxCollider2D { Size = new Vector2(1400, 80), IsTrigger = true });
@@ -197,6 +200,10 @@ public static class BallsContent
     private static void BuildSprings(GameObject root, PhysicsMaterial2D plate)
     {
         var springs = Child(root, SpringsPath, Vector2.Zero);
+        if (springs.GetComponent<UICanvas>() == null)
+        {
+            springs.AddComponent(new UICanvas { SortingOrder = PotsSortingOrder });
+        }
         for (var i = 1; i <= 3; i++)
         {
             var x = (BottomPotX[i - 1] + BottomPotX[i]) * 0.5f;
@@ -261,11 +268,12 @@ public static class BallsContent
             Light(pot, 240);
             Burst(pot, "pot_particle", 16);
             Burst(pot, "magic", 30);
-            var icon = Child(pot, "rewardImg", new Vector2(-30, -20));
+            // Icon and amount far enough apart that the wide "to chips" picture does not run into its word.
+            var icon = Child(pot, "rewardImg", PotIconAt);
             Picture(icon, "com_img_coin", AtlasName.Com, 54, 54);
-            Label(pot, "Text", string.Empty, 34, new Vector2(30, -20));
+            Label(pot, "Text", string.Empty, 34, new Vector2(40, -20));
             pot.AddComponent<BottomPotController>();
-            pot.AddComponent(new PotRewardController { potIndex = i, mImageOriginalPos = new Vector2(-30, -20) });
+            pot.AddComponent(new PotRewardController { potIndex = i, mImageOriginalPos = PotIconAt });
             var potMouth = Child(pot, "collider", new Vector2(0, PotMouthY - BottomPotY));
             potMouth.AddComponent(new BoxCollider2D { Size = new Vector2(240, 36), IsTrigger = true });
             potMouth.AddComponent(new PotColliderController { PotIndex = i });
