@@ -163,6 +163,8 @@ public sealed class ClientRequestTests
         request.AddFailedHandler((c, j, _) => failure = (c, j));
         request.Send(10, true);
         ClientWorld.Until(() => failure != null);
+        // The stub records a request on its own threads, which a busy machine may run late.
+        ClientWorld.Until(() => stub.Received.Count >= 4, seconds: 5);
 
         Assert.Equal(4, stub.Received.Count);
         Assert.True(watch.Elapsed.TotalSeconds >= 4.0, "each attempt waits its whole timeout");
