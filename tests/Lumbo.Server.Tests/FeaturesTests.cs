@@ -238,12 +238,12 @@ public sealed class FeaturesTests : IAsyncLifetime
         Assert.Equal("小明", status.Data["ig_data"]!["wx_nickname"]!.GetValue<string>());
 
         Assert.Equal(3002, (await client.PostAsync("cash/apply/ig", apply)).Code);
-        Tweak(id, s => s.Credit(id, "chips", 3500m, "test grant", null, _server.Clock.Seconds));
+        Tweak(id, s => s.Credit(id, "chips", 35000m, "test grant", null, _server.Clock.Seconds));
         var paid = await client.PostAsync("cash/apply/ig", apply);
         paid.AssertOk();
-        Assert.Equal(500m, Dec(paid.Data["balance"]!["chips"]));
+        Assert.Equal(5000m, Dec(paid.Data["balance"]!["chips"]));
         Assert.Equal(2, (await client.PostAsync("cash/status")).Data["status"]!.GetValue<int>());
-        Tweak(id, s => s.Credit(id, "chips", 5000m, "test grant", null, _server.Clock.Seconds));
+        Tweak(id, s => s.Credit(id, "chips", 50000m, "test grant", null, _server.Clock.Seconds));
         Assert.Equal(3001, (await client.PostAsync("cash/apply/ig", apply)).Code);
         Assert.Equal(1004, (await client.PostAsync("cash/apply/ig", new() { ["cash_id"] = "1" })).Code);
 
@@ -258,7 +258,7 @@ public sealed class FeaturesTests : IAsyncLifetime
         var mark = new Dictionary<string, string> { ["message_id"] = msg["id"]!.GetValue<string>() };
         var marked = await client.PostAsync("message/mark", mark);
         marked.AssertOk();
-        Assert.Equal(8500m, Dec(marked.Data["balance"]!["chips"]));
+        Assert.Equal(85000m, Dec(marked.Data["balance"]!["chips"]));
         Assert.Equal(3001, (await client.PostAsync("message/mark", mark)).Code);
         Assert.Empty((await client.GetAsync("message/list")).Envelope["data"]!.AsArray());
         // The failed payout no longer counts for today.

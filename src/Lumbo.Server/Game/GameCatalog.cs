@@ -164,8 +164,8 @@ public sealed record CashOption(int Id, string Name, decimal OutAmount, int InTy
         new(1, "微信提现", 0.3m, 1, 0.3m),
         new(2, "微信提现", 5m, 1, 5m),
         new(3, "微信提现", 20m, 1, 20m),
-        new(11, "金币兑换", 0.3m, 2, 3000m),
-        new(12, "金币兑换", 1m, 2, 10000m),
-        new(13, "金币兑换", 10m, 2, 100000m),
+        new(11, "金币兑换", 0.3m, 2, 30000m),
+        new(12, "金币兑换", 1m, 2, 100000m),
+        new(13, "金币兑换", 10m, 2, 1000000m),
     ];
 }
