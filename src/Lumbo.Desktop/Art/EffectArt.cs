@@ -34,13 +34,14 @@ public static class EffectArt
         foreach (var (name, words) in Words)
         {
             int length = words.EnumerateRunes().Count();
-            int width = Math.Clamp(80 + 92 * length, 200, 560);
-            b.Add(name, width, 140, c =>
+            // Sized so that two words over neighbouring pots do not run into each other.
+            int width = Math.Clamp(64 + 78 * length, 180, 480);
+            b.Add(name, width, 120, c =>
             {
-                Sparkle(c, 26, 34, 16, Rgba.White, 0.9f);
-                Sparkle(c, c.Width - 24, c.Height - 36, 12, Rgba.White, 0.8f);
-                Lettering.Draw(c, g, words, c.CenterX, c.CenterY, 96, Paint.Vertical(30, Palette.GoldLight, 110, Palette.GoldDeep),
-                    Rgba.Hex("#5A1A00"), 7, c.Width - 30, 5);
+                Sparkle(c, 22, 28, 14, Rgba.White, 0.9f);
+                Sparkle(c, c.Width - 20, c.Height - 30, 10, Rgba.White, 0.8f);
+                Lettering.Draw(c, g, words, c.CenterX, c.CenterY, 80, Paint.Vertical(26, Palette.GoldLight, 94, Palette.GoldDeep),
+                    Rgba.Hex("#5A1A00"), 6, c.Width - 26, 4);
             });
         }
     }

@@ -156,6 +156,11 @@ public static class BallsContent
         var rank = Child(buttons, "btn_rank", new Vector2(-440, 640));
         var partyButton = Child(rank, "btn_party", Vector2.Zero);
         Picture(partyButton, "home_tip_bg", AtlasName.Home, 150, 56);
+        // The bare seconds would not say what is counting down.
+        var caption = Label(partyButton, "caption", "欢乐时刻", 26, new Vector2(0, 44));
+        caption.Color = new Color(1f, 0.85f, 0.3f, 1f);
+        caption.OutlineColor = new Color(0.16f, 0.07f, 0.31f, 1f);
+        caption.OutlineWidth = 2f;
         Label(Child(partyButton, "times", Vector2.Zero), "time", string.Empty, 32, Vector2.Zero);
         partyButton.SetActive(false);
         Child(rank, "btn_rank_normal", Vector2.Zero).SetActive(false);

@@ -53,7 +53,8 @@ public static class FeedbackContent
         var amount = new GameObject("Amount", o);
         RectTransform.Of(amount).Size = new Vector2(700, 180);
         var text = amount.AddComponent<Text>();
-        text.FontSize = 130;
+        // A tip starts at 0.7 of its size and the blocks show it at 0.3: this keeps a fresh tip legible.
+        text.FontSize = 150;
         text.Color = color;
         text.OutlineColor = Outline;
         text.OutlineWidth = 8;
