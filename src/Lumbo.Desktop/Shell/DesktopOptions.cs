@@ -110,7 +110,7 @@ public sealed record DesktopOptions
                 "--server" => Value() is { } url ? WithServer(o, url, errors) : null,
                 "--signing-key" => Value() is { } key ? o with { SigningKey = key } : null,
                 "--seed" => Value() is { } seed ? WithSeed(o, seed, errors) : null,
-                "--faults" => Value() is { } faults ? o with { Faults = faults } : null,
+                "--faults" => Value() is { } faults ? WithFaults(o, faults, errors) : null,
                 // Read by the game's client settings from the command line itself.
                 "--report-url" or "--report-app-key" or "--report-secret" or "--client-settings" or "--profile" => Value() is not null ? o : null,
                 _ => Unknown(arg, errors),
@@ -153,6 +153,22 @@ public sealed record DesktopOptions
         }
 
         return o with { Seed = seed };
+    }
+
+    /// <summary>Read here as the server would, so a mistake stops the program before a run that cannot log in.</summary>
+    private static DesktopOptions? WithFaults(DesktopOptions o, string text, TextWriter errors)
+    {
+        try
+        {
+            _ = Lumbo.Server.Faults.FaultPlan.Parse(text);
+        }
+        catch (FormatException ex)
+        {
+            errors.WriteLine($"--faults: {ex.Message}");
+            return null;
+        }
+
+        return o with { Faults = text };
     }
 
     private static DesktopOptions? Unknown(string arg, TextWriter errors)

@@ -15,13 +15,15 @@ public class BotOptionsTests
     }
 
     [Theory]
-    [InlineData("--seed", "-1")]
-    [InlineData("--seed", "x")]
-    public void ABadSeedIsRefused(string arg, string value)
+    [InlineData("--seed", "-1", "--seed needs a whole number")]
+    [InlineData("--seed", "x", "--seed needs a whole number")]
+    [InlineData("--faults", "drop=0.6,error=0.6", "--faults: the shares of drop, error and garble add up to more than 1")]
+    [InlineData("--faults", "lag=0.1", "--faults: unknown fault")]
+    public void ABadValueIsRefused(string arg, string value, string message)
     {
         var errors = new StringWriter();
         Assert.Null(DesktopOptions.Parse([arg, value], errors));
-        Assert.Contains("--seed needs a whole number", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains(message, errors.ToString(), StringComparison.Ordinal);
     }
 }
 
