@@ -20,6 +20,7 @@ public static class FeedbackContent
 
     public const string PoolsName = "pools_feedback";
     public const string WordClip = "word_effect";
+    public const int BigRewardOrder = 21;
 
     public static readonly Color MoneyGold = Color.FromBytes(0xFF, 0xD8, 0x4A);
     public static readonly Color Outline = Color.FromBytes(0x3A, 0x1A, 0x08);
@@ -131,6 +132,8 @@ public static class FeedbackContent
     {
         var o = new GameObject("big_reward_ani", root) { LocalPosition = new Vector3(0, 160, 0) };
         RectTransform.Of(o).Size = new Vector2(700, 360);
+        // In front of the balls and the small tips, which would otherwise cover the amount.
+        o.AddComponent(new UICanvas { SortingOrder = BigRewardOrder });
         var bg = new GameObject("bg", o);
         RectTransform.Of(bg).Size = new Vector2(420, 300);
         var image = bg.AddComponent<Image>();
