@@ -101,9 +101,11 @@ public sealed class Scene
             }
         }
 
-        foreach (var c in o.Children)
+        // By index: a foreach over the read-only view would box an enumerator at every object of the walk.
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var hit = FindFrom(c, head, tail);
+            var hit = FindFrom(children[i], head, tail);
             if (hit != null)
             {
                 return hit;
