@@ -22,6 +22,8 @@ public abstract class Collider2D : Component
     private Vector2 offset;
     private PhysicsMaterial2D? material;
     private PhysicsMaterial2D? usedMaterial;
+    // The static body of a collider without a rigid body. Kept, switched off, while the collider is off:
+    // pooled blocks go off and on all the time, and a new solver body each time would allocate.
     private PhysicsBody? own;
 
     private protected Collider2D()
@@ -89,13 +91,15 @@ public abstract class Collider2D : Component
 
     protected override void OnDisable() => Detach(keepContacts: false);
 
+    protected override void OnDestroy() => DropOwn();
+
     /// <summary>Adds the shapes in the body's frame, in metres, for the object's current scale.</summary>
     private protected abstract void AddShapes(List<Shape> shapes, Vector2 scale);
 
     /// <summary>Rebuilds the shapes after a change of size or offset.</summary>
     internal void Rebuild()
     {
-        var link = Link;
+        var link = Link ?? own;
         if (link == null)
         {
             return;
@@ -123,7 +127,18 @@ public abstract class Collider2D : Component
         PhysicsBody link;
         if (rb is { IsActiveAndEnabled: true })
         {
+            DropOwn();
             link = rb.EnsureLink();
+        }
+        else if (own != null)
+        {
+            // Back on: the kept body and its shapes, where the object stands now.
+            Link = own;
+            own.JumpToObject();
+            own.Body.Enabled = true;
+            world.SwitchedOn();
+            ApplyMaterial();
+            return;
         }
         else
         {
@@ -134,18 +149,44 @@ public abstract class Collider2D : Component
         link.Attach(this);
     }
 
+    /// <summary>Removes the collider's own static body for good.</summary>
+    private void DropOwn()
+    {
+        if (own == null)
+        {
+            return;
+        }
+
+        own.Detach(this);
+        own.Remove();
+        if (Link == own)
+        {
+            Link = null;
+        }
+
+        own = null;
+    }
+
     /// <summary>Takes the shapes out of the solver; with <paramref name="keepContacts"/> the collider moves to another body and its contacts go on.</summary>
     internal void Detach(bool keepContacts)
     {
         var link = Link;
         if (link != null)
         {
-            link.Detach(this);
             Link = null;
-            if (own != null)
+            if (link == own && !keepContacts && !IsDestroyed)
             {
-                own.Remove();
-                own = null;
+                // Switched off: the body stops colliding (its contacts end) and waits to be switched on again.
+                own.Body.Enabled = false;
+            }
+            else
+            {
+                link.Detach(this);
+                if (own != null)
+                {
+                    own.Remove();
+                    own = null;
+                }
             }
         }
 

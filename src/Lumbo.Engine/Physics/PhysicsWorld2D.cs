@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -26,9 +28,16 @@ public sealed class PhysicsWorld2D
 
     private static readonly ConditionalWeakTable<World, PhysicsWorld2D> Worlds = new();
 
+    // The solver looks for the contacts of a body switched back on only at the end of its next step, so for one
+    // step that body would be passed through. Looking before the step closes the gap; the method is not public.
+    private static readonly Action<ContactManager>? FindNewContacts = typeof(ContactManager)
+        .GetMethod("FindNewContacts", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)
+        ?.CreateDelegate<Action<ContactManager>>();
+
     private readonly List<PhysicsBody> bodies = new();
     private readonly ContactTracker contacts = new();
     private int nextColliderId;
+    private bool bodiesSwitchedOn;
 
     static PhysicsWorld2D()
     {
@@ -80,6 +89,9 @@ public sealed class PhysicsWorld2D
 
     internal void Remove(PhysicsBody body) => bodies.Remove(body);
 
+    /// <summary>A body was switched back on: its contacts are looked for before the next step.</summary>
+    internal void SwitchedOn() => bodiesSwitchedOn = true;
+
     private void Step(float dt)
     {
         StepCount++;
@@ -87,6 +99,12 @@ public sealed class PhysicsWorld2D
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].BeforeStep(dt, gravity);
+        }
+
+        if (bodiesSwitchedOn)
+        {
+            bodiesSwitchedOn = false;
+            FindNewContacts?.Invoke(Solver.ContactManager);
         }
 
         Solver.Step(dt);

@@ -185,6 +185,51 @@ public sealed class ContactTests : PhysicsTest
         Assert.All(counters, c => Assert.True(c.Stays >= 490, $"{c.Name}: {c.Stays}"));
     }
 
+    [Fact]
+    public void A_static_collider_switched_off_moved_and_on_again_stops_a_ball_at_its_new_place_without_allocating()
+    {
+        // A pooled block: off in the pool, on again on another cell, many times over.
+        var block = Box("block", -300, 300, 80, 40);
+        var ball = Ball("ball", 200, 400);
+        ball.GravityScale = 0;
+        var log = Listen(ball, new ContactLog());
+        long allocated = 0;
+        for (var round = 0; round < 6; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            block.Enabled = false;
+            Steps(1);
+            block.GameObject.LocalPosition = new Vector3(round % 2 == 1 ? 200 : -300, 300, 0);
+            block.Enabled = true;
+            Steps(1);
+            if (round >= 2)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        Assert.Equal(0, allocated);
+        log.Journal.Clear();
+        ball.Velocity = new Vector2(0, -3f);
+        Steps(40);
+        Assert.Equal("Enter block", log.Journal[0]);
+        Assert.True(ball.GameObject.Position.Y > 300, $"ball at {ball.GameObject.Position.Y}");
+    }
+
+    [Fact]
+    public void A_collider_destroyed_while_switched_off_leaves_no_body_behind()
+    {
+        var block = Box("block", -300, 300, 80, 40);
+        Steps(1);
+        var bodies = Physics.Solver.BodyList.Count;
+        block.Enabled = false;
+        Steps(1);
+        block.GameObject.Destroy();
+        Steps(1);
+
+        Assert.Equal(bodies - 1, Physics.Solver.BodyList.Count);
+    }
+
     private sealed class Throwing : Component, ICollisionHandler2D
     {
         public void OnCollisionEnter2D(Collision2D collision) => throw new InvalidOperationException("boom");
