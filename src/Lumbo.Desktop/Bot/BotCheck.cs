@@ -3,8 +3,12 @@ using System.Text.Json.Nodes;
 
 namespace Lumbo.Desktop.Bot;
 
-/// <summary>What the client holds at the end of a run, to compare with the server's books.</summary>
-public sealed record ClientBooks(int ChangeIndex, int PendingSections, bool OpenChanges, decimal Money, decimal Chips);
+/// <summary>
+/// What the client holds at the end of a run, to compare with the server's books; with the balances it showed
+/// while its last changes were still on their way (null when it never showed any unsynced earnings at the end).
+/// </summary>
+public sealed record ClientBooks(int ChangeIndex, int PendingSections, bool OpenChanges, decimal Money, decimal Chips,
+    (decimal Money, decimal Chips)? ShownBeforeSync = null);
 
 /// <summary>The server's books for the player: the change applied last, the balances and the ledger's sums.</summary>
 public sealed record ServerBooks(int LastChange, decimal Money, decimal Chips, decimal LedgerMoney, decimal LedgerChips, int RepeatedChanges)
@@ -64,6 +68,12 @@ public static class BotCheck
         if (client.Money != server.LedgerMoney || client.Chips != server.LedgerChips)
         {
             faults.Add($"player saw {client.Money}/{client.Chips}, ledger has {server.LedgerMoney}/{server.LedgerChips}");
+        }
+
+        // The last sync must not move the balance on the screen: what it showed with unsynced earnings is what the server books.
+        if (client.ShownBeforeSync is { } shown && (shown.Money != server.LedgerMoney || shown.Chips != server.LedgerChips))
+        {
+            faults.Add($"player saw {shown.Money}/{shown.Chips} before the last sync, ledger has {server.LedgerMoney}/{server.LedgerChips}");
         }
 
         return faults;

@@ -40,6 +40,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private double phaseStart;
     private bool retryShown;
     private bool holding;
+    private (int Index, decimal Money, decimal Chips)? shown;
     private decimal? startMoney, startChips;
     private int checkSentAt = -1;
     private int checkAttempts;
@@ -92,6 +93,11 @@ public sealed class BotPlayer : Component, IMessageReceiver
     {
         double now = clock.Elapsed.TotalSeconds;
         CountBooked();
+        if (phase is Phase.Syncing or Phase.Checking)
+        {
+            NoteShown();
+        }
+
         if (phase == Phase.Done || pointer.Pending > 0)
         {
             return;
@@ -265,8 +271,9 @@ public sealed class BotPlayer : Component, IMessageReceiver
         }
 
         // Play that went on while the question was out (a refill, a timed ball) needs one more round.
-        var client = new ClientBooks(machine.mStateChange.GetChangeIndex(), machine.mLastChanges.Count, machine.mStateChange.HasChange(),
-            player.GetPlayerCoin(), player.GetPlayerToken());
+        int index = machine.mStateChange.GetChangeIndex();
+        var client = new ClientBooks(index, machine.mLastChanges.Count, machine.mStateChange.HasChange(),
+            player.GetPlayerCoin(), player.GetPlayerToken(), shown is { } seen && seen.Index == index ? (seen.Money, seen.Chips) : null);
         if (client.ChangeIndex != checkSentAt || client.OpenChanges || client.PendingSections > 0)
         {
             Retry(sentAt);
@@ -299,6 +306,17 @@ public sealed class BotPlayer : Component, IMessageReceiver
         Summary = string.Create(CultureInfo.InvariantCulture,
             $"bot: balls {tally.Balls}, hits {tally.Hits}, syncs {Syncs}, lost connections {LostConnections}, money {Signed(money)}, chips {Signed(chips)}, check {(why == null ? "ok" : "failed: " + why)}");
         Console.WriteLine(Summary);
+    }
+
+    /// <summary>The balances on the screen while changes wait for the server, with the last change they include.</summary>
+    private void NoteShown()
+    {
+        var player = PlayerManager.Shared();
+        var machine = player.mStateMachine;
+        if (machine != null && (machine.mStateChange.HasChange() || machine.mLastChanges.Count > 0))
+        {
+            shown = (machine.mStateChange.GetChangeIndex(), player.GetPlayerCoin(), player.GetPlayerToken());
+        }
     }
 
     private static string Signed(decimal d) => (d < 0 ? "" : "+") + d.ToString(CultureInfo.InvariantCulture);

@@ -45,13 +45,15 @@ public class BotCheckTests
         { Client with { Money = 1.26m }, Server, "player saw 1.26/300" },
         { Client with { Chips = 299m }, Server, "player saw 1.25/299" },
         { Client, Server with { Money = 1.5m }, "server balances 1.5/300 but ledger sums 1.25/300" },
+        // The sync put the screen right, but what the player was shown before it was not what the server booked.
+        { Client with { ShownBeforeSync = (1.24m, 300m) }, Server, "player saw 1.24/300 before the last sync" },
     };
 
     [Fact]
     public void AgreeingBooksPass()
     {
         // Trailing zeros are the same amount.
-        Assert.Empty(BotCheck.Compare(Client with { Money = 1.250m }, Server));
+        Assert.Empty(BotCheck.Compare(Client with { Money = 1.250m, ShownBeforeSync = (1.25m, 300.0m) }, Server));
     }
 
     [Theory]
