@@ -92,11 +92,33 @@ if (sampler != null)
     foreach (var (type, bytes) in sampler.Top(12))
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes,10}  {type}"));
+        // Compiler-made closure classes are named only by number: say whose they are.
+        if (type.StartsWith("<>c", StringComparison.Ordinal))
+        {
+            foreach (var owner in ClosureOwners(type))
+            {
+                Console.WriteLine("                  in " + owner);
+            }
+        }
     }
 
     Console.WriteLine("  scene objects that grew in number over the run (path: before -> after):");
     foreach (var line in ObjectCensus.Grown(objectsBefore!, ObjectCensus.Take()))
     {
         Console.WriteLine("    " + line);
+    }
+}
+
+static IEnumerable<string> ClosureOwners(string name)
+{
+    foreach (var assembly in new[] { typeof(Lumbo.Game.Field.GameCanvasController).Assembly, typeof(GameLoop).Assembly })
+    {
+        foreach (var t in assembly.GetTypes())
+        {
+            if (t.Name == name && t.DeclaringType != null)
+            {
+                yield return t.DeclaringType.FullName ?? t.DeclaringType.Name;
+            }
+        }
     }
 }
