@@ -42,10 +42,8 @@ public abstract class Collider2D : Component
             }
 
             isTrigger = value;
-            for (var i = 0; i < fixtures.Count; i++)
-            {
-                fixtures[i].IsSensor = value;
-            }
+            // Resting bodies must notice that they now pass (or no longer pass) through.
+            Link?.WakeTouching();
         }
     }
 
@@ -206,8 +204,9 @@ public abstract class Collider2D : Component
         for (var i = 0; i < shapes.Count; i++)
         {
             var f = link.Body.CreateFixture(shapes[i]);
+            // Triggers are not the solver's sensors: its overlap test for sensors allocates every step. Their
+            // contacts are switched off before each solve instead (see PhysicsWorld2D).
             f.Tag = this;
-            f.IsSensor = isTrigger;
             fixtures.Add(f);
         }
 

@@ -34,8 +34,15 @@ internal sealed class ContactTracker
         var head = world.ContactList;
         for (var c = head.Next; c != head; c = c.Next)
         {
-            if (!c.IsTouching || !c.Enabled || c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b
+            if (!c.IsTouching || c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b
                 || a.IsDestroyed || b.IsDestroyed)
+            {
+                continue;
+            }
+
+            // Trigger contacts are always switched off for the solver; any other switched-off contact is not one.
+            var trigger = a.IsTrigger || b.IsTrigger;
+            if (!c.Enabled && !trigger)
             {
                 continue;
             }
@@ -44,7 +51,6 @@ internal sealed class ContactTracker
             var first = swap ? b : a;
             var second = swap ? a : b;
             var key = KeyOf(first.ContactId, second.ContactId);
-            var trigger = c.FixtureA.IsSensor || c.FixtureB.IsSensor;
             if (byKey.TryGetValue(key, out var pair))
             {
                 if (pair.SeenStep == step)

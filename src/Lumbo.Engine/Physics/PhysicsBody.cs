@@ -272,7 +272,7 @@ internal sealed class PhysicsBody
         for (var i = 0; i < fixtures.Count; i++)
         {
             var f = fixtures[i];
-            if (f.IsSensor)
+            if (f.Tag is Collider2D { IsTrigger: true })
             {
                 continue;
             }
@@ -325,8 +325,13 @@ internal sealed class PhysicsBody
     }
 
     // A jump does not wake what rests on the body; without this a sleeping ball would float where a block was.
-    private void WakeTouching()
+    internal void WakeTouching()
     {
+        if (Body.BodyType == BodyType.Dynamic)
+        {
+            Body.Awake = true;
+        }
+
         for (var e = Body.ContactList; e != null; e = e.Next)
         {
             if (e.Other.BodyType == BodyType.Dynamic)

@@ -2,7 +2,9 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -51,6 +53,7 @@ public sealed class PhysicsWorld2D
         Owner = world;
         // Gravity is applied per body as a force so that each body can scale it.
         Solver = new AWorld(AVector2.Zero);
+        Solver.ContactManager.PreSolve = SwitchOffTriggers;
         world.FixedStepped += Step;
     }
 
@@ -84,6 +87,15 @@ public sealed class PhysicsWorld2D
     internal static Vector2 FromAether(AVector2 v) => new(v.X, v.Y);
 
     internal int NextColliderId() => ++nextColliderId;
+
+    // Runs for every contact the solver updates, before it solves: a trigger lets everything pass.
+    private static void SwitchOffTriggers(Contact contact, ref Manifold oldManifold)
+    {
+        if (contact.FixtureA.Tag is Collider2D { IsTrigger: true } || contact.FixtureB.Tag is Collider2D { IsTrigger: true })
+        {
+            contact.Enabled = false;
+        }
+    }
 
     internal void Add(PhysicsBody body) => bodies.Add(body);
 

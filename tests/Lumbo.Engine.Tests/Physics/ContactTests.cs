@@ -66,6 +66,44 @@ public sealed class ContactTests : PhysicsTest
         Assert.Equal(["TriggerEnter ball", runs[1].Replace("gate", "ball"), "TriggerExit ball"], gateLog.Runs());
     }
 
+    [Fact]
+    public void Balls_inside_a_trigger_hear_a_stay_every_step_and_allocate_nothing()
+    {
+        var pot = Box("pot", 0, 300, 900, 200);
+        pot.IsTrigger = true;
+        var counters = new List<TriggerCounter>();
+        var balls = new List<Rigidbody2D>();
+        for (var i = 0; i < 8; i++)
+        {
+            var b = Ball("ball" + i, -400 + (i * 110), 300);
+            b.GravityScale = 0;
+            balls.Add(b);
+            counters.Add(b.GameObject.AddComponent<TriggerCounter>());
+        }
+
+        void Drift(int steps)
+        {
+            for (var s = 0; s < steps; s++)
+            {
+                foreach (var b in balls)
+                {
+                    b.Velocity = new Vector2(0, s % 40 < 20 ? 0.5f : -0.5f);
+                }
+
+                Steps(1);
+            }
+        }
+
+        Drift(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Drift(200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(counters, c => Assert.True(c.Stays >= 318, $"{c.Name}: {c.Stays}"));
+        Assert.All(balls, b => Assert.InRange(b.GameObject.Position.Y, 280f, 320f));
+    }
+
     public enum Cut
     {
         FloorColliderOff,
@@ -233,6 +271,13 @@ public sealed class ContactTests : PhysicsTest
     private sealed class Throwing : Component, ICollisionHandler2D
     {
         public void OnCollisionEnter2D(Collision2D collision) => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class TriggerCounter : Component, ITriggerHandler2D
+    {
+        public int Stays { get; private set; }
+
+        public void OnTriggerStay2D(Collider2D other) => Stays++;
     }
 
     private sealed class Counter : Component, ICollisionHandler2D
