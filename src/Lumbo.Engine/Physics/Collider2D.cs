@@ -26,6 +26,9 @@ public abstract class Collider2D : Component
     // pooled blocks go off and on all the time, and a new solver body each time would allocate.
     private PhysicsBody? own;
 
+    // The parked body of this object's rigid body that still holds this collider's shapes.
+    private PhysicsBody? parkedIn;
+
     private protected Collider2D()
     {
     }
@@ -89,7 +92,11 @@ public abstract class Collider2D : Component
 
     protected override void OnDisable() => Detach(keepContacts: false);
 
-    protected override void OnDestroy() => DropOwn();
+    protected override void OnDestroy()
+    {
+        DropOwn();
+        LeaveParked();
+    }
 
     /// <summary>Adds the shapes in the body's frame, in metres, for the object's current scale.</summary>
     private protected abstract void AddShapes(List<Shape> shapes, Vector2 scale);
@@ -97,7 +104,7 @@ public abstract class Collider2D : Component
     /// <summary>Rebuilds the shapes after a change of size or offset.</summary>
     internal void Rebuild()
     {
-        var link = Link ?? own;
+        var link = Link ?? own ?? parkedIn;
         if (link == null)
         {
             return;
@@ -127,6 +134,16 @@ public abstract class Collider2D : Component
         {
             DropOwn();
             link = rb.EnsureLink();
+            if (parkedIn == link && link.Colliders.Contains(this))
+            {
+                // Came back with its rigid body: the shapes never left it.
+                parkedIn = null;
+                Link = link;
+                ApplyMaterial();
+                return;
+            }
+
+            LeaveParked();
         }
         else if (own != null)
         {
@@ -140,11 +157,23 @@ public abstract class Collider2D : Component
         }
         else
         {
+            LeaveParked();
             link = own = new PhysicsBody(world, GameObject, null);
         }
 
         Link = link;
         link.Attach(this);
+    }
+
+    /// <summary>Takes this collider's shapes out of a parked rigid body it is not coming back to.</summary>
+    internal void LeaveParked()
+    {
+        var p = parkedIn;
+        parkedIn = null;
+        if (p != null && p.Colliders.Contains(this))
+        {
+            p.Detach(this);
+        }
     }
 
     /// <summary>Removes the collider's own static body for good.</summary>
@@ -172,7 +201,12 @@ public abstract class Collider2D : Component
         if (link != null)
         {
             Link = null;
-            if (link == own && !keepContacts && !IsDestroyed)
+            if (link.Parked && !keepContacts && !IsDestroyed)
+            {
+                // The rigid body went off with the object and keeps the shapes.
+                parkedIn = link;
+            }
+            else if (link == own && !keepContacts && !IsDestroyed)
             {
                 // Switched off: the body stops colliding (its contacts end) and waits to be switched on again.
                 own.Body.Enabled = false;

@@ -53,6 +53,9 @@ internal sealed class PhysicsBody
 
     internal Body Body { get; }
 
+    /// <summary>Switched off with its object and kept, shapes and all, for when the object comes back.</summary>
+    internal bool Parked { get; set; }
+
     internal List<Collider2D> Colliders { get; } = new();
 
     /// <summary>The object's scale in the plane when the colliders' shapes were last built.</summary>

@@ -22,6 +22,7 @@ public sealed class Rigidbody2D : Component
     private float linearDamping;
     private float angularDamping;
     private PhysicsMaterial2D? material;
+    private PhysicsBody? parked;
 
     public RigidbodyType2D BodyType
     {
@@ -229,6 +230,16 @@ public sealed class Rigidbody2D : Component
         }
 
         Link = null;
+        if (!GameObject.ActiveInHierarchy && !IsDestroyed)
+        {
+            // The whole object goes off (pooled balls do all the time): the body waits, shapes and all, instead
+            // of a new one being made when the object comes back.
+            link.Body.Enabled = false;
+            link.Parked = true;
+            parked = link;
+            return;
+        }
+
         for (var i = link.Colliders.Count - 1; i >= 0; i--)
         {
             var c = link.Colliders[i];
@@ -243,6 +254,24 @@ public sealed class Rigidbody2D : Component
         link.Remove();
     }
 
+    protected override void OnDestroy()
+    {
+        var p = parked;
+        parked = null;
+        if (p == null)
+        {
+            return;
+        }
+
+        p.Parked = false;
+        for (var i = p.Colliders.Count - 1; i >= 0; i--)
+        {
+            p.Colliders[i].LeaveParked();
+        }
+
+        p.Remove();
+    }
+
     private static float NotNegative(float value) =>
         value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), "Damping must be a finite number, zero or more.");
 
@@ -254,8 +283,27 @@ public sealed class Rigidbody2D : Component
             return Link;
         }
 
-        var link = new PhysicsBody(PhysicsWorld2D.Of(GameObject.World), GameObject, this);
-        link.Body.Enabled = simulated;
+        PhysicsBody link;
+        if (parked != null)
+        {
+            // Back from the pool: at rest where the object now stands, with the settings made meanwhile.
+            link = parked;
+            parked = null;
+            link.Parked = false;
+            link.JumpToObject();
+            link.Body.LinearVelocity = nkast.Aether.Physics2D.Common.Vector2.Zero;
+            link.Body.AngularVelocity = 0f;
+            link.ApplySettings();
+            link.Body.Enabled = simulated;
+            link.Body.Awake = true;
+            PhysicsWorld2D.Of(GameObject.World).SwitchedOn();
+        }
+        else
+        {
+            link = new PhysicsBody(PhysicsWorld2D.Of(GameObject.World), GameObject, this);
+            link.Body.Enabled = simulated;
+        }
+
         Link = link;
         var components = GameObject.Components;
         for (var i = 0; i < components.Count; i++)

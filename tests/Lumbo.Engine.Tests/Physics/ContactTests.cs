@@ -104,6 +104,51 @@ public sealed class ContactTests : PhysicsTest
         Assert.All(balls, b => Assert.InRange(b.GameObject.Position.Y, 280f, 320f));
     }
 
+    [Fact]
+    public void A_ball_back_from_the_pool_starts_at_rest_where_it_is_put_lands_and_costs_nothing()
+    {
+        var ball = Ball("ball", -300, 300);
+        var log = Listen(ball, new ContactLog());
+        long allocated = 0;
+        for (var round = 0; round < 6; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ball.Velocity = new Vector2(4f, -2f);
+            ball.GameObject.SetActive(false);
+            Steps(1);
+            ball.GameObject.LocalPosition = new Vector3(round % 2 == 1 ? 200 : -300, 300, 0);
+            ball.GameObject.SetActive(true);
+            Steps(1);
+            if (round >= 2)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(200f, ball.GameObject.Position.X, 3);
+        Assert.Equal(0f, ball.Velocity.X, 3);
+        log.Journal.Clear();
+        Steps(60);
+        Assert.Equal("Enter floor", log.Journal[0]);
+        Assert.InRange(ball.GameObject.Position.Y, 44f, 47f);
+        Assert.Equal(200f, ball.GameObject.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_pooled_ball_destroyed_while_off_leaves_no_body_behind()
+    {
+        var ball = Ball("ball", -300, 300);
+        Steps(1);
+        var bodies = Physics.Solver.BodyList.Count;
+        ball.GameObject.SetActive(false);
+        Steps(1);
+        ball.GameObject.Destroy();
+        Steps(1);
+
+        Assert.Equal(bodies - 1, Physics.Solver.BodyList.Count);
+    }
+
     public enum Cut
     {
         FloorColliderOff,
