@@ -17,7 +17,8 @@ internal sealed class BenchEnvironment : IStateEnvironment
 
     public bool IsLoggedIn => true;
 
-    public int MultipleTimeLeft => 60;
+    // Multiplier time left; the state benchmark books multiplied hits, the field benchmark plain ones.
+    public int MultipleTimeLeft { get; init; } = 60;
 
     public AdDetails CurrentAd => new("1001", "net", 12.5, "e1", 0.03m);
 

@@ -21,7 +21,7 @@ internal sealed class FieldScene : IDisposable
         World.Reset();
         store = DataManager.UseStore(SettingsStore.InMemory());
         Player = PlayerManager.Shared();
-        Player.mStateMachine = new StateMachine(Info(), 0, new FieldBenchEnvironment());
+        Player.mStateMachine = new StateMachine(Info(), 0, new Lumbo.Bench.BenchEnvironment { MultipleTimeLeft = 0 });
         // Timed specials and offers would change the board between runs.
         Player.mRefresh_time_coin_bag = float.MaxValue;
         Player.mRefresh_time_token_bag = float.MaxValue;
