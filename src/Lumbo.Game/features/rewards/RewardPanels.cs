@@ -171,7 +171,8 @@ public static class RewardPanels
         var root = Root(UIPanelName.UI_PANEL_AD_SLOTS_AGAIN, parent);
         var card = Card(root, new Vector2(820, 680));
         Caption(card, "title", "再抽一次", 56, Gold, new Vector2(0, 240));
-        Decor(card, "icon", "slots_symbol_1", new Vector2(0, 90), new Vector2(140, 140));
+        // The star pays nothing on the reels, so it stands for "one more spin" without promising a prize.
+        Decor(card, "icon", "slots_symbol_2", new Vector2(0, 90), new Vector2(140, 140));
         ShellContent.Label(card, "desc", "观看完整视频，再进行一次抽奖", 38, Ink, new Vector2(0, -50), new Vector2(720, 70));
         var watch = YellowButton(card, "btn_ad", "看视频领取", new Vector2(0, -210));
         Decor(watch.GameObject, "icon_video", "com_icon_video", new Vector2(-110, 0), new Vector2(52, 52));
