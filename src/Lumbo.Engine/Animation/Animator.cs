@@ -162,8 +162,11 @@ public sealed class Animator : Component, IClipListener
 
         if (!exitTimeOnly)
         {
-            foreach (var t in controller!.AnyStateTransitions)
+            // By index here and below: a foreach over a read-only view boxes an enumerator every frame.
+            var any = controller!.AnyStateTransitions;
+            for (var i = 0; i < any.Count; i++)
             {
+                var t = any[i];
                 if (t.To != current.Name && Holds(t))
                 {
                     Take(t);
@@ -182,8 +185,10 @@ public sealed class Animator : Component, IClipListener
             return false;
         }
 
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             var v = GetFloat(c.Parameter);
             var ok = c.Mode switch
             {
@@ -203,8 +208,10 @@ public sealed class Animator : Component, IClipListener
 
     private void Take(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
+            var c = conditions[i];
             if (controller!.Parameters.TryGetValue(c.Parameter, out var p) && p.Kind == AnimatorParameterKind.Trigger)
             {
                 values[c.Parameter] = 0;
