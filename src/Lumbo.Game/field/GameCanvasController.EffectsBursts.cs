@@ -108,7 +108,9 @@ public sealed partial class GameCanvasController
                 trail.SetParent(parent);
                 trail.LocalScale = new Vector3(100f, 100f, 100f);
                 trail.LocalPosition = start;
-                trail.LocalMoveTo(end, d).SetUnscaled().SetLink(trail).OnComplete(trail.Destroy);
+                // Home to the pool when it lands: a new trail per flight would be built from the template.
+                var back = trail.GetComponent<PoolReturn>() ?? trail.AddComponent(new PoolReturn { pool = PoolId.PopTrail });
+                trail.LocalMoveTo(end, d).SetUnscaled().SetLink(trail).OnComplete(back.Back);
             }
 
             InvokeUnscaled(() => TurnToCoinAfterFlight(target), d);

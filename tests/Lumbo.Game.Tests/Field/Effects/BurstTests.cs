@@ -78,11 +78,14 @@ public sealed class BurstTests : SceneStaticsTest
         using var f = new EffectsField(null, EffectsField.Fill(Token5, others.ToArray()));
         using var cap = Log.Capture();
 
+        var trailsIdle = PoolManager.Shared().IdleCount(PoolId.PopTrail);
         f.Canvas.BoomPopCoin(f.Canvas.GetAnchor(pop)!);
 
         Assert.True(cap.Contains(">>>>>当前可变美金位置数量: " + candidates));
         Assert.Equal(10, Trails(f));
         Assert.True(EffectsField.Until(() => f.CellsOf('c').Count == 10 && Trails(f) == 0, 300));
+        // The trails went home to their pool rather than being thrown away.
+        Assert.True(PoolManager.Shared().IdleCount(PoolId.PopTrail) >= Math.Max(trailsIdle, 10));
         GameLoop.RunFrames(30);
 
         var turned = f.CellsOf('c');
