@@ -6,8 +6,8 @@ using Lumbo.Game.App;
 namespace Lumbo.Game.Field;
 
 /// <summary>
-/// A floating word ("effect_bigwin" …): shows its sprite, plays its animation once and destroys itself near the
-/// end of it (words are not pooled again).
+/// A floating word ("effect_bigwin" …): shows its sprite, plays its animation once and goes back to its pool near
+/// the end of it (its animation starts over when the pool lends it out again).
 /// </summary>
 public sealed class WordEffectController : Component
 {
@@ -36,15 +36,9 @@ public sealed class WordEffectController : Component
 
     protected override void Update()
     {
-        if (animator == null)
+        if (animator == null || animator.GetCurrentStateInfo().NormalizedTime >= EndAt)
         {
-            GameObject.Destroy();
-            return;
-        }
-
-        if (animator.GetCurrentStateInfo().NormalizedTime >= EndAt)
-        {
-            GameObject.Destroy();
+            PoolExtension.SetPool(PoolId.WordEffect, GameObject);
         }
     }
 }

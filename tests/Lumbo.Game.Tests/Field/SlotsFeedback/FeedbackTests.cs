@@ -54,6 +54,24 @@ public sealed class FeedbackTests : SceneStaticsTest
     }
 
     [Fact]
+    public void A_floating_word_goes_back_to_its_pool_and_plays_again_in_full_when_lent_out_again()
+    {
+        var f = SlotsFixture.Create();
+        var pools = PoolManager.Shared();
+        var idle = pools.IdleCount(PoolId.WordEffect);
+        // More rounds than the pool holds, so that returned words are lent out again.
+        for (var round = 0; round < 6; round++)
+        {
+            f.Field.PlayFloatWordEffect("effect_bigwin", Vector2.Zero, null);
+            var word = f.Field.itemAnimationParent!.Find("wordEffect")!;
+            GameLoop.RunFrames(30, Step);
+            Assert.True(word.ActiveSelf, $"round {round}");
+            SlotsFixture.StepUntil(() => pools.IdleCount(PoolId.WordEffect) == idle, "the word is back");
+            Assert.False(word.IsDestroyed);
+        }
+    }
+
+    [Fact]
     public void A_ripple_fades_for_38_physics_steps_and_then_returns_to_its_pool()
     {
         var f = SlotsFixture.Create();
