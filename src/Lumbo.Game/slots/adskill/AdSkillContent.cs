@@ -15,11 +15,16 @@ namespace Lumbo.Game.Slots;
 public static class AdSkillContent
 {
     public const string BarName = "ad_skill";
-    public static readonly Vector2 BarPosition = new(440f, 640f);
-    public const float BarSize = 190f;
+    // Between the super machine's frame (720 wide at the centre) and the canvas edge, under the multiplier
+    // button's countdown: the widest bar that leaves a margin on both sides.
+    public static readonly Vector2 BarPosition = new(454f, 636f);
+    public const float BarSize = 164f;
 
-    /// <summary>Where the start picture's parent sits relative to the bar, so the picture ends near the middle.</summary>
-    public static readonly Vector2 TipRootPosition = new(-560f, -260f);
+    // The offer and running views are drawn for a 190 bar and scaled down to fit.
+    private const float ViewScale = BarSize / 190f;
+
+    /// <summary>Where the start picture's parent sits relative to the bar, so the picture ends in the middle.</summary>
+    public static readonly Vector2 TipRootPosition = new(-BarPosition.X - AdSkillUIController.TipEndX, -260f);
 
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xD8, 0x4A);
     private static readonly Color Outline = Color.FromBytes(0x2A, 0x12, 0x50);
@@ -34,7 +39,7 @@ public static class AdSkillContent
         Picture(bar, "bg", "skill_bar_bg", Vector2.Zero, new Vector2(BarSize, BarSize));
 
         // The ring, its pot and the icon share the offer view's centre.
-        var pre = new GameObject("pre_state", bar) { LocalPosition = new Vector3(0f, 10f, 0f) };
+        var pre = View("pre_state", bar);
         var ring = Picture(pre, "waitting_progress_bg", "home_ripple", Vector2.Zero, new Vector2(150f, 150f));
         ring.Color = Gold;
         ring.Type = ImageType.Filled;
@@ -46,12 +51,12 @@ public static class AdSkillContent
         Picture(pre, "icon", "skill_ic_10balls", Vector2.Zero, new Vector2(96f, 96f));
         Picture(pre, "pot", "home_pot_move", new Vector2(-54f, -42f), new Vector2(44f, 32f));
         Picture(pre, "desc", "skill_10balls", new Vector2(0f, -82f), new Vector2(144f, 48f));
-        Label(pre, "waitting_count_down", "60s", 30, new Vector2(66f, 68f), new Vector2(90f, 40f));
+        Label(pre, "waitting_count_down", "60s", 30, new Vector2(58f, 68f), new Vector2(80f, 40f));
 
-        var usingState = new GameObject("using_state", bar) { LocalPosition = new Vector3(0f, 10f, 0f) };
+        var usingState = View("using_state", bar);
         Picture(usingState, "icon", "skill_ic_10balls", Vector2.Zero, new Vector2(96f, 96f));
         Picture(usingState, "desc", "skill_10balls_golden", new Vector2(0f, -82f), new Vector2(144f, 48f));
-        Label(usingState, "count_down", "0s", 30, new Vector2(66f, 68f), new Vector2(90f, 40f));
+        Label(usingState, "count_down", "0s", 30, new Vector2(58f, 68f), new Vector2(80f, 40f));
         Picture(usingState, "point", "home_sparkle", new Vector2(0f, 70f), new Vector2(30f, 30f));
         usingState.SetActive(false);
 
@@ -60,7 +65,7 @@ public static class AdSkillContent
         use.AddComponent(new Image { Color = Color.Clear });
         use.AddComponent<Button>();
 
-        var hint = Label(bar, "use_tip", "技能生效中", 32, new Vector2(0f, -140f), new Vector2(220f, 48f));
+        var hint = Label(bar, "use_tip", "技能生效中", 32, new Vector2(0f, -124f), new Vector2(220f, 48f));
         hint.GameObject.SetActive(false);
 
         var tipRoot = new GameObject("tip_root", bar) { LocalPosition = new Vector3(TipRootPosition, 0f) };
@@ -68,7 +73,7 @@ public static class AdSkillContent
         tip.GameObject.SetActive(false);
 
         var pulse = new AnimationClip(AdSkillUIController.UseTipClip, 0.3f)
-            .Curve("using_state", AnimatedProperty.Scale, KeyInterpolation.Linear, (0f, 1f), (0.15f, 1.15f), (0.3f, 1f));
+            .Curve("using_state", AnimatedProperty.Scale, KeyInterpolation.Linear, (0f, ViewScale), (0.15f, 1.15f * ViewScale), (0.3f, ViewScale));
         var idle = new AnimationClip("idle", 0f);
         var animator = bar.AddComponent(new Animator { Controller = new AnimatorController().State(idle.Name, idle, isDefault: true).State(pulse) });
 
@@ -78,6 +83,12 @@ public static class AdSkillContent
         GameBtnDoubleController.Build(root.Find("buttons") ?? new GameObject("buttons", root));
         return bar;
     }
+
+    private static GameObject View(string name, GameObject bar) => new(name, bar)
+    {
+        LocalPosition = new Vector3(0f, 10f * ViewScale, 0f),
+        LocalScale = new Vector3(ViewScale, ViewScale, 1f),
+    };
 
     private static Image Picture(GameObject parent, string name, string sprite, Vector2 at, Vector2 size)
     {
