@@ -23,14 +23,19 @@ public sealed class MoneyTipController : Component, IPoolable
     public bool mUpdate;
     public bool mTimer;
 
-    private readonly Action returnToPool;
+    // Tips show a handful of amounts over and over: their texts are made once each.
+    private const int TextCacheLimit = 256;
+    // Per thread: the game has one, but tests build fields on several at once.
+    [ThreadStatic]
+    private static Dictionary<(decimal Value, int Scale), string>? texts;
+
     private Text? amount;
     private Color templateColor;
 
-    public MoneyTipController()
-    {
-        returnToPool = ReturnToPool;
-    }
+    // When the tip goes back to its pool, on returnClock; negative while it is not leaving. A deadline read each
+    // frame instead of a delayed call: a call object per tip would be made on every hit.
+    private double returnAt = -1;
+    private TimeKind returnClock;
 
     /// <summary>The "Amount" text.</summary>
     public Text? Amount => amount ??= FindAmount();
@@ -48,8 +53,9 @@ public sealed class MoneyTipController : Component, IPoolable
             return;
         }
 
-        var number = value.ToString(CultureInfo.InvariantCulture);
-        text.Content = string.IsNullOrEmpty(prefix) ? "+" + number : "+" + prefix + number;
+        text.Content = string.IsNullOrEmpty(prefix)
+            ? PlusText(value)
+            : "+" + prefix + value.ToString(CultureInfo.InvariantCulture);
         // A tip reused from the pool must not keep the colour of its previous use.
         text.Color = color == Color.Clear ? templateColor : color;
     }
@@ -99,6 +105,7 @@ public sealed class MoneyTipController : Component, IPoolable
     {
         mUpdate = false;
         mTimer = false;
+        returnAt = -1;
     }
 
     protected override void FixedUpdate()
@@ -112,7 +119,7 @@ public sealed class MoneyTipController : Component, IPoolable
         if (pos.Y - mOriginalPos.Y > Rise)
         {
             mRemoving = true;
-            InvokeUnscaled(returnToPool, 0.4f);
+            ReturnAfter(0.4, TimeKind.Unscaled);
             return;
         }
 
@@ -122,6 +129,13 @@ public sealed class MoneyTipController : Component, IPoolable
 
     protected override void Update()
     {
+        if (returnAt >= 0 && Time.Now(returnClock) >= returnAt)
+        {
+            returnAt = -1;
+            ReturnToPool();
+            return;
+        }
+
         if (!mUpdate || mRemoving)
         {
             return;
@@ -131,8 +145,33 @@ public sealed class MoneyTipController : Component, IPoolable
         if (mTimer)
         {
             mTimer = false;
-            Invoke(returnToPool, 1.2f);
+            ReturnAfter(1.2, TimeKind.Game);
         }
+    }
+
+    private void ReturnAfter(double seconds, TimeKind clock)
+    {
+        returnClock = clock;
+        returnAt = Time.Now(clock) + seconds;
+    }
+
+    private static string PlusText(decimal value)
+    {
+        // The scale is part of the key: 0.25 and 0.250 are equal but read differently.
+        var key = (value, value.Scale);
+        var cache = texts ??= new();
+        if (cache.TryGetValue(key, out var text))
+        {
+            return text;
+        }
+
+        text = "+" + value.ToString(CultureInfo.InvariantCulture);
+        if (cache.Count < TextCacheLimit)
+        {
+            cache[key] = text;
+        }
+
+        return text;
     }
 
     private void GrowText()

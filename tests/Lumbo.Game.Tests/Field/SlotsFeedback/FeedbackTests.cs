@@ -72,6 +72,25 @@ public sealed class FeedbackTests : SceneStaticsTest
     }
 
     [Fact]
+    public void Tip_texts_keep_the_amount_as_written_and_are_made_once_per_amount()
+    {
+        World.Reset();
+        var pool = new GameObject("pool");
+        var a = FeedbackContent.MoneyTip(pool, FeedbackContent.MoneyGold).GetComponent<MoneyTipController>()!;
+        var b = FeedbackContent.MoneyTip(pool, FeedbackContent.MoneyGold).GetComponent<MoneyTipController>()!;
+
+        a.SetAmount(0.25m, null, Color.Clear, false);
+        b.SetAmount(0.250m, null, Color.Clear, false);
+        Assert.Equal("+0.25", a.Amount!.Content);
+        Assert.Equal("+0.250", b.Amount!.Content);
+
+        b.SetAmount(0.25m, null, Color.Clear, false);
+        Assert.Same(a.Amount.Content, b.Amount.Content);
+        b.SetAmount(-1.5m, "¥", Color.Clear, false);
+        Assert.Equal("+¥-1.5", b.Amount.Content);
+    }
+
+    [Fact]
     public void A_ripple_fades_for_38_physics_steps_and_then_returns_to_its_pool()
     {
         var f = SlotsFixture.Create();
