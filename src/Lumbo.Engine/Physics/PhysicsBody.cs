@@ -19,8 +19,9 @@ internal sealed class PhysicsBody
 
     // A continuous body is swept only in steps where it could pass through something: the sweep allocates inside
     // the solver. Moving less than this share of its inner radius per step, its centre cannot cross even a
-    // zero-thickness wall before the contact is seen; the rest is margin for walls that move themselves.
-    private const float SafeTravelShare = 0.75f;
+    // zero-thickness wall before the contact is seen; the rest is margin for colliders moved by their objects
+    // (a sliding block covers a few units a step), which the sweep would not catch either.
+    private const float SafeTravelShare = 0.9f;
 
     private readonly PhysicsWorld2D world;
     private Vector3 syncedPosition;

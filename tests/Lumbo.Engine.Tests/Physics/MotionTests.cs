@@ -118,12 +118,12 @@ public sealed class MotionTests : PhysicsTest
     }
 
     [Theory]
-    // Around the speed at which the sweep starts for a 10-unit ball (3.75 m/s at 0.02 s): a wall with no thickness
+    // Around the speed at which the sweep starts for a 10-unit ball (4.5 m/s at 0.02 s): a wall with no thickness
     // to speak of must stop it on both sides of that line.
     [InlineData(1f)]
-    [InlineData(3.6f)]
-    [InlineData(3.9f)]
-    [InlineData(5f)]
+    [InlineData(4.3f)]
+    [InlineData(4.7f)]
+    [InlineData(6f)]
     [InlineData(12f)]
     public void A_continuous_ball_is_stopped_by_a_paper_thin_wall_at_any_speed(float speed)
     {
