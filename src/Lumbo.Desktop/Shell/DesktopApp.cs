@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lumbo.Desktop.Art;
 using Lumbo.Desktop.Audio;
 using Lumbo.Desktop.Bot;
@@ -23,7 +22,7 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
-        var sinceStart = Stopwatch.StartNew();
+        var sinceStart = StartClock.FromProcessStart();
         var paths = DesktopPaths.For(options.DataDir);
         if (options.ExportSounds != null || options.ExportArt != null)
         {
@@ -41,8 +40,10 @@ public static class DesktopApp
         }
 
         Debuger.EnableLog = options.Debug;
+        Log.Info($"desktop: main entered {(long)sinceStart.BeforeMain.TotalMilliseconds} ms after start");
         // The server starts while the window opens and the art is painted.
-        var server = options.Server == null ? EmbeddedServer.StartAsync(paths, options.Faults, options.Seed) : null;
+        // Building the web host loads many assemblies before its first await: off the main thread it stays.
+        var server = options.Server == null ? Task.Run(() => EmbeddedServer.StartAsync(paths, options.Faults, options.Seed)) : null;
         try
         {
             int code = options.Headless ? RunHeadless(options, paths, server) : RunWindow(options, paths, server, sinceStart);
@@ -73,7 +74,7 @@ public static class DesktopApp
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server, Stopwatch sinceStart)
+    private static int RunWindow(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server, StartClock sinceStart)
     {
         var loading = Task.Run(() =>
         {
@@ -81,8 +82,8 @@ public static class DesktopApp
             var glyphs = assets.Text == null ? null : GlyphTable.From(assets.Text);
             return new WindowAssets(assets, glyphs, DesktopSprites.From(assets.Sprites));
         });
+        // Opened by the window after its first frame: making the clips is not worth a later first frame.
         using var audio = new DesktopAudio();
-        audio.Open();
         return new WindowHost().Run(options, loading, audio, sinceStart, (ready, backend) =>
         {
             SpriteRegistry.Current = ready.Sprites;

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lumbo.Desktop.Audio;
 using Lumbo.Desktop.Render;
 using Lumbo.Engine;
@@ -23,8 +22,12 @@ public sealed class WindowHost
 
     private static readonly Raylib_cs.Color Bars = new(10, 6, 24, 255);
 
+    // The boot screen's backdrop, top to bottom: all that can be drawn before the font and the art are ready.
+    private static readonly Raylib_cs.Color BackdropTop = new(0x1C, 0x14, 0x46, 255);
+    private static readonly Raylib_cs.Color BackdropBottom = new(0x5B, 0x2A, 0x8C, 255);
+
     /// <summary>Opens the window, runs until it closes or the time is up; <paramref name="start"/> builds the game.</summary>
-    public int Run(DesktopOptions options, Task<WindowAssets> loading, DesktopAudio? audio, Stopwatch sinceStart, Func<WindowAssets, RaylibBackend, GameSession> start)
+    public int Run(DesktopOptions options, Task<WindowAssets> loading, DesktopAudio? audio, StartClock sinceStart, Func<WindowAssets, RaylibBackend, GameSession> start)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -39,6 +42,30 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Log.Info($"desktop: window open {sinceStart.ElapsedMilliseconds} ms after start");
+        // Frames of the bare backdrop until the font and the art are ready: the player sees the window at once.
+        int waitFrames = 0;
+        while (!loading.IsCompleted)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                loading.GetAwaiter().GetResult().Assets.Dispose();
+                Raylib.CloseWindow();
+                return 0;
+            }
+
+            DrawBackdrop();
+            if (++waitFrames == 1)
+            {
+                Log.Info($"desktop: first frame {sinceStart.ElapsedMilliseconds} ms after start");
+                audio?.Open();
+            }
+        }
+
+        if (waitFrames == 0)
+        {
+            audio?.Open();
+        }
+
         // The art was painted on another thread while the window opened; textures are made here, on the GL thread.
         var ready = loading.GetAwaiter().GetResult();
         using var assets = ready.Assets;
@@ -54,7 +81,7 @@ public sealed class WindowHost
         SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
         try
         {
-            return Loop(renderer, backend, fonts, session, options, sinceStart);
+            return Loop(renderer, backend, fonts, session, options, sinceStart, waitFrames > 0);
         }
         finally
         {
@@ -66,7 +93,7 @@ public sealed class WindowHost
         }
     }
 
-    private static int Loop(SceneRenderer renderer, RaylibBackend backend, FontSupply? fonts, GameSession session, DesktopOptions options, Stopwatch sinceStart)
+    private static int Loop(SceneRenderer renderer, RaylibBackend backend, FontSupply? fonts, GameSession session, DesktopOptions options, StartClock sinceStart, bool backdropShown)
     {
         using var quitSignal = new QuitSignal();
         var list = new DrawList();
@@ -105,7 +132,12 @@ public sealed class WindowHost
             Raylib.EndDrawing();
             if (stats.Frames == 1)
             {
-                Log.Info($"desktop: first frame {sinceStart.ElapsedMilliseconds} ms after start");
+                if (!backdropShown)
+                {
+                    Log.Info($"desktop: first frame {sinceStart.ElapsedMilliseconds} ms after start");
+                }
+
+                Log.Info($"desktop: boot screen {sinceStart.ElapsedMilliseconds} ms after start");
             }
 
             if (last)
@@ -116,6 +148,17 @@ public sealed class WindowHost
 
         stats.Report("window");
         return 0;
+    }
+
+    /// <summary>The boot screen's gradient in the letterboxed canvas, shapes only.</summary>
+    private static void DrawBackdrop()
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var view = UICanvas.DefaultView(width, height).Viewport;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        Raylib.DrawRectangleGradientV((int)MathF.Round(view.X), (int)MathF.Round(view.Y), (int)MathF.Round(view.Width), (int)MathF.Round(view.Height), BackdropTop, BackdropBottom);
+        Raylib.EndDrawing();
     }
 
     /// <summary>Writes the frame drawn so far to an absolute path (raylib's own screenshot call keeps only the file name).</summary>
