@@ -11,6 +11,9 @@ public sealed class SoundManager : SingletonBase<SoundManager>
 {
     public const string AudioObjectName = "AudioSourceManager";
 
+    // The clocks' rounding slack: a clip due at this instant has ended.
+    private const double DueSlack = 1e-6;
+
     public readonly Dictionary<string, string> mAudioClips = new(StringComparer.Ordinal);
     public readonly Dictionary<string, string> mMusicClips = new(StringComparer.Ordinal);
 
@@ -22,7 +25,18 @@ public sealed class SoundManager : SingletonBase<SoundManager>
     // Which variant plays is cosmetic: it must not draw from the game's random source.
     private readonly RandomSource variants = new();
     private bool sourceReady;
-    private int generation;
+
+    // The variants' names, made once: a sound plays on nearly every hit.
+    private static readonly string[] TokenObstacleVariants =
+    {
+        AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT + "1",
+        AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT + "2",
+        AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT + "3",
+    };
+
+    // When each playing token-obstacle clip ends, in game time, and the frame it started in (it never ends in
+    // that frame). Read each frame instead of a delayed call per play, which would allocate on every hit.
+    private readonly List<(double Due, int Frame)> tokenObstacleEnds = new(8);
 
     /// <summary>The platform's output; null plays nothing.</summary>
     public static ISoundOutput? Output { get; set; }
@@ -53,7 +67,7 @@ public sealed class SoundManager : SingletonBase<SoundManager>
                 return;
             }
 
-            var variant = name + variants.Range(1, 4).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var variant = TokenObstacleVariants[variants.Range(1, 4) - 1];
             if (!mAudioClips.TryGetValue(variant, out var clip))
             {
                 return;
@@ -62,15 +76,8 @@ public sealed class SoundManager : SingletonBase<SoundManager>
             Play(clip);
             mTokenObstacleCount++;
             // The count comes down when the clip ends, in game time; a stop in between resets it instead.
-            var since = generation;
             var length = Output?.ClipLength(clip) ?? 0f;
-            Schedule.After(length, () =>
-            {
-                if (since == generation && mTokenObstacleCount > 0)
-                {
-                    mTokenObstacleCount--;
-                }
-            });
+            tokenObstacleEnds.Add((Time.GameTime + Math.Max(0, length), Time.FrameCount));
             return;
         }
 
@@ -92,7 +99,7 @@ public sealed class SoundManager : SingletonBase<SoundManager>
     public void StopAudio()
     {
         mTokenObstacleCount = 0;
-        generation++;
+        tokenObstacleEnds.Clear();
         Output?.StopAll();
     }
 
@@ -113,6 +120,35 @@ public sealed class SoundManager : SingletonBase<SoundManager>
 
     public void StopMusic()
     {
+    }
+
+    protected override void LateUpdate()
+    {
+        if (tokenObstacleEnds.Count == 0)
+        {
+            return;
+        }
+
+        var now = Time.GameTime;
+        var frame = Time.FrameCount;
+        var kept = 0;
+        for (var i = 0; i < tokenObstacleEnds.Count; i++)
+        {
+            var end = tokenObstacleEnds[i];
+            if (end.Frame < frame && now >= end.Due - DueSlack)
+            {
+                if (mTokenObstacleCount > 0)
+                {
+                    mTokenObstacleCount--;
+                }
+
+                continue;
+            }
+
+            tokenObstacleEnds[kept++] = end;
+        }
+
+        tokenObstacleEnds.RemoveRange(kept, tokenObstacleEnds.Count - kept);
     }
 
     private void Play(string clip)
