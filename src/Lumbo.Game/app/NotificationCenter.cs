@@ -13,6 +13,18 @@ public sealed class NotificationCenter : Component
 
     private static NotificationCenter? defaultCenter;
 
+    // A post runs on nearly every hit, so its message and its copy of the observers are reused: one of each per
+    // nesting depth, so a post from inside a handler never overwrites the outer post's while that still runs.
+    // Handlers see the message only during the call. Per thread: tests drive several worlds at once.
+    [ThreadStatic]
+    private static List<Notification>? spareNotifications;
+    [ThreadStatic]
+    private static int notificationDepth;
+    [ThreadStatic]
+    private static List<List<Component>>? snapshots;
+    [ThreadStatic]
+    private static int snapshotDepth;
+
     /// <summary>Message name → observers in registration order, each at most once.</summary>
     public readonly Dictionary<string, List<Component>> notifications = new(StringComparer.Ordinal);
 
@@ -69,8 +81,33 @@ public sealed class NotificationCenter : Component
 
     public void PostNotification(Component? aSender, string aName) => PostNotification(aSender, aName, null);
 
-    public void PostNotification(Component? aSender, string aName, object? aData) =>
-        PostNotification(new Notification(aSender, aName, aData));
+    public void PostNotification(Component? aSender, string aName, object? aData)
+    {
+        var spare = spareNotifications ??= new();
+        var level = notificationDepth;
+        if (level == spare.Count)
+        {
+            spare.Add(new Notification(aSender, aName, aData));
+        }
+
+        var notification = spare[level];
+        notification.sender = aSender;
+        notification.name = aName;
+        notification.data = aData;
+        notificationDepth = level + 1;
+        try
+        {
+            PostNotification(notification);
+        }
+        finally
+        {
+            notificationDepth = level;
+            // Let go of what the post carried.
+            notification.sender = null;
+            notification.name = string.Empty;
+            notification.data = null;
+        }
+    }
 
     public void PostNotification(Notification aNotification)
     {
@@ -87,17 +124,35 @@ public sealed class NotificationCenter : Component
         }
 
         // Handlers may register or post while this runs: walk a copy, prune the live list.
-        var snapshot = list.ToArray();
-        List<Component>? obsolete = null;
-        foreach (var observer in snapshot)
+        var buffers = snapshots ??= new();
+        var level = snapshotDepth;
+        if (level == buffers.Count)
         {
-            if (observer.IsDestroyed)
-            {
-                (obsolete ??= new List<Component>()).Add(observer);
-                continue;
-            }
+            buffers.Add(new List<Component>());
+        }
 
-            observer.GameObject.SendMessage(aNotification.name, aNotification);
+        var snapshot = buffers[level];
+        snapshot.AddRange(list);
+        snapshotDepth = level + 1;
+        List<Component>? obsolete = null;
+        try
+        {
+            for (var i = 0; i < snapshot.Count; i++)
+            {
+                var observer = snapshot[i];
+                if (observer.IsDestroyed)
+                {
+                    (obsolete ??= new List<Component>()).Add(observer);
+                    continue;
+                }
+
+                observer.GameObject.SendMessage(aNotification.name, aNotification);
+            }
+        }
+        finally
+        {
+            snapshotDepth = level;
+            snapshot.Clear();
         }
 
         if (obsolete == null)

@@ -109,6 +109,40 @@ public sealed class BusTests : SceneStaticsTest
     }
 
     [Fact]
+    public void A_nested_post_leaves_the_outer_message_intact_for_its_remaining_handlers()
+    {
+        var outerSender = new GameObject("outer").AddComponent<Watcher>();
+        var innerSender = new GameObject("inner").AddComponent<Watcher>();
+        var nested = new GameObject("nested").AddComponent(new Relay(innerSender));
+        nested.AddObserver([MSGT_UpdateBalance, MSGT_OnRewardVideoClosed]);
+        Watch("w", MSGT_UpdateBalance);
+
+        outerSender.PostNotification(MSGT_UpdateBalance, "outer-data");
+
+        Assert.Equal(["UpdateBalance:outer-data:outer", "OnRewardVideoClosed:inner-data:inner", "after:UpdateBalance:outer-data:outer"], nested.Seen);
+        Assert.Equal(["w:UpdateBalance"], got);
+
+        // A later post by name carries only its own payload.
+        nested.Seen.Clear();
+        innerSender.PostNotification(MSGT_OnRewardVideoClosed);
+        Assert.Equal(["OnRewardVideoClosed::inner"], nested.Seen);
+    }
+
+    private sealed class Relay(Component innerSender) : Component, IMessageReceiver
+    {
+        public List<string> Seen { get; } = new();
+
+        public void RegisterMessages(MessageTable messages) => messages
+            .On<Notification>(MSGT_UpdateBalance, n =>
+            {
+                Seen.Add($"{n.name}:{n.data}:{n.sender?.GameObject.Name}");
+                innerSender.PostNotification(MSGT_OnRewardVideoClosed, "inner-data");
+                Seen.Add($"after:{n.name}:{n.data}:{n.sender?.GameObject.Name}");
+            })
+            .On<Notification>(MSGT_OnRewardVideoClosed, n => Seen.Add($"{n.name}:{n.data}:{n.sender?.GameObject.Name}"));
+    }
+
+    [Fact]
     public void A_failing_handler_is_logged_keeps_its_registration_and_others_still_receive()
     {
         var a = Watch("a", MSGT_ChangeMultiple);
