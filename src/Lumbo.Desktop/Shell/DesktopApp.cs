@@ -80,7 +80,8 @@ public static class DesktopApp
         {
             var assets = DesktopAssets.Load(paths, ExtraText);
             var glyphs = assets.Text == null ? null : GlyphTable.From(assets.Text);
-            return new WindowAssets(assets, glyphs, DesktopSprites.From(assets.Sprites));
+            var mips = assets.Sprites.Atlases.AsParallel().AsOrdered().Select(a => MipChain.Build(a.Rgba, a.Width, a.Height)).ToArray();
+            return new WindowAssets(assets, glyphs, DesktopSprites.From(assets.Sprites), mips);
         });
         // Opened by the window after its first frame: making the clips is not worth a later first frame.
         using var audio = new DesktopAudio();

@@ -8,17 +8,25 @@ namespace Lumbo.Desktop.Shell;
 /// <summary>Uploads the painted atlases and the glyph atlas as textures for the scene renderer. Window only.</summary>
 public static unsafe class GpuAssets
 {
-    public static RaylibBackend Upload(DesktopAssets assets, GlyphTable? glyphs)
+    /// <param name="mips">Each atlas's mipmap levels, made beforehand, in the atlases' order; null to make them here.</param>
+    public static RaylibBackend Upload(DesktopAssets assets, GlyphTable? glyphs, IReadOnlyList<MipChain>? mips = null)
     {
         var backend = new RaylibBackend(glyphs, glyphs != null && assets.TakeText() is { } text ? ToFont(text) : null);
-        foreach (var atlas in assets.Sprites.Atlases)
+        var atlases = assets.Sprites.Atlases;
+        for (int i = 0; i < atlases.Count; i++)
         {
-            fixed (byte* data = atlas.Rgba)
+            var atlas = atlases[i];
+            var chain = mips?[i];
+            fixed (byte* data = chain?.Data ?? atlas.Rgba)
             {
-                var image = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = chain?.Levels ?? 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var texture = Raylib.LoadTextureFromImage(image);
                 // Mipmaps keep sprites smooth when the window is smaller than the reference canvas.
-                Raylib.GenTextureMipmaps(ref texture);
+                if (chain == null)
+                {
+                    Raylib.GenTextureMipmaps(ref texture);
+                }
+
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 backend.AddTexture(DesktopSprites.TextureId(atlas.Atlas), texture);
             }

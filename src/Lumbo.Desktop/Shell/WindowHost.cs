@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Lumbo.Desktop.Shell;
 
 /// <summary>What the window needs before its first frame, prepared on another thread while it opens.</summary>
-public sealed record WindowAssets(DesktopAssets Assets, GlyphTable? Glyphs, SpriteRegistry Sprites);
+public sealed record WindowAssets(DesktopAssets Assets, GlyphTable? Glyphs, SpriteRegistry Sprites, IReadOnlyList<MipChain>? Mips = null);
 
 /// <summary>
 /// The window: portrait 540 × 960 by default, resizable, the reference canvas letterboxed inside. Each frame
@@ -69,7 +69,7 @@ public sealed class WindowHost
         // The art was painted on another thread while the window opened; textures are made here, on the GL thread.
         var ready = loading.GetAwaiter().GetResult();
         using var assets = ready.Assets;
-        var backend = GpuAssets.Upload(assets, ready.Glyphs);
+        var backend = GpuAssets.Upload(assets, ready.Glyphs, ready.Mips);
         var text = ready.Glyphs == null ? null : new TextCache(ready.Glyphs);
         var renderer = new SceneRenderer(backend, text);
         var fonts = text != null && assets.Fonts != null
