@@ -31,6 +31,7 @@ public sealed partial class GameCanvasController
     private List<int> effectCells = new(56);
     private List<int> effectExtra = new(56);
     private readonly List<RewardControllerBase> effectBlocks = new(56);
+    private readonly Stack<TrailLanding> spareLandings = new(PopCoinTargets);
 
     /// <summary>Reach of the small bomb: two cell spacings and a margin.</summary>
     internal float SmallBombReach => (2f * intervalX) + 5f;
@@ -113,7 +114,36 @@ public sealed partial class GameCanvasController
                 trail.LocalMoveTo(end, d).SetUnscaled().SetLink(trail).OnComplete(back.Back);
             }
 
-            InvokeUnscaled(() => TurnToCoinAfterFlight(target), d);
+            InvokeUnscaled(Landing(target).Run, d);
+        }
+    }
+
+    private TrailLanding Landing(int index)
+    {
+        var landing = spareLandings.Count > 0 ? spareLandings.Pop() : new TrailLanding(this);
+        landing.Index = index;
+        return landing;
+    }
+
+    // The landing of one flying trail, reused so that a burst makes no closure per target. One whose call was
+    // cancelled never comes back and is simply not reused.
+    private sealed class TrailLanding
+    {
+        public readonly Action Run;
+        public int Index;
+        private readonly GameCanvasController field;
+
+        public TrailLanding(GameCanvasController field)
+        {
+            this.field = field;
+            Run = Land;
+        }
+
+        private void Land()
+        {
+            var index = Index;
+            field.spareLandings.Push(this);
+            field.TurnToCoinAfterFlight(index);
         }
     }
 
