@@ -87,13 +87,6 @@ public sealed class BallSplitController : RewardControllerBase
             canvas.BoomSplitBall(anchor);
         }
 
-        var ticket = LifeTicket;
-        GameTool.DelayAction(() =>
-        {
-            if (SameLife(ticket))
-            {
-                Remove(GameTool.GetGameCanvasController(), special: true);
-            }
-        }, 1.2f);
+        RemoveLater(1.2f);
     }
 }

@@ -66,22 +66,11 @@ public sealed class PopCoinController : RewardControllerBase
             animator.Enabled = true;
         }
 
-        var anchor = Anchor(canvas);
-        var ticket = LifeTicket;
-        GameTool.DelayAction(() =>
+        if (Anchor(canvas) is { } anchor)
         {
-            if (SameLife(ticket) && anchor != null)
-            {
-                GameTool.GetGameCanvasController()?.BoomPopCoin(anchor);
-            }
-        }, 0.25f);
-        GameTool.DelayAction(() =>
-        {
-            // A board cleared meanwhile took this block already; its cell may hold another one by now.
-            if (SameLife(ticket))
-            {
-                Remove(GameTool.GetGameCanvasController(), special: true);
-            }
-        }, 0.75f);
+            BoomPopCoinLater(anchor, 0.25f);
+        }
+
+        RemoveLater(0.75f);
     }
 }

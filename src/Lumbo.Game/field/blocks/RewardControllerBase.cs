@@ -171,6 +171,62 @@ public abstract class RewardControllerBase : Component, IPoolable, ICollisionHan
 
     protected bool SameLife(int ticket) => !IsDestroyed && lendCount == ticket;
 
+    /// <summary>Takes the block off the board after <paramref name="delay"/> unscaled seconds if it keeps this life.</summary>
+    protected void RemoveLater(float delay) => GameTool.DelayAction(BurstStep.Rent(this, null).Run, delay);
+
+    /// <summary>Bursts the pop coin at <paramref name="anchor"/> after <paramref name="delay"/> unscaled seconds if the block keeps this life.</summary>
+    protected void BoomPopCoinLater(GameObject anchor, float delay) => GameTool.DelayAction(BurstStep.Rent(this, anchor).Run, delay);
+
+    // A delayed step of a burst, reused so that a burst makes no closure per step. One whose call was dropped
+    // never comes back and is simply not reused.
+    private sealed class BurstStep
+    {
+        // Per thread: tests drive several worlds at once.
+        [ThreadStatic]
+        private static Stack<BurstStep>? spare;
+
+        public readonly Action Run;
+        private RewardControllerBase? block;
+        private GameObject? popAnchor;
+        private int ticket;
+
+        private BurstStep() => Run = Step;
+
+        public static BurstStep Rent(RewardControllerBase block, GameObject? popAnchor)
+        {
+            var pool = spare ??= new();
+            var step = pool.Count > 0 ? pool.Pop() : new BurstStep();
+            step.block = block;
+            step.popAnchor = popAnchor;
+            step.ticket = block.LifeTicket;
+            return step;
+        }
+
+        private void Step()
+        {
+            var owner = block!;
+            var anchor = popAnchor;
+            var life = ticket;
+            block = null;
+            popAnchor = null;
+            (spare ??= new()).Push(this);
+            if (!owner.SameLife(life))
+            {
+                return;
+            }
+
+            if (anchor != null)
+            {
+                GameTool.GetGameCanvasController()?.BoomPopCoin(anchor);
+            }
+            else
+            {
+                // A board cleared meanwhile took this block already; its cell may hold another one by now.
+                owner.Remove(GameTool.GetGameCanvasController(), special: true);
+            }
+        }
+    }
+
     protected static void PlaySound(string name) => SoundManager.Shared().PlayAudio(name);
 
     protected void PostBalance() => this.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
