@@ -1,44 +1,14 @@
+using Lumbo.Game.App;
+
 namespace Lumbo.Desktop.Art;
 
-/// <summary>The ten sprite atlases, with the values and resource paths the game's sprite manager uses.</summary>
-public enum ArtAtlas
-{
-    Com = 0,
-    Home = 1,
-    Spin = 2,
-    Slots = 3,
-    Skill = 4,
-    Fruit = 5,
-    Seven = 6,
-    Effect = 7,
-    Mission = 8,
-    Rainbow = 9,
-}
-
+/// <summary>Atlas helpers for the painter; the atlases and their naming rule are the game's own.</summary>
 public static class ArtAtlases
 {
-    private static readonly (string Prefix, ArtAtlas Atlas)[] Prefixes =
-    [
-        ("com", ArtAtlas.Com), ("home", ArtAtlas.Home), ("skill", ArtAtlas.Skill), ("spin", ArtAtlas.Spin),
-        ("slots", ArtAtlas.Slots), ("fruit", ArtAtlas.Fruit), ("seven", ArtAtlas.Seven), ("effect", ArtAtlas.Effect),
-        ("rainbow", ArtAtlas.Rainbow), ("mission", ArtAtlas.Mission),
-    ];
+    public static string PathOf(ArtAtlas atlas) => SpriteManager.AtlasPath(atlas);
 
-    public static string PathOf(ArtAtlas atlas) => "Atlas/" + atlas + "Atlas";
-
-    /// <summary>The atlas a sprite name belongs to: its first matching prefix, the fruit atlas for the rest (fruit ids).</summary>
-    public static ArtAtlas ForName(string name)
-    {
-        foreach (var (prefix, atlas) in Prefixes)
-        {
-            if (name.StartsWith(prefix, StringComparison.Ordinal))
-            {
-                return atlas;
-            }
-        }
-
-        return ArtAtlas.Fruit;
-    }
+    /// <summary>The atlas a sprite name belongs to, by the same rule the game's sprite manager looks it up with.</summary>
+    public static ArtAtlas ForName(string name) => SpriteManager.GetAtlasName(name);
 }
 
 /// <summary>Where one sprite sits: its atlas and its pixel rectangle there.</summary>
