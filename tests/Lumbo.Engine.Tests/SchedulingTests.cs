@@ -76,8 +76,8 @@ public sealed class SchedulingTests : WorldTest
         var a = 0;
         var b = 0;
         var call = owner.Invoke(() => a++, 0.5f);
-        ScheduledCall? self = null;
-        self = owner.InvokeRepeating(() => { b++; self!.Cancel(); }, 0.1f, 0.1f);
+        ScheduledCall self = default;
+        self = owner.InvokeRepeating(() => { b++; self.Cancel(); }, 0.1f, 0.1f);
         call.Cancel();
         GameLoop.RunFor(1.0);
         Assert.Equal(0, a);
@@ -139,5 +139,60 @@ public sealed class SchedulingTests : WorldTest
         call.Cancel();
         GameLoop.RunFor(1.0);
         Assert.Equal(3, n);
+    }
+
+    [Fact]
+    public void A_handle_kept_after_its_call_ended_cannot_touch_the_call_that_reuses_its_entry()
+    {
+        var old = owner.Invoke(() => { }, 0f);
+        GameLoop.Step(0.1);
+        GameLoop.Step(0.1);
+        Assert.False(old.IsPending);
+        var runs = 0;
+        var fresh = owner.Invoke(() => runs++, 0.1f);
+        old.Cancel();
+        Assert.NotEqual(old, fresh);
+        Assert.True(fresh.IsPending);
+        GameLoop.RunFor(0.5);
+        Assert.Equal(1, runs);
+        Assert.True(double.IsNaN(fresh.Due));
+        Assert.False(default(ScheduledCall).IsPending);
+    }
+
+    [Fact]
+    public void Calls_with_a_state_run_on_it_and_steady_scheduling_allocates_nothing()
+    {
+        var box = new List<int>();
+        owner.Invoke(static s => ((List<int>)s).Add(1), box, 0.1f);
+        Schedule.After(0.1f, static s => ((List<int>)s).Add(2), box, TimeKind.Unscaled);
+        GameLoop.RunFor(0.5);
+        Assert.Equal([1, 2], box);
+
+        // The probe keeps a journal of every frame; this owner keeps nothing.
+        owner.GameObject.SetActive(false);
+        var quiet = new GameObject("quiet").AddComponent<Quiet>();
+        var counter = new int[1];
+        Action<object> bump = static s => ((int[])s)[0]++;
+        for (var i = 0; i < 50; i++)
+        {
+            quiet.Invoke(bump, counter, 0f);
+            quiet.InvokeUnscaled(bump, counter, 0.05f);
+            GameLoop.Step(0.02);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            quiet.Invoke(bump, counter, 0f);
+            quiet.InvokeUnscaled(bump, counter, 0.05f);
+            GameLoop.Step(0.02);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(counter[0] >= 440, counter[0].ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private sealed class Quiet : Component
+    {
     }
 }

@@ -111,9 +111,20 @@ public abstract class Component
     public ScheduledCall InvokeRepeating(Action action, float delay, float rate) =>
         GameObject.World.Scheduler.Add(this, action, delay, rate, TimeKind.Game);
 
-    /// <summary>Like <see cref="Invoke"/> on unscaled time: runs while the game is paused.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> on <paramref name="state"/> once after <paramref name="delay"/> seconds of game
+    /// time; with a static lambda nothing is allocated per call.
+    /// </summary>
+    public ScheduledCall Invoke(Action<object> action, object state, float delay) =>
+        GameObject.World.Scheduler.Add(this, action, state, delay, -1, TimeKind.Game);
+
+    /// <summary>Like <see cref="Invoke(Action, float)"/> on unscaled time: runs while the game is paused.</summary>
     public ScheduledCall InvokeUnscaled(Action action, float delay) =>
         GameObject.World.Scheduler.Add(this, action, delay, -1, TimeKind.Unscaled);
+
+    /// <summary>The state-carrying form of <see cref="InvokeUnscaled(Action, float)"/>.</summary>
+    public ScheduledCall InvokeUnscaled(Action<object> action, object state, float delay) =>
+        GameObject.World.Scheduler.Add(this, action, state, delay, -1, TimeKind.Unscaled);
 
     public ScheduledCall InvokeRepeatingUnscaled(Action action, float delay, float rate) =>
         GameObject.World.Scheduler.Add(this, action, delay, rate, TimeKind.Unscaled);

@@ -3,12 +3,13 @@ namespace Lumbo.Engine;
 /// <summary>
 /// Delayed and repeating calls as absolute deadlines on the game or the unscaled clock. Calls run after the
 /// frame's updates, never in the frame that scheduled them; a repeating call that fell behind runs once per
-/// missed deadline.
+/// missed deadline. Entries are reused once their calls are over, so scheduling in steady play allocates nothing.
 /// </summary>
 internal sealed class Scheduler
 {
     private readonly World world;
-    private readonly List<ScheduledCall> calls = new();
+    private readonly List<ScheduledEntry> calls = new();
+    private readonly Stack<ScheduledEntry> spare = new();
 
     internal Scheduler(World world)
     {
@@ -20,18 +21,30 @@ internal sealed class Scheduler
     internal ScheduledCall Add(Component? owner, Action action, float delay, float interval, TimeKind kind)
     {
         ArgumentNullException.ThrowIfNull(action);
-        var t = world.Time;
-        var call = new ScheduledCall(owner, action, t.Now(kind) + Math.Max(0, delay), interval, kind, t.FrameCount);
-        if (owner != null && !owner.IsActiveAndEnabled)
+        var entry = Rent(owner, delay, interval, kind);
+        if (entry == null)
         {
-            // An inactive owner would cancel the call at once anyway; say why nothing happens.
-            Log.Warning($"{owner} is not active; the delayed call is dropped.");
-            call.Cancel();
-            return call;
+            return default;
         }
 
-        calls.Add(call);
-        return call;
+        entry.Action = action;
+        return new ScheduledCall(entry);
+    }
+
+    /// <summary>A call with a state object for the action, so that a static lambda needs no closure.</summary>
+    internal ScheduledCall Add(Component? owner, Action<object> action, object state, float delay, float interval, TimeKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(state);
+        var entry = Rent(owner, delay, interval, kind);
+        if (entry == null)
+        {
+            return default;
+        }
+
+        entry.StateAction = action;
+        entry.State = state;
+        return new ScheduledCall(entry);
     }
 
     internal void CancelOwnedBy(Component owner)
@@ -40,7 +53,7 @@ internal sealed class Scheduler
         {
             if (c.Owner == owner)
             {
-                c.Cancel();
+                c.Pending = false;
             }
         }
     }
@@ -49,7 +62,7 @@ internal sealed class Scheduler
     {
         foreach (var c in calls)
         {
-            c.Cancel();
+            Return(c);
         }
 
         calls.Clear();
@@ -63,23 +76,23 @@ internal sealed class Scheduler
         for (var i = 0; i < count; i++)
         {
             var c = calls[i];
-            if (!c.IsPending || c.Frame >= frame)
+            if (!c.Pending || c.Frame >= frame)
             {
                 continue;
             }
 
             if (c.Owner is { } owner && (owner.IsDestroyed || !owner.IsActiveAndEnabled))
             {
-                c.Cancel();
+                c.Pending = false;
                 continue;
             }
 
             var now = t.Now(c.Kind);
-            while (c.IsPending && now >= c.Due - TimeState.Epsilon)
+            while (c.Pending && now >= c.Due - TimeState.Epsilon)
             {
                 if (c.Interval < 0)
                 {
-                    c.Cancel();
+                    c.Pending = false;
                 }
                 else
                 {
@@ -88,7 +101,7 @@ internal sealed class Scheduler
 
                 try
                 {
-                    c.Action();
+                    c.Run();
                 }
                 catch (Exception ex)
                 {
@@ -112,12 +125,43 @@ internal sealed class Scheduler
         for (var r = 0; r < calls.Count; r++)
         {
             var c = calls[r];
-            if (c.IsPending)
+            if (c.Pending)
             {
                 calls[w++] = c;
+            }
+            else
+            {
+                Return(c);
             }
         }
 
         calls.RemoveRange(w, calls.Count - w);
+    }
+
+    private ScheduledEntry? Rent(Component? owner, float delay, float interval, TimeKind kind)
+    {
+        if (owner != null && !owner.IsActiveAndEnabled)
+        {
+            // An inactive owner would cancel the call at once anyway; say why nothing happens.
+            Log.Warning($"{owner} is not active; the delayed call is dropped.");
+            return null;
+        }
+
+        var t = world.Time;
+        var entry = spare.Count > 0 ? spare.Pop() : new ScheduledEntry();
+        entry.Owner = owner;
+        entry.Due = t.Now(kind) + Math.Max(0, delay);
+        entry.Interval = interval;
+        entry.Kind = kind;
+        entry.Frame = t.FrameCount;
+        entry.Pending = true;
+        calls.Add(entry);
+        return entry;
+    }
+
+    private void Return(ScheduledEntry entry)
+    {
+        entry.Release();
+        spare.Push(entry);
     }
 }
