@@ -17,10 +17,9 @@ internal sealed class PhysicsBody
 
     private const float DegreesToRadians = MathF.PI / 180f;
 
-    // A continuous body is swept only in steps where it could pass through something: the sweep allocates inside
-    // the solver. Moving less than this share of its inner radius per step, its centre cannot cross even a
+    // Moving less than this share of its inner radius per step, a body's centre cannot cross even a
     // zero-thickness wall before the contact is seen; the rest is margin for colliders moved by their objects
-    // (a sliding block covers a few units a step), which the sweep would not catch either.
+    // (a sliding block covers a few units a step). A faster continuous body makes the world step in smaller parts.
     private const float SafeTravelShare = 0.9f;
 
     private readonly PhysicsWorld2D world;
@@ -146,18 +145,22 @@ internal sealed class PhysicsBody
         writtenAngle = Body.Rotation;
     }
 
-    internal void BeforeStep(float dt, AVector2 gravity)
+    /// <summary>
+    /// Brings the solver body in line with its object before a step and applies gravity. Returns how many parts
+    /// the step must be cut into for this body not to tunnel: 1 unless it is continuous and fast.
+    /// </summary>
+    internal float BeforeStep(float dt, AVector2 gravity)
     {
         if (Owner.IsDestroyed)
         {
             // Torn down only at the end of the frame; it must not be hit in the meantime.
             Body.Enabled = false;
-            return;
+            return 1f;
         }
 
         if (!Body.Enabled)
         {
-            return;
+            return 1f;
         }
 
         for (var i = 0; i < Colliders.Count; i++)
@@ -183,6 +186,7 @@ internal sealed class PhysicsBody
         var moved = pos.X != syncedPosition.X || pos.Y != syncedPosition.Y || rot != syncedRotation;
         syncedPosition = pos;
         syncedRotation = rot;
+        var parts = 1f;
         switch (Type)
         {
             case RigidbodyType2D.Dynamic:
@@ -194,14 +198,11 @@ internal sealed class PhysicsBody
                 }
 
                 var scale = Rigidbody!.GravityScale;
-                if (scale != 0 && Body.Awake)
-                {
-                    Body.ApplyForce(gravity * (Body.Mass * scale));
-                }
-
+                ApplyGravity(gravity);
                 if (Rigidbody.Continuous)
                 {
-                    Body.IsBullet = NeedsSweep(dt, gravity.Length() * MathF.Abs(scale));
+                    Body.IsBullet = false;
+                    parts = TravelParts(dt, gravity.Length() * MathF.Abs(scale));
                 }
 
                 break;
@@ -227,6 +228,28 @@ internal sealed class PhysicsBody
                 }
 
                 break;
+        }
+
+        return parts;
+    }
+
+    /// <summary>Gravity for one part of a cut step: the solver clears forces after each.</summary>
+    internal void ApplyGravity(AVector2 gravity)
+    {
+        var scale = Rigidbody?.GravityScale ?? 0f;
+        if (scale != 0 && Body.Enabled && Body.Awake && Type == RigidbodyType2D.Dynamic && !Owner.IsDestroyed)
+        {
+            Body.ApplyForce(gravity * (Body.Mass * scale));
+        }
+    }
+
+    /// <summary>Still too fast after the step was cut as far as it goes: left to the solver's own sweep.</summary>
+    internal void SweepIfFasterThan(float parts, float dt, AVector2 gravity)
+    {
+        if (Rigidbody is { Continuous: true } rb && Type == RigidbodyType2D.Dynamic && Body.Enabled
+            && TravelParts(dt, gravity.Length() * MathF.Abs(rb.GravityScale)) > parts)
+        {
+            Body.IsBullet = true;
         }
     }
 
@@ -259,13 +282,13 @@ internal sealed class PhysicsBody
         syncedRotation = Owner.Rotation;
     }
 
-    /// <summary>True when the body may travel so far this step that only a sweep keeps it from tunnelling.</summary>
-    private bool NeedsSweep(float dt, float gravity)
+    /// <summary>The step's travel over the distance the body may safely cover in one solver step.</summary>
+    private float TravelParts(float dt, float gravity)
     {
         // Speed at the end of the step at most (contacts do not add to it), so the travel of the whole step.
         var speed = Body.LinearVelocity.Length() + (gravity * dt);
-        var travel = speed * dt;
-        return !(travel <= SafeTravelShare * InnerRadius());
+        var parts = speed * dt / (SafeTravelShare * InnerRadius());
+        return float.IsNaN(parts) ? float.PositiveInfinity : parts;
     }
 
     /// <summary>The smallest distance from a shape's centre to its outline, over the body's solid shapes, in metres.</summary>

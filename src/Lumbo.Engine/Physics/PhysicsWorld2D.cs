@@ -28,6 +28,12 @@ public sealed class PhysicsWorld2D
 
     internal const float MetresPerUnit = 1f / UnitsPerMetre;
 
+    // The most parts one step is cut into for fast bodies (95 m/s balls of 27 units at 50 steps a second).
+    private const int MaxParts = 8;
+
+    // Travel a hair over the safe distance does not cost a second part.
+    private const float PartSlack = 0.02f;
+
     private static readonly ConditionalWeakTable<World, PhysicsWorld2D> Worlds = new();
 
     // The solver looks for the contacts of a body switched back on only at the end of its next step, so for one
@@ -67,6 +73,9 @@ public sealed class PhysicsWorld2D
 
     /// <summary>Physics steps run so far.</summary>
     public long StepCount { get; private set; }
+
+    /// <summary>Solver steps run so far: more than <see cref="StepCount"/> when fast bodies cut steps into parts.</summary>
+    public long PartCount { get; private set; }
 
     internal AWorld Solver { get; }
 
@@ -108,9 +117,21 @@ public sealed class PhysicsWorld2D
     {
         StepCount++;
         var gravity = ToAether(Gravity);
+        var most = 1f;
         for (var i = 0; i < bodies.Count; i++)
         {
-            bodies[i].BeforeStep(dt, gravity);
+            most = MathF.Max(most, bodies[i].BeforeStep(dt, gravity));
+        }
+
+        // A fast continuous body cuts the step into parts short enough for it, instead of the solver's sweep,
+        // which allocates; beyond the cap the sweep takes over for what is still too fast.
+        var parts = most > MaxParts ? MaxParts : (int)MathF.Ceiling(most - PartSlack);
+        if (most > MaxParts)
+        {
+            for (var i = 0; i < bodies.Count; i++)
+            {
+                bodies[i].SweepIfFasterThan(MaxParts, dt, gravity);
+            }
         }
 
         if (bodiesSwitchedOn)
@@ -119,15 +140,29 @@ public sealed class PhysicsWorld2D
             FindNewContacts?.Invoke(Solver.ContactManager);
         }
 
-        Solver.Step(dt);
+        var part = dt / parts;
+        for (var k = 0; k < parts; k++)
+        {
+            if (k > 0)
+            {
+                for (var i = 0; i < bodies.Count; i++)
+                {
+                    bodies[i].ApplyGravity(gravity);
+                }
+            }
 
+            Solver.Step(part);
+            // Seen in any part counts as touching in this step: one enter, one stay, an exit at the next step.
+            contacts.Collect(Solver, StepCount);
+        }
+
+        PartCount += parts;
         for (var i = 0; i < bodies.Count; i++)
         {
             bodies[i].AfterStep();
         }
 
         // Handlers run here, outside the solver, so they may switch colliders off or create bodies.
-        contacts.Collect(Solver, StepCount);
         contacts.Dispatch();
     }
 }

@@ -139,6 +139,59 @@ public sealed class MotionTests : PhysicsTest
         Assert.Equal("Enter ball", wallLog.Journal[0]);
     }
 
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(20f)]
+    [InlineData(40f)]
+    public void A_fast_ball_in_steps_cut_into_parts_falls_as_far_as_one_stepped_whole(float speed)
+    {
+        // Far apart, so that nothing but gravity acts; the continuous one makes the world cut its steps.
+        var cut = Ball("cut", -2000, 0, radius: 27, continuous: true);
+        var whole = Ball("whole", 2000, 0, radius: 27);
+        cut.Velocity = whole.Velocity = new Vector2(0, -speed);
+        var physics = PhysicsWorld2D.Current;
+        var parts = physics.PartCount;
+
+        Steps(25);
+
+        Assert.True(physics.PartCount - parts > 25, "the steps were not cut");
+        // Smaller parts integrate a little more exactly: a few units apart after half a second, where gravity
+        // applied to the first part only would leave the cut ball about 30 units behind.
+        Assert.InRange(cut.Velocity.Y - whole.Velocity.Y, -0.01f, 0.01f);
+        Assert.InRange(cut.GameObject.Position.Y - whole.GameObject.Position.Y, -6f, 6f);
+    }
+
+    [Fact]
+    public void Fast_balls_bouncing_in_a_box_stay_inside_and_allocate_nothing()
+    {
+        Box("left", -300, 0, 2, 640);
+        Box("right", 300, 0, 2, 640);
+        Box("top", 0, 300, 640, 2);
+        Box("bottom", 0, -300, 640, 2);
+        var bouncy = new PhysicsMaterial2D(bounciness: 1f, friction: 0f);
+        var balls = new List<Rigidbody2D>();
+        for (var i = 0; i < 8; i++)
+        {
+            var b = Ball("ball" + i, -200 + (i * 55), (i % 3) * 60f, radius: 27, material: bouncy, continuous: true);
+            b.GravityScale = 0;
+            b.Velocity = new Vector2(30f - (i * 7f), 22f + (i * 3f));
+            balls.Add(b);
+        }
+
+        Steps(100);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(200);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        foreach (var b in balls)
+        {
+            var p = b.GameObject.Position;
+            Assert.True(MathF.Abs(p.X) < 300 && MathF.Abs(p.Y) < 300, $"{b.GameObject.Name} got out to {p}");
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
     [Fact]
     public void Slow_continuous_balls_among_pegs_allocate_nothing_per_step()
     {
