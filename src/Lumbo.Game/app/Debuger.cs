@@ -7,12 +7,15 @@ public static class Debuger
 {
     public static bool EnableLog { get; set; }
 
-    // A thread that captures its log (a test) always sees the lines, whatever the switch says.
-    private static bool On => EnableLog || Engine.Log.IsCapturing;
+    /// <summary>
+    /// True when a line would be written. A thread that captures its log (a test) always sees the lines, whatever
+    /// the switch says. Hot paths check it before building a line's text.
+    /// </summary>
+    public static bool IsOn => EnableLog || Engine.Log.IsCapturing;
 
     public static void Log(object? message, object? context = null)
     {
-        if (On)
+        if (IsOn)
         {
             Engine.Log.Info(message?.ToString() ?? string.Empty);
         }
@@ -20,7 +23,7 @@ public static class Debuger
 
     public static void LogWarning(object? message, object? context = null)
     {
-        if (On)
+        if (IsOn)
         {
             Engine.Log.Warning(message?.ToString() ?? string.Empty);
         }
@@ -28,7 +31,7 @@ public static class Debuger
 
     public static void LogError(object? message, object? context = null)
     {
-        if (On)
+        if (IsOn)
         {
             Engine.Log.Error(message?.ToString() ?? string.Empty);
         }

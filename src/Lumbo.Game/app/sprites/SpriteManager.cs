@@ -52,7 +52,12 @@ public sealed class SpriteManager : SingletonBase<SpriteManager>
         var sprite = SpriteImagePath(name, atlas);
         if (sprite == null)
         {
-            Debuger.Log(">>>>>加载图片失败 image:" + name + " type:" + AtlasKey(Known(atlas)));
+            // Built only when it is written: misses come once per ball launch where art is absent.
+            if (Debuger.IsOn)
+            {
+                Debuger.Log(">>>>>加载图片失败 image:" + name + " type:" + AtlasKey(Known(atlas)));
+            }
+
             return;
         }
 
@@ -73,7 +78,11 @@ public sealed class SpriteManager : SingletonBase<SpriteManager>
         var sprite = SpriteImagePath(name, atlas);
         if (sprite == null)
         {
-            Debuger.Log(">>>>>加载图片失败 renderer:" + name + " type:" + AtlasKey(Known(atlas)));
+            if (Debuger.IsOn)
+            {
+                Debuger.Log(">>>>>加载图片失败 renderer:" + name + " type:" + AtlasKey(Known(atlas)));
+            }
+
             return;
         }
 
