@@ -205,14 +205,14 @@ public sealed class SettingsStore
     /// <summary>
     /// Holds every <see cref="Save"/> until the returned scope ends, then saves once: many writes, one disk flush.
     /// </summary>
-    public IDisposable DeferSaves()
+    public SaveDeferral DeferSaves()
     {
         lock (gate)
         {
             deferDepth++;
         }
 
-        return new DeferScope(this);
+        return new SaveDeferral(this);
     }
 
     /// <summary>
@@ -272,7 +272,8 @@ public sealed class SettingsStore
     {
         lock (gate)
         {
-            deferDepth--;
+            // A scope disposed twice must not leave the count below zero, which would defer every later save.
+            deferDepth = Math.Max(0, deferDepth - 1);
             if (deferDepth > 0)
             {
                 return;
@@ -285,17 +286,16 @@ public sealed class SettingsStore
     public override string ToString() =>
         "settings " + (FilePath ?? "(memory)") + " (" + Keys.Count.ToString(CultureInfo.InvariantCulture) + " keys)";
 
-    private sealed class DeferScope(SettingsStore store) : IDisposable
+    /// <summary>
+    /// The scope of <see cref="DeferSaves"/>: a value, so that a batch of changes every second costs no
+    /// allocation. Dispose it once, with <c>using</c>.
+    /// </summary>
+    public readonly struct SaveDeferral : IDisposable
     {
-        private bool disposed;
+        private readonly SettingsStore? store;
 
-        public void Dispose()
-        {
-            if (!disposed)
-            {
-                disposed = true;
-                store.EndDefer();
-            }
-        }
+        internal SaveDeferral(SettingsStore store) => this.store = store;
+
+        public void Dispose() => store?.EndDefer();
     }
 }

@@ -35,6 +35,8 @@ public sealed partial class GameCanvasController : Component
 
     public readonly GameObject?[,] items = new GameObject?[7, 8];
 
+    private readonly Stack<SpecialLanding> spareSpecialLandings = new();
+
     public readonly float evenRowStartX = -462f;
     public readonly float oddRowStartX = -528f;
     public readonly float colStartY = 453f;
@@ -521,7 +523,38 @@ public sealed partial class GameCanvasController : Component
         }
 
         var kind = SpecialKinds.Of(tag);
-        PlayRewardMoveAnimation(kind.Pool, start, anchor, () => PlaceSpecial(tag, index, hp, bParty, bSync), 1000f, kind.Scale);
+        var landing = spareSpecialLandings.Count > 0 ? spareSpecialLandings.Pop() : new SpecialLanding(this);
+        landing.Set(tag, index, hp, bParty, bSync);
+        PlayRewardMoveAnimation(kind.Pool, start, anchor, landing.Run, 1000f, kind.Scale);
+    }
+
+    // A special block's arrival after its flight, reused so that a flight makes no closure. One whose flight
+    // never lands is simply not reused.
+    private sealed class SpecialLanding
+    {
+        public readonly Action Run;
+        private readonly GameCanvasController field;
+        private int tag;
+        private int index;
+        private int hp;
+        private bool party;
+        private bool sync;
+
+        public SpecialLanding(GameCanvasController field)
+        {
+            this.field = field;
+            Run = Land;
+        }
+
+        public void Set(int tag, int index, int hp, bool party, bool sync) =>
+            (this.tag, this.index, this.hp, this.party, this.sync) = (tag, index, hp, party, sync);
+
+        private void Land()
+        {
+            var (t, i, h, p, s) = (tag, index, hp, party, sync);
+            field.spareSpecialLandings.Push(this);
+            field.PlaceSpecial(t, i, h, p, s);
+        }
     }
 
     private void PlaceSpecial(int tag, int index, int hp, bool bParty, bool bSync)

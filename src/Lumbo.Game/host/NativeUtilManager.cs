@@ -125,7 +125,14 @@ public sealed class NativeUtilManager : SingletonBase<NativeUtilManager>, IMessa
         Call("AuthWithdraw", amount);
     }
 
-    public void SendUMAppEvent(string name) => Call("SendUMAppEvent", name);
+    // Sent on every pot hit: without a host it must not cost an argument list.
+    public void SendUMAppEvent(string name)
+    {
+        if (Host is not NullHost)
+        {
+            Call("SendUMAppEvent", name);
+        }
+    }
 
     public void ReportRoleInfo(string eventId, string openId, string userId, string time) =>
         Call("reportRoleInfo", eventId, openId, userId, time);

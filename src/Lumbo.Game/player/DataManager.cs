@@ -148,7 +148,7 @@ public static class DataManager
     }
 
     /// <summary>Many writes, one flush to disk when the scope ends.</summary>
-    internal static IDisposable Batch() => Store.DeferSaves();
+    internal static SettingsStore.SaveDeferral Batch() => Store.DeferSaves();
 
     internal static bool TryParseBool(string? text, out bool value)
     {
