@@ -72,6 +72,27 @@ internal sealed class FieldScene : IDisposable
         }
     }
 
+    /// <summary>
+    /// What a sync does to the board's state every few seconds, without a server: the open section is cut, the
+    /// server acknowledges every section, and its answer tops the reserve queues up again.
+    /// </summary>
+    public void Sync()
+    {
+        var machine = Player.mStateMachine!;
+        machine.NextSection();
+        machine.mLastChanges.Clear();
+        var m = machine.mMachine;
+        var full = Info();
+        m.mJarReserve = full.jar_reserve!;
+        m.mJarFruitReserve = full.jar_fruit_reserve!;
+        m.mSkillReserve = full.skill_reserve!;
+        m.mSlotsCommonReserve = full.slots_common_reserve!;
+        m.mSlotsAdReserve = full.slots_ad_reserve!;
+        m.mFruit1Reserve = full.fruit_1_reserve!;
+        m.mFruit2Reserve = full.fruit_2_reserve!;
+        m.mSuperSlotsReserve = full.super_slots_reserve!;
+    }
+
     public void Dispose()
     {
         store.Dispose();

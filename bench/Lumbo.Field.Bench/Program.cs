@@ -9,6 +9,8 @@ const double FrameSeconds = 1.0 / 60.0;
 const double Budget = 1000.0 / 60.0;
 int balls = 40;
 int warmup = 1_200, frames = 10_000;
+// The sync monitor's shortest interval: sections are cut and acknowledged, queues refilled.
+const int SyncFrames = 300;
 using var sampler = args.Contains("--where") ? new AllocationSampler() : null;
 for (int i = 0; i + 1 < args.Length; i++)
 {
@@ -36,6 +38,11 @@ if (!args.Contains("--no-party"))
 scene.Canvas.StartMultiBall(balls / 2);
 for (int i = 0; i < warmup; i++)
 {
+    if (i % SyncFrames == 0)
+    {
+        scene.Sync();
+    }
+
     scene.TopUp(balls);
     GameLoop.Step(FrameSeconds);
 }
@@ -53,8 +60,21 @@ var gen1 = GC.CollectionCount(1);
 var gen2 = GC.CollectionCount(2);
 long allocated = GC.GetAllocatedBytesForCurrentThread();
 long allocatingFrames = 0;
+long syncBytes = 0;
+int syncs = 0;
+var physics = PhysicsWorld2D.Current;
+long steps = physics.StepCount, parts = physics.PartCount;
 for (int i = 0; i < frames; i++)
 {
+    if (i % SyncFrames == 0)
+    {
+        // The sync's own work belongs to the network, not to the frame: counted apart.
+        long s0 = GC.GetAllocatedBytesForCurrentThread();
+        scene.Sync();
+        syncBytes += GC.GetAllocatedBytesForCurrentThread() - s0;
+        syncs++;
+    }
+
     long before = GC.GetAllocatedBytesForCurrentThread();
     long start = Stopwatch.GetTimestamp();
     scene.TopUp(balls);
@@ -68,7 +88,9 @@ for (int i = 0; i < frames; i++)
     minBalls = Math.Min(minBalls, scene.BallsInFlight());
 }
 
-allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - syncBytes;
+steps = physics.StepCount - steps;
+parts = physics.PartCount - parts;
 if (sampler != null)
 {
     sampler.Recording = false;
@@ -84,6 +106,8 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"field frame: {fr
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time per frame: median {median:0.000} ms ({median / Budget:0.0%} of 16.7 ms, goal 2%), p99 {p99:0.000} ms ({p99 / Budget:0.0%}, goal 6%), max {times[^1]:0.000} ms"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated: {allocated} bytes over the run ({(double)allocated / frames:0.0} per frame, in {allocatingFrames} frames), goal 0"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  collections: {collections} (gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}), goal 0"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  physics: {steps} steps, {parts} solver steps ({(double)parts / steps:0.00} per step: fast balls cut steps into parts)"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  syncs every {SyncFrames} frames, counted apart: {syncs}, {syncBytes / Math.Max(1, syncs)} bytes each"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  booked: change {machine.mStateChange.GetChangeIndex()}, money {machine.GetCoinNotSync()}, chips {machine.GetTokenNotSync()}"));
 
 if (sampler != null)
