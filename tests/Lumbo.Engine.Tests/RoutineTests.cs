@@ -152,4 +152,153 @@ public sealed class RoutineTests : WorldTest
         Assert.False(r.IsRunning);
         Assert.True(cap.Contains("routine broke"));
     }
+
+    // Two levels of nesting that log "tag:outer", "tag:inner", one entry per frame, then "tag:done".
+    private IEnumerator Nested(string tag, int frames)
+    {
+        IEnumerator Inner()
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                log.Add($"{tag}:inner{i}");
+                yield return null;
+            }
+        }
+
+        IEnumerator Middle()
+        {
+            yield return Inner();
+            log.Add($"{tag}:middle");
+        }
+
+        log.Add($"{tag}:outer");
+        yield return Middle();
+        log.Add($"{tag}:done");
+    }
+
+    [Fact]
+    public void Routines_that_end_or_stop_while_nested_leave_later_nested_routines_their_own_stacks()
+    {
+        var unwound = new List<string>();
+        Routine? self = null;
+        IEnumerator StopsItself()
+        {
+            IEnumerator Inner()
+            {
+                try
+                {
+                    yield return null;
+                    self!.Stop();
+                    // A routine started from the stopping step must not get the stack being handed back twice.
+                    owner.StartRoutine(Nested("d", 2));
+                    yield return null;
+                }
+                finally
+                {
+                    unwound.Add("self-inner");
+                }
+            }
+
+            try
+            {
+                yield return Inner();
+            }
+            finally
+            {
+                unwound.Add("self-outer");
+            }
+        }
+
+        IEnumerator StoppedFromOutside()
+        {
+            IEnumerator Inner()
+            {
+                try
+                {
+                    while (true)
+                    {
+                        yield return null;
+                    }
+                }
+                finally
+                {
+                    unwound.Add("outside-inner");
+                }
+            }
+
+            try
+            {
+                yield return Inner();
+            }
+            finally
+            {
+                unwound.Add("outside-outer");
+            }
+        }
+
+        owner.StartRoutine(Nested("a", 1));
+        self = owner.StartRoutine(StopsItself());
+        var outside = owner.StartRoutine(StoppedFromOutside());
+        GameLoop.RunFrames(3);
+        outside.Stop();
+        outside.Stop();
+        Assert.Equal(["self-inner", "self-outer", "outside-inner", "outside-outer"], unwound);
+
+        log.Clear();
+        var b = owner.StartRoutine(Nested("b", 2));
+        var c = owner.StartRoutine(Nested("c", 3));
+        GameLoop.RunFrames(5);
+        Assert.False(b.IsRunning);
+        Assert.False(c.IsRunning);
+        Assert.Equal(
+            ["b:outer", "b:inner0", "c:outer", "c:inner0", "b:inner1", "c:inner1", "b:middle", "b:done", "c:inner2", "c:middle", "c:done"],
+            log);
+    }
+
+    private sealed class Steps3 : IEnumerator
+    {
+        private readonly IEnumerator? nested;
+        private int step;
+
+        public Steps3(IEnumerator? nested) => this.nested = nested;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            step++;
+            Current = step == 1 ? nested : null;
+            return step <= 3;
+        }
+
+        public void Reset()
+        {
+            step = 0;
+            (nested as IEnumerator)?.Reset();
+        }
+    }
+
+    [Fact]
+    public void Once_warm_a_nested_routine_costs_no_more_than_a_flat_one()
+    {
+        var flat = new Steps3(null);
+        var nested = new Steps3(new Steps3(new Steps3(null)));
+        long Run(IEnumerator body)
+        {
+            body.Reset();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            owner.StartRoutine(body);
+            GameLoop.RunFrames(12);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // Warm up: JIT tiers, list growth, the first stack.
+        for (var i = 0; i < 20; i++)
+        {
+            Run(flat);
+            Run(nested);
+        }
+
+        Assert.Equal(Run(flat), Run(nested));
+    }
 }

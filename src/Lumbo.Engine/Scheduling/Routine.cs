@@ -5,12 +5,18 @@ namespace Lumbo.Engine;
 /// <summary>A running waiting routine (a C# iterator stepped by the loop).</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> stack = new();
+    private readonly RoutineRunner runner;
 
-    internal Routine(Component? owner, IEnumerator body)
+    // The iterator that runs now, and those waiting for a nested one to end (innermost on top). Most routines
+    // never nest, so the waiting stack is rented from the runner only when one does, and handed back at the end.
+    private IEnumerator? top;
+    private Stack<IEnumerator>? outer;
+
+    internal Routine(Component? owner, IEnumerator body, RoutineRunner runner)
     {
         Owner = owner;
-        stack.Push(body);
+        top = body;
+        this.runner = runner;
     }
 
     public Component? Owner { get; }
@@ -40,19 +46,17 @@ public sealed class Routine
         }
 
         IsRunning = false;
-        while (stack.Count > 0)
+        var running = top;
+        top = null;
+        DisposeIterator(running);
+        if (outer is { } waiting)
         {
-            if (stack.Pop() is IDisposable d)
+            while (waiting.Count > 0)
             {
-                try
-                {
-                    d.Dispose();
-                }
-                catch (Exception ex)
-                {
-                    World.ReportException(ex, $"Routine of {Owner}");
-                }
+                DisposeIterator(waiting.Pop());
             }
+
+            ReleaseOuter();
         }
     }
 
@@ -61,11 +65,11 @@ public sealed class Routine
     {
         while (IsRunning)
         {
-            var top = stack.Peek();
+            var running = top!;
             bool moved;
             try
             {
-                moved = top.MoveNext();
+                moved = running.MoveNext();
             }
             catch (Exception ex)
             {
@@ -82,20 +86,23 @@ public sealed class Routine
 
             if (!moved)
             {
-                stack.Pop();
-                if (stack.Count == 0)
+                if (outer is not { Count: > 0 } waiting)
                 {
                     IsRunning = false;
+                    top = null;
+                    ReleaseOuter();
                     return;
                 }
 
+                top = waiting.Pop();
                 continue;
             }
 
-            var current = top.Current;
+            var current = running.Current;
             if (current is IEnumerator nested)
             {
-                stack.Push(nested);
+                (outer ??= runner.RentStack()).Push(running);
+                top = nested;
                 continue;
             }
 
@@ -158,6 +165,32 @@ public sealed class Routine
                 return !Awaited!.IsRunning;
             default:
                 return true;
+        }
+    }
+
+    private void DisposeIterator(IEnumerator? iterator)
+    {
+        if (iterator is IDisposable d)
+        {
+            try
+            {
+                d.Dispose();
+            }
+            catch (Exception ex)
+            {
+                World.ReportException(ex, $"Routine of {Owner}");
+            }
+        }
+    }
+
+    // Drops the waiting stack before handing it back, so this routine can never touch it again.
+    private void ReleaseOuter()
+    {
+        var waiting = outer;
+        outer = null;
+        if (waiting != null)
+        {
+            runner.ReturnStack(waiting);
         }
     }
 

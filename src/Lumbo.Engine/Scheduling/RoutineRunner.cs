@@ -7,6 +7,7 @@ internal sealed class RoutineRunner
 {
     private readonly World world;
     private readonly List<Routine> routines = new();
+    private readonly Stack<Stack<IEnumerator>> spareStacks = new();
 
     internal RoutineRunner(World world)
     {
@@ -18,7 +19,7 @@ internal sealed class RoutineRunner
     internal Routine Start(Component? owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner, body);
+        var r = new Routine(owner, body, this);
         if (owner != null && !owner.IsActiveAndEnabled)
         {
             Log.Warning($"{owner} is not active; the routine is not started.");
@@ -29,6 +30,15 @@ internal sealed class RoutineRunner
         routines.Add(r);
         r.Advance(world.Time);
         return r;
+    }
+
+    /// <summary>An empty stack for a routine that nests; finished routines' stacks are reused.</summary>
+    internal Stack<IEnumerator> RentStack() => spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
+
+    internal void ReturnStack(Stack<IEnumerator> stack)
+    {
+        stack.Clear();
+        spareStacks.Push(stack);
     }
 
     internal void StopOwnedBy(Component owner)
