@@ -54,10 +54,10 @@ public sealed class SceneRenderer
                     Grey(c.Grey);
                     DrawTriangles(list.Vertices.Slice(c.VertexStart, c.VertexCount), c.Texture, Bytes(c.Color), height);
                     break;
-                case DrawKind.Text when Text != null && c.Text != null:
+                case DrawKind.Text when Text != null && !c.Text.IsEmpty:
                     Grey(false);
                     // Engine angles turn counter-clockwise on screen; the window's y runs down, so they flip.
-                    backend.Text(Text.Get(c.Text), Flip(c.TopLeft, height), c.FontSize, -c.Rotation, Bytes(c.Color),
+                    backend.Text(Text.Get(c.Text.Span), Flip(c.TopLeft, height), c.FontSize, -c.Rotation, Bytes(c.Color),
                         Bytes(c.OutlineColor), c.OutlineWidth);
                     break;
             }

@@ -3,19 +3,25 @@ namespace Lumbo.Desktop.Render;
 /// <summary>
 /// Laid-out text runs by content. A run not drawn for <see cref="KeepFrames"/> frames is dropped and its
 /// layout reused for the next new text, so a steady screen lays out nothing and a changing counter does not grow
-/// the cache. Characters the font lacks are collected in <see cref="Missing"/> for a font with them.
+/// the cache. Runs are found by their characters and keyed by the layout's own copy of them, so a new text makes
+/// no string either. Characters the font lacks are collected in <see cref="Missing"/> for a font with them.
 /// </summary>
 public sealed class TextCache
 {
     public const int KeepFrames = 120;
 
-    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
-    private readonly Stack<TextLayout> spare = new();
-    private readonly List<string> stale = [];
+    private readonly HashSet<Entry> entries = new(ByChars.Instance);
+    private readonly HashSet<Entry>.AlternateLookup<ReadOnlySpan<char>> byChars;
+    private readonly Stack<Entry> spare = new();
+    private readonly List<Entry> stale = [];
     private GlyphTable font;
     private long frame;
 
-    public TextCache(GlyphTable font) => this.font = font;
+    public TextCache(GlyphTable font)
+    {
+        this.font = font;
+        byChars = entries.GetAlternateLookup<ReadOnlySpan<char>>();
+    }
 
     public GlyphTable Font => font;
 
@@ -28,9 +34,9 @@ public sealed class TextCache
     public void ChangeFont(GlyphTable newFont)
     {
         font = newFont;
-        foreach (var e in entries.Values)
+        foreach (var e in entries)
         {
-            spare.Push(e.Layout);
+            spare.Push(e);
         }
 
         entries.Clear();
@@ -40,19 +46,23 @@ public sealed class TextCache
     /// <summary>Layouts built since start: a measure of cache misses.</summary>
     public long Builds { get; private set; }
 
-    public TextLayout Get(string text)
+    public TextLayout Get(string text) => Get(text.AsSpan());
+
+    public TextLayout Get(ReadOnlySpan<char> text)
     {
-        if (entries.TryGetValue(text, out var e))
+        if (byChars.TryGetValue(text, out var e))
         {
             e.LastFrame = frame;
             return e.Layout;
         }
 
-        var layout = spare.Count > 0 ? spare.Pop() : new TextLayout();
-        layout.Build(text, font, Missing);
+        // Out of the set while its key changes.
+        e = spare.Count > 0 ? spare.Pop() : new Entry();
+        e.Layout.Build(text, font, Missing);
+        e.LastFrame = frame;
         Builds++;
-        entries[text] = new Entry(layout) { LastFrame = frame };
-        return layout;
+        entries.Add(e);
+        return e.Layout;
     }
 
     /// <summary>Ends a frame; once a second drops the runs not drawn lately.</summary>
@@ -64,27 +74,44 @@ public sealed class TextCache
             return;
         }
 
-        foreach (var (text, e) in entries)
+        foreach (var e in entries)
         {
             if (frame - e.LastFrame > KeepFrames)
             {
-                stale.Add(text);
+                stale.Add(e);
             }
         }
 
-        foreach (var text in stale)
+        foreach (var e in stale)
         {
-            spare.Push(entries[text].Layout);
-            entries.Remove(text);
+            entries.Remove(e);
+            spare.Push(e);
         }
 
         stale.Clear();
     }
 
-    private sealed class Entry(TextLayout layout)
+    private sealed class Entry
     {
-        public TextLayout Layout { get; } = layout;
+        public TextLayout Layout { get; } = new();
 
         public long LastFrame { get; set; }
+    }
+
+    private sealed class ByChars : IEqualityComparer<Entry>, IAlternateEqualityComparer<ReadOnlySpan<char>, Entry>
+    {
+        public static readonly ByChars Instance = new();
+
+        public bool Equals(Entry? x, Entry? y) =>
+            ReferenceEquals(x, y) || (x != null && y != null && x.Layout.Chars.SequenceEqual(y.Layout.Chars));
+
+        public int GetHashCode(Entry obj) => string.GetHashCode(obj.Layout.Chars);
+
+        public bool Equals(ReadOnlySpan<char> alternate, Entry other) => alternate.SequenceEqual(other.Layout.Chars);
+
+        public int GetHashCode(ReadOnlySpan<char> alternate) => string.GetHashCode(alternate);
+
+        // Entries are only added whole, never made from characters through the lookup.
+        public Entry Create(ReadOnlySpan<char> alternate) => throw new NotSupportedException();
     }
 }

@@ -10,8 +10,15 @@ public sealed class TextLayout
 {
     private int[] glyphs = [];
     private float[] pen = [];
+    private char[] chars = [];
+    private string? text = string.Empty;
 
-    public string Text { get; private set; } = string.Empty;
+    /// <summary>The characters laid out.</summary>
+    public ReadOnlySpan<char> Chars => chars.AsSpan(0, Length);
+
+    public string Text => text ??= new string(Chars);
+
+    public int Length { get; private set; }
 
     public int Count { get; private set; }
 
@@ -27,18 +34,26 @@ public sealed class TextLayout
     /// Lays <paramref name="text"/> out in <paramref name="font"/>; characters the font lacks become its fallback
     /// (or take no room) and are added to <paramref name="missing"/>.
     /// </summary>
-    public void Build(string text, GlyphTable font, ISet<int>? missing = null)
+    public void Build(ReadOnlySpan<char> text, GlyphTable font, ISet<int>? missing = null)
     {
-        Text = text;
+        // Kept as characters, not a string: a layout reused for a changing counter then makes no garbage.
+        if (chars.Length < text.Length)
+        {
+            chars = new char[Math.Max(text.Length, chars.Length * 2)];
+        }
+
+        text.CopyTo(chars);
+        Length = text.Length;
+        this.text = null;
         if (glyphs.Length < text.Length)
         {
-            glyphs = new int[text.Length];
-            pen = new float[text.Length];
+            glyphs = new int[Math.Max(text.Length, glyphs.Length * 2)];
+            pen = new float[glyphs.Length];
         }
 
         int n = 0;
         float x = 0;
-        var rest = text.AsSpan();
+        var rest = text;
         while (!rest.IsEmpty)
         {
             Rune.DecodeFromUtf16(rest, out var rune, out int used);

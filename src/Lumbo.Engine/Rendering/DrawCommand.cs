@@ -63,8 +63,11 @@ public struct DrawCommand
     public int VertexStart;
     public int VertexCount;
 
-    /// <summary>For <see cref="DrawKind.Text"/>: the run, drawn from <see cref="TopLeft"/> at <see cref="FontSize"/> pixels.</summary>
-    public string? Text;
+    /// <summary>
+    /// For <see cref="DrawKind.Text"/>: the run, drawn from <see cref="TopLeft"/> at <see cref="FontSize"/> pixels.
+    /// It may point into a text's own buffer, so it holds only until the text next changes.
+    /// </summary>
+    public ReadOnlyMemory<char> Text;
     public float FontSize;
     public Color OutlineColor;
 

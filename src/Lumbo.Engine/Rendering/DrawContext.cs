@@ -126,7 +126,14 @@ public sealed class DrawContext
     /// Adds a run of text whose line box starts at <paramref name="localTopLeft"/>, in a font of
     /// <paramref name="fontSize"/> local units.
     /// </summary>
-    public void AddText(string text, Vector2 localTopLeft, float fontSize, float localWidth, Color color, Color outlineColor = default, float outlineWidth = 0f, int? sortingOrder = null)
+    public void AddText(string text, Vector2 localTopLeft, float fontSize, float localWidth, Color color, Color outlineColor = default, float outlineWidth = 0f, int? sortingOrder = null) =>
+        AddText(text.AsMemory(), localTopLeft, fontSize, localWidth, color, outlineColor, outlineWidth, sortingOrder);
+
+    /// <summary>
+    /// The same for characters that need not be a string; the characters must stay as they are until the list
+    /// has been drawn.
+    /// </summary>
+    public void AddText(ReadOnlyMemory<char> text, Vector2 localTopLeft, float fontSize, float localWidth, Color color, Color outlineColor = default, float outlineWidth = 0f, int? sortingOrder = null)
     {
         color = color with { A = color.A * Alpha };
         if (!(color.A > 0) || text.Length == 0 || !(fontSize > 0))

@@ -29,8 +29,15 @@ public sealed class Text : Graphic
     private readonly List<TextRun> runs = new();
     private readonly List<PlacedRun> placed = new();
     private readonly List<(int Start, int End)> lineScratch = new();
-    private string content = string.Empty;
-    private string plain = string.Empty;
+    // The content and its markup-free form as characters; each has a string form made when first read. Content
+    // set from characters lives in an owned buffer reused from change to change, so a counter that changes on
+    // every hit makes no garbage.
+    private ReadOnlyMemory<char> content = ReadOnlyMemory<char>.Empty;
+    private string? contentText = string.Empty;
+    private ReadOnlyMemory<char> plain = ReadOnlyMemory<char>.Empty;
+    private string? plainText = string.Empty;
+    private char[]? contentBuffer;
+    private char[]? plainBuffer;
     private int fontSize = 32;
     private TextAnchor alignment = TextAnchor.UpperLeft;
     private bool wrap = true;
@@ -61,21 +68,68 @@ public sealed class Text : Graphic
     /// <summary>The text as set, markup included.</summary>
     public string Content
     {
-        get => content;
+        get => contentText ??= new string(content.Span);
         set
         {
             value ??= string.Empty;
-            if (!ReferenceEquals(value, content) && value != content)
+            if (ReferenceEquals(value, contentText))
             {
-                content = value;
-                plain = TextMarkup.Parse(value, runs);
-                dirty = true;
+                return;
             }
+
+            if (value.AsSpan().SequenceEqual(content.Span))
+            {
+                contentText ??= value;
+                return;
+            }
+
+            content = value.AsMemory();
+            contentText = value;
+            var p = TextMarkup.Parse(value, runs);
+            plain = p.AsMemory();
+            plainText = p;
+            dirty = true;
         }
     }
 
+    /// <summary>
+    /// Sets the content from characters, copied into a buffer the text keeps: changing it in steady state costs no
+    /// allocation, and equal content changes nothing. Markup is read as for <see cref="Content"/>.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(content.Span))
+        {
+            return;
+        }
+
+        var buffer = Fit(ref contentBuffer, value.Length);
+        value.CopyTo(buffer);
+        content = buffer.AsMemory(0, value.Length);
+        contentText = null;
+        var source = content.Span;
+        if (source.IndexOf('<') < 0)
+        {
+            runs.Clear();
+            if (source.Length > 0)
+            {
+                runs.Add(new TextRun(0, source.Length, null));
+            }
+
+            plain = content;
+        }
+        else
+        {
+            var into = Fit(ref plainBuffer, value.Length);
+            plain = into.AsMemory(0, TextMarkup.Parse(source, into, runs));
+        }
+
+        plainText = null;
+        dirty = true;
+    }
+
     /// <summary>The text without its markup.</summary>
-    public string PlainText => plain;
+    public string PlainText => plainText ??= plain.Equals(content) && contentText != null ? contentText : new string(plain.Span);
 
     public int FontSize
     {
@@ -186,14 +240,16 @@ public sealed class Text : Graphic
         var lineHeight = m.LineHeight(fontSize) * lineSpacing;
         var maxWidth = wrap && !SizeToContent ? rect.Width : float.PositiveInfinity;
 
+        var text = plain.Span;
         var lineStart = 0;
         var widest = 0f;
         var lineList = lineScratch;
         lineList.Clear();
-        while (lineStart <= plain.Length)
+        while (lineStart <= text.Length)
         {
-            var hard = plain.IndexOf('\n', lineStart);
-            var end = hard < 0 ? plain.Length : hard;
+            var next = text[lineStart..].IndexOf('\n');
+            var hard = next < 0 ? -1 : lineStart + next;
+            var end = hard < 0 ? text.Length : hard;
             WrapLine(lineStart, end, maxWidth, lineList);
             if (hard < 0)
             {
@@ -205,7 +261,7 @@ public sealed class Text : Graphic
 
         foreach (var (s, e) in lineList)
         {
-            widest = MathF.Max(widest, m.Measure(plain.AsSpan(s, e - s), fontSize));
+            widest = MathF.Max(widest, m.Measure(text[s..e], fontSize));
         }
 
         preferredWidth = widest;
@@ -223,7 +279,7 @@ public sealed class Text : Graphic
         for (var li = 0; li < lineList.Count; li++)
         {
             var (s, e) = lineList[li];
-            var lineWidth = m.Measure(plain.AsSpan(s, e - s), fontSize);
+            var lineWidth = m.Measure(text[s..e], fontSize);
             var x = (w - lineWidth) * hx;
             var y = top + (li * lineHeight);
             foreach (var run in runs)
@@ -235,11 +291,9 @@ public sealed class Text : Graphic
                     continue;
                 }
 
-                var span = plain.AsSpan(a, b - a);
-                var runWidth = m.Measure(span, fontSize);
-                var offset = a == s ? 0 : m.Measure(plain.AsSpan(s, a - s), fontSize);
-                var text = a == 0 && b == plain.Length ? plain : plain.Substring(a, b - a);
-                placed.Add(new PlacedRun(text, new Vector2(x + offset, y), runWidth, run.Color));
+                var runWidth = m.Measure(text[a..b], fontSize);
+                var offset = a == s ? 0 : m.Measure(text[s..a], fontSize);
+                placed.Add(new PlacedRun(plain[a..b], new Vector2(x + offset, y), runWidth, run.Color));
             }
         }
     }
@@ -247,7 +301,8 @@ public sealed class Text : Graphic
     // Splits [start, end) into lines no wider than maxWidth, preferring to break after a space.
     private void WrapLine(int start, int end, float maxWidth, List<(int Start, int End)> lines)
     {
-        if (float.IsPositiveInfinity(maxWidth) || measurer.Measure(plain.AsSpan(start, end - start), fontSize) <= maxWidth)
+        var plain = this.plain.Span;
+        if (float.IsPositiveInfinity(maxWidth) || measurer.Measure(plain[start..end], fontSize) <= maxWidth)
         {
             lines.Add((start, end));
             return;
@@ -258,7 +313,7 @@ public sealed class Text : Graphic
         var lastSpace = -1;
         for (var i = start; i < end; i++)
         {
-            var cw = measurer.Measure(plain.AsSpan(i, 1), fontSize);
+            var cw = measurer.Measure(plain.Slice(i, 1), fontSize);
             if (width + cw > maxWidth && i > lineStart)
             {
                 var cut = lastSpace > lineStart ? lastSpace : i;
@@ -289,6 +344,17 @@ public sealed class Text : Graphic
         }
     }
 
+    // The buffer, grown (never shrunk) to hold at least length characters.
+    private static char[] Fit(ref char[]? buffer, int length)
+    {
+        if (buffer == null || buffer.Length < length)
+        {
+            buffer = new char[Math.Max(Math.Max(length, 16), (buffer?.Length ?? 0) * 2)];
+        }
+
+        return buffer;
+    }
+
     private static (float H, float V) Factors(TextAnchor a) => a switch
     {
         TextAnchor.UpperLeft => (0f, 0f),
@@ -302,5 +368,5 @@ public sealed class Text : Graphic
         _ => (1f, 1f),
     };
 
-    internal readonly record struct PlacedRun(string Text, Vector2 Offset, float Width, Color? Color);
+    internal readonly record struct PlacedRun(ReadOnlyMemory<char> Text, Vector2 Offset, float Width, Color? Color);
 }

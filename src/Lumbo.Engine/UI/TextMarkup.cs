@@ -19,20 +19,39 @@ public static class TextMarkup
     public static string Parse(string source, List<TextRun> runs)
     {
         ArgumentNullException.ThrowIfNull(source);
-        runs.Clear();
         if (source.IndexOf('<') < 0)
         {
-            if (source.Length > 0)
-            {
-                runs.Add(new TextRun(0, source.Length, null));
-            }
-
+            SingleRun(source.Length, runs);
             return source;
         }
 
-        var plain = new System.Text.StringBuilder(source.Length);
+        var plain = source.Length <= 256 ? stackalloc char[256] : new char[source.Length];
+        var n = Parse(source, plain, runs);
+        return new string(plain[..n]);
+    }
+
+    /// <summary>
+    /// Writes the text without its tags into <paramref name="plain"/> (at least as long as the source: tags only
+    /// shorten it), fills <paramref name="runs"/> and returns the length written.
+    /// </summary>
+    public static int Parse(ReadOnlySpan<char> source, Span<char> plain, List<TextRun> runs)
+    {
+        if (plain.Length < source.Length)
+        {
+            throw new ArgumentException("The destination is shorter than the source.", nameof(plain));
+        }
+
+        if (source.IndexOf('<') < 0)
+        {
+            source.CopyTo(plain);
+            SingleRun(source.Length, runs);
+            return source.Length;
+        }
+
+        runs.Clear();
         Span<Color> stack = stackalloc Color[16];
         var depth = 0;
+        var length = 0;
         var runStart = 0;
         var i = 0;
         while (i < source.Length)
@@ -44,60 +63,69 @@ public static class TextMarkup
                 {
                     if (depth < stack.Length)
                     {
-                        Flush(plain, runs, ref runStart, depth > 0 ? stack[depth - 1] : null);
+                        Flush(length, runs, ref runStart, depth > 0 ? stack[depth - 1] : null);
                         stack[depth++] = color;
                         i = end;
                         continue;
                     }
                 }
-                else if (depth > 0 && string.CompareOrdinal(source, i, Close, 0, Close.Length) == 0)
+                else if (depth > 0 && source[i..].StartsWith(Close, StringComparison.Ordinal))
                 {
-                    Flush(plain, runs, ref runStart, stack[depth - 1]);
+                    Flush(length, runs, ref runStart, stack[depth - 1]);
                     depth--;
                     i += Close.Length;
                     continue;
                 }
             }
 
-            plain.Append(c);
+            plain[length++] = c;
             i++;
         }
 
-        Flush(plain, runs, ref runStart, depth > 0 ? stack[depth - 1] : null);
-        return plain.ToString();
+        Flush(length, runs, ref runStart, depth > 0 ? stack[depth - 1] : null);
+        return length;
     }
 
-    private static void Flush(System.Text.StringBuilder plain, List<TextRun> runs, ref int runStart, Color? color)
+    private static void SingleRun(int length, List<TextRun> runs)
     {
-        if (plain.Length > runStart)
+        runs.Clear();
+        if (length > 0)
         {
-            runs.Add(new TextRun(runStart, plain.Length - runStart, color));
-            runStart = plain.Length;
+            runs.Add(new TextRun(0, length, null));
         }
     }
 
-    private static bool TryOpen(string s, int at, out Color color, out int end)
+    private static void Flush(int length, List<TextRun> runs, ref int runStart, Color? color)
+    {
+        if (length > runStart)
+        {
+            runs.Add(new TextRun(runStart, length - runStart, color));
+            runStart = length;
+        }
+    }
+
+    private static bool TryOpen(ReadOnlySpan<char> s, int at, out Color color, out int end)
     {
         color = default;
         end = 0;
-        if (string.CompareOrdinal(s, at, Open, 0, Open.Length) != 0)
+        if (!s[at..].StartsWith(Open, StringComparison.Ordinal))
         {
             return false;
         }
 
-        var close = s.IndexOf('>', at + Open.Length);
+        var close = s[(at + Open.Length)..].IndexOf('>');
         if (close < 0)
         {
             return false;
         }
 
-        var value = s.AsSpan(at + Open.Length, close - at - Open.Length);
+        var value = s.Slice(at + Open.Length, close);
         if (value.Length == 0 || value[0] != '#' || !Color.TryParseHex(value, out color))
         {
             return false;
         }
 
-        end = close + 1;
+        end = at + Open.Length + close + 1;
         return true;
     }
 }

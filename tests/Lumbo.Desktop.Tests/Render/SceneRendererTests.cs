@@ -241,6 +241,46 @@ public sealed class SceneRendererTests : RenderWorldTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_counter_that_changes_every_frame_renders_without_allocating_once_layouts_are_reused()
+    {
+        Text.Measurer = Fonts.Small();
+        var label = new GameObject("label", Canvas()).AddComponent<Text>();
+        label.RectTransform.SetSize(400, 100);
+        var viewport = UICanvas.DefaultView(540, 960).Viewport;
+        var counting = new SceneRenderer(new NullBackend(), cache);
+        var buffer = new char[16];
+        var value = 1000;
+
+        void Frame()
+        {
+            // Never the same text twice: every frame needs a layout of its own.
+            value++;
+            value.TryFormat(buffer, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+            label.SetContent(buffer.AsSpan(0, n));
+            list.Build(World.Current.ActiveScene, 540, 960);
+            counting.Render(list, viewport);
+        }
+
+        for (int i = 0; i < 3 * TextCache.KeepFrames; i++)
+        {
+            Frame();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(cache.Count, 1, TextCache.KeepFrames + 60);
+
+        // The layout drawn is the current text's, found by its characters.
+        Draw();
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), backend.Texts.Single().Layout.Text);
+    }
+
     private sealed class NullBackend : IRenderBackend
     {
         public void SetClip(PixelRect clip)

@@ -31,7 +31,7 @@ public sealed class DrawListTests : WorldTest
         var names = new string[list.Count];
         for (var i = 0; i < list.Count; i++)
         {
-            names[i] = list[i].Sprite?.Name ?? list[i].Text ?? "?";
+            names[i] = list[i].Sprite?.Name ?? (list[i].Text.IsEmpty ? "?" : list[i].Text.ToString());
         }
 
         return names;

@@ -65,7 +65,7 @@ public sealed class TextLayoutTests : WorldTest, IDisposable
             var c = list[i];
             Assert.Equal(DrawKind.Text, c.Kind);
             // Relative to the canvas centre, y up.
-            runs.Add((c.Text!, c.TopLeft.X - 540, c.TopLeft.Y - 960, c.Color));
+            runs.Add((c.Text.ToString(), c.TopLeft.X - 540, c.TopLeft.Y - 960, c.Color));
         }
 
         return runs;
