@@ -131,6 +131,11 @@ if (sampler != null)
     {
         Console.WriteLine("    " + line);
     }
+
+    // A pool that keeps making objects in steady play starts too small, or its objects are not given back.
+    var pools = Lumbo.Game.Field.PoolManager.Shared();
+    var grown = string.Join(", ", Enum.GetValues<Lumbo.Game.Field.PoolId>().Where(id => pools.GrownCount(id) > 0).Select(id => $"{id} {pools.GrownCount(id)}"));
+    Console.WriteLine("  pools that made objects on demand since the start: " + (grown.Length == 0 ? "none" : grown));
 }
 
 static IEnumerable<string> ClosureOwners(string name)

@@ -85,7 +85,8 @@ public static class BallsContent
         {
             poolDatas =
             [
-                new PoolData(PoolId.Ball, p => MakeBall(p, normal, bouncy), 40, true),
+                // 40 in party time plus the split balls' extras.
+                new PoolData(PoolId.Ball, p => MakeBall(p, normal, bouncy), 48, true),
                 new PoolData(PoolId.Gem, p => Sparkle(p, "gem", "home_star_yellow", 64), 4, true),
                 new PoolData(PoolId.BalloonTrail, p => Sparkle(p, "balloon_trail", "home_sparkle", 0.4f), 4, true),
                 new PoolData(PoolId.StarFloat, MakeStar, 3, true),

@@ -26,7 +26,8 @@ public static class EffectsContent
     public static PoolData[] PoolDatas() =>
     [
         new(PoolId.BigBoom, BigBoom, 1, true),
-        new(PoolId.PopTrail, PopTrail, 10, true),
+        // Up to 20 trails fly at once when pop coins burst close together.
+        new(PoolId.PopTrail, PopTrail, 24, true),
     ];
 
     /// <summary>A burst of sparks over the whole board, placed at scale 1 in the field's own units.</summary>

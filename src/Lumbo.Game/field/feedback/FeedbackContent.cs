@@ -34,17 +34,20 @@ public static class FeedbackContent
         pools.AddComponent(new PoolRegister { poolDatas = PoolDatas() });
     }
 
-    /// <summary>The templates of the feedback pools.</summary>
+    /// <summary>
+    /// The templates of the feedback pools. Start counts sit a little above the most seen in use at once with
+    /// 40 balls in party time, so steady play never makes one.
+    /// </summary>
     public static PoolData[] PoolDatas() =>
     [
-        new(PoolId.CoinMoneyTip, p => MoneyTip(p, MoneyGold), 12, true),
-        new(PoolId.MoneyTip, p => MoneyTip(p, Color.White), 12, true),
-        new(PoolId.RippleVFX, Ripple, 8, true),
-        new(PoolId.CoinCreatVFX, CoinBurst, 8, true),
+        new(PoolId.CoinMoneyTip, p => MoneyTip(p, MoneyGold), 28, true),
+        new(PoolId.MoneyTip, p => MoneyTip(p, Color.White), 88, true),
+        new(PoolId.RippleVFX, Ripple, 76, true),
+        new(PoolId.CoinCreatVFX, CoinBurst, 32, true),
         new(PoolId.WordEffect, Word, 4, true),
         new(PoolId.SlotsReward, SlotsReward, 2, true),
-        new(PoolId.StarDustGreen, p => StarDust(p, PoolId.StarDustGreen, Color.FromBytes(0x9C, 0xFF, 0x8A)), 2, true),
-        new(PoolId.StarDustOrange, p => StarDust(p, PoolId.StarDustOrange, Color.FromBytes(0xFF, 0xB0, 0x40)), 2, true),
+        new(PoolId.StarDustGreen, p => StarDust(p, PoolId.StarDustGreen, Color.FromBytes(0x9C, 0xFF, 0x8A)), 8, true),
+        new(PoolId.StarDustOrange, p => StarDust(p, PoolId.StarDustOrange, Color.FromBytes(0xFF, 0xB0, 0x40)), 8, true),
     ];
 
     public static GameObject MoneyTip(GameObject parent, Color color)

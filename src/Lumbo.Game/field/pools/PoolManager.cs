@@ -15,6 +15,9 @@ public sealed class PoolManager : SingletonBase<PoolManager>
 
     private readonly List<IPoolable> hookScratch = new();
 
+    // Instances made on demand, by pool id: a pool whose count keeps rising in steady play is short or leaking.
+    private readonly int[] grown = new int[PoolEnums.PoolKey.Length];
+
     public void RegisterPoolExtension(PoolRegister register)
     {
         if (!poolRegisters.Contains(register))
@@ -128,12 +131,20 @@ public sealed class PoolManager : SingletonBase<PoolManager>
             var made = register.InstancePool(id);
             if (made != null)
             {
+                if ((uint)id < (uint)grown.Length)
+                {
+                    grown[(int)id]++;
+                }
+
                 return made;
             }
         }
 
         return null;
     }
+
+    /// <summary>How many instances of a pool were made on demand, beyond those its registers made at start.</summary>
+    public int GrownCount(PoolId id) => (uint)id < (uint)grown.Length ? grown[(int)id] : 0;
 
     /// <summary>The number of idle objects of a pool.</summary>
     public int IdleCount(PoolId id) => poolSaver.TryGetValue(PoolEnums.GetPoolKey(id), out var idle) ? idle.Count : 0;
