@@ -335,14 +335,14 @@ public sealed partial class StateMachine
     {
         var now = mMachine;
         var login = mLoginShot;
-        return RanDry(now.mJarReserve, login.mJarReserve, 0, ">>>>>罐子的队列, 不够了，让用户重登")
-            || RanDry(now.mJarFruitReserve, login.mJarFruitReserve, 0, ">>>>>罐子的水果的队列, 不够了，让用户重登")
-            || RanDry(now.mSkillReserve, login.mSkillReserve, 0, ">>>>>技能队列, 不够了，让用户重登")
-            || RanDry(now.mSlotsCommonReserve, login.mSlotsCommonReserve, 0, ">>>>>普通幸运抽奖队列, 不够了，让用户重登")
-            || RanDry(now.mSlotsAdReserve, login.mSlotsAdReserve, 0, ">>>>>看广告老虎机队列, 不够了，让用户重登")
-            || RanDry(now.mSuperSlotsReserve, login.mSuperSlotsReserve, 0, ">>>>>超级幸运抽奖奖励队列, 不够了，让用户重登")
-            || RanDry(now.mFruit1Reserve, login.mFruit1Reserve, 1, ">>>>>老虎机一级水果队列, 不够了，让用户重登")
-            || RanDry(now.mFruit2Reserve, login.mFruit2Reserve, 1, ">>>>>老虎机二级水果队列, 不够了，让用户重登");
+        return RanDry(now.jarReserve.Length, login.jarReserve.Length, 0, ">>>>>罐子的队列, 不够了，让用户重登")
+            || RanDry(now.jarFruitReserve.Length, login.jarFruitReserve.Length, 0, ">>>>>罐子的水果的队列, 不够了，让用户重登")
+            || RanDry(now.skillReserve.Length, login.skillReserve.Length, 0, ">>>>>技能队列, 不够了，让用户重登")
+            || RanDry(now.slotsCommonReserve.Length, login.slotsCommonReserve.Length, 0, ">>>>>普通幸运抽奖队列, 不够了，让用户重登")
+            || RanDry(now.slotsAdReserve.Length, login.slotsAdReserve.Length, 0, ">>>>>看广告老虎机队列, 不够了，让用户重登")
+            || RanDry(now.superSlotsReserve.Length, login.superSlotsReserve.Length, 0, ">>>>>超级幸运抽奖奖励队列, 不够了，让用户重登")
+            || RanDry(now.fruit1Reserve.Length, login.fruit1Reserve.Length, 1, ">>>>>老虎机一级水果队列, 不够了，让用户重登")
+            || RanDry(now.fruit2Reserve.Length, login.fruit2Reserve.Length, 1, ">>>>>老虎机二级水果队列, 不够了，让用户重登");
     }
 
     internal void SetCoinChange(decimal offset) => mMachine.mCoinChange += offset;
@@ -353,8 +353,36 @@ public sealed partial class StateMachine
         mMachine.mTokenChange += offset;
     }
 
+    // Pot stages are a few letters from a small alphabet: their variants are kept (per thread: tests and the
+    // server's checks run machines side by side), so a cast makes no new string once each variant was seen.
+    private const int KeptTextLength = 8;
+    private const int KeptTextsMax = 4096;
+
+    [ThreadStatic]
+    private static Dictionary<string, string>? keptTexts;
+
     internal static string StringSetChar(string s, int index, char c)
     {
+        if (index >= 0 && index < s.Length && s.Length <= KeptTextLength)
+        {
+            Span<char> changed = stackalloc char[s.Length];
+            s.AsSpan().CopyTo(changed);
+            changed[index] = c;
+            var kept = keptTexts ??= new Dictionary<string, string>(StringComparer.Ordinal);
+            if (kept.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(changed, out var known))
+            {
+                return known;
+            }
+
+            var made = new string(changed);
+            if (kept.Count < KeptTextsMax)
+            {
+                kept[made] = made;
+            }
+
+            return made;
+        }
+
         if (index >= 0 && index < s.Length)
         {
             return string.Create(s.Length, (s, index, c), static (span, state) =>
@@ -368,6 +396,14 @@ public sealed partial class StateMachine
         return s;
     }
 
+    internal static void TakeFront(ref QueueText queue, int count)
+    {
+        if (!queue.TakeFront(count))
+        {
+            Debuger.LogError(">>>>>删除字符串某个位置的字符时，越界了");
+        }
+    }
+
     internal static string StringDeleteChar(string s, int index)
     {
         if (index >= 0 && index < s.Length)
@@ -379,9 +415,9 @@ public sealed partial class StateMachine
         return s;
     }
 
-    private static bool RanDry(string now, string atLogin, int dryLength, string message)
+    private static bool RanDry(int now, int atLogin, int dryLength, string message)
     {
-        if (now.Length > dryLength || atLogin.Length == 0)
+        if (now > dryLength || atLogin == 0)
         {
             return false;
         }

@@ -37,20 +37,31 @@ public sealed partial class StateMachine
     public void PotSkillCast(int posIndex)
     {
         var m = mMachine;
-        if (m.mJarReserve.Length == 0)
+        if (m.jarReserve.Length == 0)
         {
             Debuger.LogError(">>>>>触发罐子技能，但技能队列为空");
             return;
         }
 
-        var byPot = PotSkillsByPot();
-        if (byPot == null || posIndex < 1 || posIndex > byPot.Length)
+        var config = env.GetRewardConfigList(JarRewardPath);
+        var pots = m.mJarStage.Length;
+        if (config == null || pots == 0 || posIndex < 1 || posIndex > pots)
         {
             return;
         }
 
-        // The reward of this very pot, so a pot without configuration never pays a neighbour's reward.
-        var skill = byPot[posIndex - 1];
+        // Every pot is read (a fruit pot registers its fruit on the way), each into a reused record. The reward
+        // paid is this very pot's, so a pot without configuration never pays a neighbour's reward.
+        Skill? skill = null;
+        for (var i = 0; i < pots; i++)
+        {
+            var read = PotSkillAt(config, i, i == posIndex - 1 ? castSkill : otherPotSkill);
+            if (i == posIndex - 1)
+            {
+                skill = read;
+            }
+        }
+
         if (skill == null)
         {
             Debuger.LogError(">>>>>罐子奖励配置为空，无法触发罐子技能:" + posIndex);
@@ -85,8 +96,8 @@ public sealed partial class StateMachine
                 break;
         }
 
-        var next = m.mJarReserve[0];
-        m.mJarReserve = StringDeleteChar(m.mJarReserve, 0);
+        var next = m.jarReserve[0];
+        TakeFront(ref m.jarReserve, 1);
         m.mJarStage = StringSetChar(m.mJarStage, posIndex - 1, next);
         mStateChange.PotSkillCast(posIndex, next);
     }
@@ -95,19 +106,19 @@ public sealed partial class StateMachine
     public Skill? GetSlotsReward(bool watchAd)
     {
         var m = mMachine;
-        if (watchAd && m.mSlotsAdReserve.Length == 0)
+        if (watchAd && m.slotsAdReserve.Length == 0)
         {
             Debuger.Log(">>>>>无法转动抽奖，广告抽奖队列为null");
             return null;
         }
 
-        if (m.mSlotsCommonReserve.Length == 0)
+        if (m.slotsCommonReserve.Length == 0)
         {
             Debuger.Log(">>>>>无法转动抽奖，普通抽奖队列为null");
             return null;
         }
 
-        var letter = watchAd && m.mFixSlots <= 0 ? m.mSlotsAdReserve[0] : m.mSlotsCommonReserve[0];
+        var letter = watchAd && m.mFixSlots <= 0 ? m.slotsAdReserve[0] : m.slotsCommonReserve[0];
         var entry = FindReward(env.GetRewardConfigList(SlotsRewardPath), CharToIndex(letter) + 1);
         if (entry == null)
         {
@@ -135,7 +146,7 @@ public sealed partial class StateMachine
         }
 
         var m = mMachine;
-        m.mSlotsCommonReserve = StringDeleteChar(m.mSlotsCommonReserve, 0);
+        TakeFront(ref m.slotsCommonReserve, 1);
         if (m.mFixSlots > 0)
         {
             m.mFixSlots--;
@@ -158,12 +169,12 @@ public sealed partial class StateMachine
         var m = mMachine;
         if (m.mFixSlots <= 0)
         {
-            m.mSlotsAdReserve = StringDeleteChar(m.mSlotsAdReserve, 0);
+            TakeFront(ref m.slotsAdReserve, 1);
         }
         else
         {
             // A fixed spin pays from the ordinary queue even after a video.
-            m.mSlotsCommonReserve = StringDeleteChar(m.mSlotsCommonReserve, 0);
+            TakeFront(ref m.slotsCommonReserve, 1);
             m.mFixSlots--;
         }
 
@@ -174,7 +185,7 @@ public sealed partial class StateMachine
     /// <summary>The two rewards of the coming super spin; null when they cannot be built.</summary>
     public Skill[]? GetSlotsSuperReward()
     {
-        var queue = mMachine.mSuperSlotsReserve;
+        var queue = mMachine.superSlotsReserve;
         if (queue.Length < 2)
         {
             Debuger.Log(">>>>>无法转动超级抽奖，抽奖队列为null");
@@ -219,7 +230,7 @@ public sealed partial class StateMachine
     {
         var m = mMachine;
         var letter = mCurrentSkill.Length > 0 ? mCurrentSkill[0]
-            : m.mSkillReserve.Length > 0 ? m.mSkillReserve[0]
+            : m.skillReserve.Length > 0 ? m.skillReserve[0]
             : 'a';
         var entry = FindReward(env.GetRewardConfigList(SkillRewardPath), CharToIndex(letter) + 1);
         if (entry == null)
@@ -240,7 +251,7 @@ public sealed partial class StateMachine
     public void SkillBegin()
     {
         var m = mMachine;
-        if (m.mSkillReserve.Length == 0)
+        if (m.skillReserve.Length == 0)
         {
             // The offer shown with an empty queue is only a picture; there is nothing to take.
             Debuger.LogError(">>>>>技能队列为空，无法开始技能");
@@ -254,7 +265,7 @@ public sealed partial class StateMachine
         }
 
         mCurrentSkill = IndexToChar(skill.order - 1).ToString();
-        m.mSkillReserve = StringDeleteChar(m.mSkillReserve, 0);
+        TakeFront(ref m.skillReserve, 1);
         mStateChange.SkillBegin();
     }
 
@@ -267,13 +278,13 @@ public sealed partial class StateMachine
     public void SkillIgnored()
     {
         var m = mMachine;
-        if (m.mSkillReserve.Length == 0)
+        if (m.skillReserve.Length == 0)
         {
             return;
         }
 
         env.AddSkillIgnore();
-        m.mSkillReserve = StringDeleteChar(m.mSkillReserve, 0);
+        TakeFront(ref m.skillReserve, 1);
         mStateChange.SkillIgnored();
     }
 
@@ -301,13 +312,13 @@ public sealed partial class StateMachine
     internal void PotRegisterFruit(int posIndex)
     {
         var m = mMachine;
-        if (m.mJarFruitReserve.Length == 0 || posIndex < 1 || posIndex > m.mJarFruitStage.Length)
+        if (m.jarFruitReserve.Length == 0 || posIndex < 1 || posIndex > m.mJarFruitStage.Length)
         {
             return;
         }
 
-        m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, m.mJarFruitReserve[0]);
-        m.mJarFruitReserve = StringDeleteChar(m.mJarFruitReserve, 0);
+        m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, m.jarFruitReserve[0]);
+        TakeFront(ref m.jarFruitReserve, 1);
         mStateChange.PotRegisterFruit(posIndex);
     }
 
@@ -322,14 +333,14 @@ public sealed partial class StateMachine
             case ITEM_ID.FRUIT:
                 if (skill.fruitLevel == 1)
                 {
-                    if (m.mFruit1Reserve.Length > 0)
+                    if (m.fruit1Reserve.Length > 0)
                     {
-                        m.mFruit1Reserve = StringDeleteChar(m.mFruit1Reserve, 0);
+                        TakeFront(ref m.fruit1Reserve, 1);
                     }
                 }
-                else if (m.mFruit2Reserve.Length > 0)
+                else if (m.fruit2Reserve.Length > 0)
                 {
-                    m.mFruit2Reserve = StringDeleteChar(m.mFruit2Reserve, 0);
+                    TakeFront(ref m.fruit2Reserve, 1);
                 }
 
                 if (skill.fruitIndex >= 1 && skill.fruitIndex <= FruitCount)
@@ -374,6 +385,19 @@ public sealed partial class StateMachine
         rewardAmount = entry.amount,
     };
 
+    // As SkillOf, into a record that is reused: every field as a new one would have it.
+    private static Skill Refill(Skill skill, RewardEntry entry)
+    {
+        skill.rewardType = entry.type;
+        skill.order = entry.order;
+        skill.rewardAmount = entry.amount;
+        skill.fruitID = 0;
+        skill.buffTime = 0;
+        skill.fruitLevel = 0;
+        skill.fruitIndex = 0;
+        return skill;
+    }
+
     private static int SlotsFruitLevel(RewardEntry entry) => entry.amount == 1m ? 1 : 2;
 
     /// <summary>Each pot's reward in pot order, null for a pot whose letter has no configuration.</summary>
@@ -394,8 +418,11 @@ public sealed partial class StateMachine
         return skills;
     }
 
-    /// <summary>The reward of pot i (from 0), or null when its letter has no configuration.</summary>
-    private Skill? PotSkillAt(IReadOnlyList<RewardEntry> config, int i)
+    /// <summary>
+    /// The reward of pot i (from 0), or null when its letter has no configuration; written into
+    /// <paramref name="into"/> when given, else a new record.
+    /// </summary>
+    private Skill? PotSkillAt(IReadOnlyList<RewardEntry> config, int i, Skill? into = null)
     {
         var entry = FindReward(config, CharToIndex(mMachine.mJarStage[i]) + 1);
         if (entry == null)
@@ -403,7 +430,7 @@ public sealed partial class StateMachine
             return null;
         }
 
-        var skill = SkillOf(entry.Value);
+        var skill = into == null ? SkillOf(entry.Value) : Refill(into, entry.Value);
         if (skill.rewardType != ITEM_ID.FRUIT)
         {
             return skill;
@@ -433,7 +460,7 @@ public sealed partial class StateMachine
     private bool TrySlotsFruit(Skill skill, int position)
     {
         var level = skill.rewardAmount == 1m ? 1 : 2;
-        var queue = level == 1 ? mMachine.mFruit1Reserve : mMachine.mFruit2Reserve;
+        var queue = level == 1 ? mMachine.fruit1Reserve : mMachine.fruit2Reserve;
         if (queue.Length <= position)
         {
             return false;
@@ -463,7 +490,7 @@ public sealed partial class StateMachine
         }
 
         var m = mMachine;
-        m.mSuperSlotsReserve = m.mSuperSlotsReserve.Substring(2);
+        m.superSlotsReserve.TakeFront(2);
         if (withAd)
         {
             mStateChange.CastSlotsSuperWithAd();

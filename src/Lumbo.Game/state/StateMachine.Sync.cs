@@ -70,14 +70,14 @@ public sealed partial class StateMachine
     {
         var now = mMachine;
         var login = mLoginShot;
-        return HalfUsed(now.mJarReserve, login.mJarReserve, ">>>>>罐子的队列, 即将用完，需要同步：")
-            || HalfUsed(now.mJarFruitReserve, login.mJarFruitReserve, ">>>>>罐子的水果的队列, 即将用完，需要同步：")
-            || HalfUsed(now.mFruit1Reserve, login.mFruit1Reserve, ">>>>>老虎机一级水果队列, 即将用完，需要同步：")
-            || HalfUsed(now.mFruit2Reserve, login.mFruit2Reserve, ">>>>>老虎机二级水果队列, 即将用完，需要同步：")
-            || HalfUsed(now.mSkillReserve, login.mSkillReserve, ">>>>>技能队列, 即将用完，需要同步：")
-            || HalfUsed(now.mSlotsCommonReserve, login.mSlotsCommonReserve, ">>>>>普通幸运抽奖队列, 即将用完，需要同步：")
-            || HalfUsed(now.mSlotsAdReserve, login.mSlotsAdReserve, ">>>>>看广告老虎机队列, 即将用完，需要同步：")
-            || HalfUsed(now.mSuperSlotsReserve, login.mSuperSlotsReserve, ">>>>>超级幸运抽奖奖励队列, 即将用完，需要同步：");
+        return HalfUsed(now.jarReserve.Length, login.jarReserve.Length, ">>>>>罐子的队列, 即将用完，需要同步：")
+            || HalfUsed(now.jarFruitReserve.Length, login.jarFruitReserve.Length, ">>>>>罐子的水果的队列, 即将用完，需要同步：")
+            || HalfUsed(now.fruit1Reserve.Length, login.fruit1Reserve.Length, ">>>>>老虎机一级水果队列, 即将用完，需要同步：")
+            || HalfUsed(now.fruit2Reserve.Length, login.fruit2Reserve.Length, ">>>>>老虎机二级水果队列, 即将用完，需要同步：")
+            || HalfUsed(now.skillReserve.Length, login.skillReserve.Length, ">>>>>技能队列, 即将用完，需要同步：")
+            || HalfUsed(now.slotsCommonReserve.Length, login.slotsCommonReserve.Length, ">>>>>普通幸运抽奖队列, 即将用完，需要同步：")
+            || HalfUsed(now.slotsAdReserve.Length, login.slotsAdReserve.Length, ">>>>>看广告老虎机队列, 即将用完，需要同步：")
+            || HalfUsed(now.superSlotsReserve.Length, login.superSlotsReserve.Length, ">>>>>超级幸运抽奖奖励队列, 即将用完，需要同步：");
     }
 
     /// <summary>
@@ -190,14 +190,14 @@ public sealed partial class StateMachine
         Array.Copy(parsed, fruit, FruitCount);
     }
 
-    private static bool HalfUsed(string now, string atLogin, string message)
+    private static bool HalfUsed(int now, int atLogin, string message)
     {
-        if (now.Length * 2 >= atLogin.Length)
+        if (now * 2 >= atLogin)
         {
             return false;
         }
 
-        Debuger.Log(message + now.Length);
+        Debuger.Log(message + now);
         return true;
     }
 

@@ -62,6 +62,10 @@ public sealed partial class StateMachine
 
     private readonly IStateEnvironment env;
 
+    // Pot rewards read by a cast, reused: a cast pays from them at once and keeps neither.
+    private readonly Skill castSkill = new();
+    private readonly Skill otherPotSkill = new();
+
     public StateMachine(GameInfoData? data, int total_ad_times)
         : this(data, total_ad_times, DefaultEnvironment)
     {

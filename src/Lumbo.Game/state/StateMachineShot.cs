@@ -14,14 +14,6 @@ public sealed class StateMachineShot
 
     public int mDailyCoin;
     public int mChangeIndex;
-    public string mJarReserve = string.Empty;
-    public string mJarFruitReserve = string.Empty;
-    public string mSkillReserve = string.Empty;
-    public string mSlotsCommonReserve = string.Empty;
-    public string mSlotsAdReserve = string.Empty;
-    public string mFruit1Reserve = string.Empty;
-    public string mFruit2Reserve = string.Empty;
-    public string mSuperSlotsReserve = string.Empty;
     public string mJarStage = string.Empty;
     public string mJarFruitStage = string.Empty;
     public int mFixSlots;
@@ -46,12 +38,70 @@ public sealed class StateMachineShot
     public int mBallExtra;
     public long mBallLifeStamp;
 
+    // The reserve queues: taking from their fronts, the live record makes no string per cast or spin.
+    internal QueueText jarReserve = new(string.Empty);
+    internal QueueText jarFruitReserve = new(string.Empty);
+    internal QueueText skillReserve = new(string.Empty);
+    internal QueueText slotsCommonReserve = new(string.Empty);
+    internal QueueText slotsAdReserve = new(string.Empty);
+    internal QueueText fruit1Reserve = new(string.Empty);
+    internal QueueText fruit2Reserve = new(string.Empty);
+    internal QueueText superSlotsReserve = new(string.Empty);
+
+    public string mJarReserve
+    {
+        get => jarReserve.Text;
+        set => jarReserve = new QueueText(value);
+    }
+
+    public string mJarFruitReserve
+    {
+        get => jarFruitReserve.Text;
+        set => jarFruitReserve = new QueueText(value);
+    }
+
+    public string mSkillReserve
+    {
+        get => skillReserve.Text;
+        set => skillReserve = new QueueText(value);
+    }
+
+    public string mSlotsCommonReserve
+    {
+        get => slotsCommonReserve.Text;
+        set => slotsCommonReserve = new QueueText(value);
+    }
+
+    public string mSlotsAdReserve
+    {
+        get => slotsAdReserve.Text;
+        set => slotsAdReserve = new QueueText(value);
+    }
+
+    public string mFruit1Reserve
+    {
+        get => fruit1Reserve.Text;
+        set => fruit1Reserve = new QueueText(value);
+    }
+
+    public string mFruit2Reserve
+    {
+        get => fruit2Reserve.Text;
+        set => fruit2Reserve = new QueueText(value);
+    }
+
+    public string mSuperSlotsReserve
+    {
+        get => superSlotsReserve.Text;
+        set => superSlotsReserve = new QueueText(value);
+    }
+
     /// <summary>Money earned on the board since the state machine was built.</summary>
     public decimal mCoinChange;
 
     /// <summary>Chips earned on the board since the state machine was built.</summary>
     public decimal mTokenChange;
 
-    /// <summary>A field-by-field copy (all fields are values or immutable strings).</summary>
+    /// <summary>A field-by-field copy (all fields are values, immutable strings or queues over them).</summary>
     public StateMachineShot Copy() => (StateMachineShot)MemberwiseClone();
 }

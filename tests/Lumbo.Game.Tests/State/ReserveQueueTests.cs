@@ -45,6 +45,33 @@ public class ReserveQueueTests
     }
 
     [Fact]
+    public void Casting_takes_from_the_queue_without_new_strings_and_snapshots_keep_their_own_queue()
+    {
+        var (machine, _) = Machine(i =>
+        {
+            i.jar_stage = "abab";
+            i.jar_reserve = new string('a', 300) + "b";
+        });
+
+        for (var i = 0; i < 20; i++)
+        {
+            machine.PotSkillCast(1 + (i % 4));
+        }
+
+        var shot = machine.mMachine.Copy();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            machine.PotSkillCast(1 + (i % 4));
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(new string('a', 280) + "b", shot.mJarReserve);
+        Assert.Equal(new string('a', 80) + "b", machine.mMachine.mJarReserve);
+        Assert.Equal("aaaa", machine.mMachine.mJarStage);
+    }
+
+    [Fact]
     public void A_fruit_pot_registers_its_fruit_once_and_pays_it()
     {
         var (machine, _) = Machine(i =>
