@@ -11,7 +11,13 @@ public sealed class SmallBombController : RewardControllerBase
     private const float Max = 3f;
     private static readonly string[] Looks = ["home_minibomb_1", "home_minibomb_2", "home_minibomb_3"];
 
+    // Seconds from the third hit to the blast on the neighbours, and to the bomb leaving the board.
+    private const float BlowDelay = 0.5f;
+    private const float ClearDelay = 1.4f;
+
     private SpriteRenderer? look;
+    private GameObject? blast;
+    private BlockAudioSource? blastAudio;
 
     private SpriteRenderer? Look => look ??= GetComponent<SpriteRenderer>();
 
@@ -35,6 +41,14 @@ public sealed class SmallBombController : RewardControllerBase
     protected override void OnLent()
     {
         SetHittable(true);
+
+        // A bomb taken off the board mid-blast dropped its delayed steps; its blast still waits for its pool.
+        if (blast != null)
+        {
+            PoolExtension.SetPool(PoolId.MiniBomb, blast);
+            blast = null;
+            blastAudio = null;
+        }
 
         if (Look is { } r)
         {
@@ -74,20 +88,29 @@ public sealed class SmallBombController : RewardControllerBase
             blast.GetComponentInChildren<ParticleSystem>()?.Play();
         }
 
-        canvas.SetRecoverBrickEnable(false, 1.4f);
-        StartRoutine(GameTool.DelayToInvoke(() =>
-        {
-            audio?.Play();
-            GameTool.GetGameCanvasController()?.BoomSmallBomb(GameObject);
-        }, 0.5f));
-        StartRoutine(GameTool.DelayToInvoke(() =>
-        {
-            PoolExtension.SetPool(PoolId.MiniBomb, blast);
-            Remove(GameTool.GetGameCanvasController(), special: true);
-        }, 1.4f));
+        canvas.SetRecoverBrickEnable(false, ClearDelay);
+        // Both steps are the bomb's own calls, so they stop with it as a routine would; static bodies, no closures.
+        this.blast = blast;
+        blastAudio = audio;
+        Invoke(static o => ((SmallBombController)o).Blow(), this, BlowDelay);
+        Invoke(static o => ((SmallBombController)o).Clear(), this, ClearDelay);
         if (Look is { } r)
         {
             r.Color = Color.Clear;
         }
+    }
+
+    private void Blow()
+    {
+        blastAudio?.Play();
+        GameTool.GetGameCanvasController()?.BoomSmallBomb(GameObject);
+    }
+
+    private void Clear()
+    {
+        PoolExtension.SetPool(PoolId.MiniBomb, blast);
+        blast = null;
+        blastAudio = null;
+        Remove(GameTool.GetGameCanvasController(), special: true);
     }
 }

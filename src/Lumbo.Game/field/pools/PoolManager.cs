@@ -13,7 +13,9 @@ public sealed class PoolManager : SingletonBase<PoolManager>
 
     public readonly List<PoolRegister> poolRegisters = new();
 
-    private readonly List<IPoolable> hookScratch = new();
+    // One hook list per nesting depth: a hook may take or return another pooled object while its own list runs.
+    private readonly List<List<IPoolable>> hookScratch = new();
+    private int hookDepth;
 
     // Instances made on demand, by pool id: a pool whose count keeps rising in steady play is short or leaking.
     private readonly int[] grown = new int[PoolEnums.PoolKey.Length];
@@ -167,20 +169,31 @@ public sealed class PoolManager : SingletonBase<PoolManager>
 
     private void RunHooks(GameObject o, bool taking)
     {
-        hookScratch.Clear();
-        o.GetComponents(hookScratch);
-        foreach (var hook in hookScratch)
+        if (hookDepth == hookScratch.Count)
         {
-            if (taking)
-            {
-                hook.OnTakeFromPool();
-            }
-            else
-            {
-                hook.OnReturnToPool();
-            }
+            hookScratch.Add(new List<IPoolable>());
         }
 
-        hookScratch.Clear();
+        var hooks = hookScratch[hookDepth++];
+        try
+        {
+            o.GetComponents(hooks);
+            foreach (var hook in hooks)
+            {
+                if (taking)
+                {
+                    hook.OnTakeFromPool();
+                }
+                else
+                {
+                    hook.OnReturnToPool();
+                }
+            }
+        }
+        finally
+        {
+            hooks.Clear();
+            hookDepth--;
+        }
     }
 }
