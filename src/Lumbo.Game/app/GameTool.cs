@@ -94,14 +94,33 @@ public static partial class GameTool
     /// <summary>The yuan value of a chip amount.</summary>
     public static decimal RedeemToken(decimal chips) => chips / ChipsPerYuan;
 
+    private const string MoneyPattern = "0.00";
+    private const string ChipsPattern = "###,###";
+    private const string ChipsOneDecimalPattern = "###,###.0";
+
+    /// <summary>Room for any decimal in any of the number texts below, sign and separators included.</summary>
+    public const int NumberTextMax = 48;
+
     /// <summary>Money text: two decimals, "12.50".</summary>
-    public static string FormatMoney(decimal money) => money.ToString("0.00", CultureInfo.InvariantCulture);
+    public static string FormatMoney(decimal money) => money.ToString(MoneyPattern, CultureInfo.InvariantCulture);
 
     /// <summary>Chips text: whole chips with thousands separators, "12,345"; nothing at all for zero.</summary>
-    public static string FormatChips(decimal chips) => chips.ToString("###,###", CultureInfo.InvariantCulture);
+    public static string FormatChips(decimal chips) => chips.ToString(ChipsPattern, CultureInfo.InvariantCulture);
 
     /// <summary>Chips text with one decimal, "1,234.0"; ".0" for zero.</summary>
-    public static string FormatChipsOneDecimal(decimal chips) => chips.ToString("###,###.0", CultureInfo.InvariantCulture);
+    public static string FormatChipsOneDecimal(decimal chips) => chips.ToString(ChipsOneDecimalPattern, CultureInfo.InvariantCulture);
+
+    // The same texts written into characters, for counters that change on every hit: no string is made. False
+    // when the destination is too short (NumberTextMax always suffices).
+
+    public static bool TryFormatMoney(decimal money, Span<char> destination, out int written) =>
+        money.TryFormat(destination, out written, MoneyPattern, CultureInfo.InvariantCulture);
+
+    public static bool TryFormatChips(decimal chips, Span<char> destination, out int written) =>
+        chips.TryFormat(destination, out written, ChipsPattern, CultureInfo.InvariantCulture);
+
+    public static bool TryFormatChipsOneDecimal(decimal chips, Span<char> destination, out int written) =>
+        chips.TryFormat(destination, out written, ChipsOneDecimalPattern, CultureInfo.InvariantCulture);
 
     /// <summary>True for a non-empty text that starts with "{" or "[" and parses as JSON.</summary>
     public static bool IsJson(string? text)

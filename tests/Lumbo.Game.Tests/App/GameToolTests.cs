@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Drawing;
 using Lumbo.Game.App;
 
@@ -78,13 +79,60 @@ public class GameToolTests
     [InlineData("12.25", "12.25", "12", "12.3")]
     [InlineData("1234567.891", "1234567.89", "1,234,568", "1,234,567.9")]
     [InlineData("-1234", "-1234.00", "-1,234", "-1,234.0")]
+    [InlineData("1.500", "1.50", "2", "1.5")] // trailing zeros of the value do not show
+    [InlineData("100", "100.00", "100", "100.0")]
+    [InlineData("-0.0", "0.00", "", ".0")]
+    [InlineData("999999.995", "1000000.00", "1,000,000", "1,000,000.0")]
+    [InlineData("79228162514264337593543950335", "79228162514264337593543950335.00",
+        "79,228,162,514,264,337,593,543,950,335", "79,228,162,514,264,337,593,543,950,335.0")]
+    [InlineData("-79228162514264337593543950335", "-79228162514264337593543950335.00",
+        "-79,228,162,514,264,337,593,543,950,335", "-79,228,162,514,264,337,593,543,950,335.0")]
     public void NumberTextsRoundHalfAwayFromZero(string value, string money, string chips, string chipsOneDecimal)
     {
-        var d = decimal.Parse(value);
+        var d = decimal.Parse(value, CultureInfo.InvariantCulture);
 
         Assert.Equal(money, GameTool.FormatMoney(d));
         Assert.Equal(chips, GameTool.FormatChips(d));
         Assert.Equal(chipsOneDecimal, GameTool.FormatChipsOneDecimal(d));
+
+        // The character forms write exactly the same texts, and NumberTextMax holds any of them.
+        Span<char> into = stackalloc char[GameTool.NumberTextMax];
+        Assert.True(GameTool.TryFormatMoney(d, into, out var n));
+        Assert.Equal(money, into[..n].ToString());
+        Assert.True(GameTool.TryFormatChips(d, into, out n));
+        Assert.Equal(chips, into[..n].ToString());
+        Assert.True(GameTool.TryFormatChipsOneDecimal(d, into, out n));
+        Assert.Equal(chipsOneDecimal, into[..n].ToString());
+
+        // Too little room is a refusal, not a cut text.
+        if (money.Length > 0)
+        {
+            Assert.False(GameTool.TryFormatMoney(d, into[..(money.Length - 1)], out _));
+        }
+    }
+
+    [Fact]
+    public void CharacterNumberTextsAllocateNothing()
+    {
+        Span<char> into = stackalloc char[GameTool.NumberTextMax];
+        var value = 12.34m;
+        for (var i = 0; i < 10; i++)
+        {
+            GameTool.TryFormatMoney(value, into, out _);
+            GameTool.TryFormatChips(value, into, out _);
+            GameTool.TryFormatChipsOneDecimal(value, into, out _);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            value += 1.01m;
+            GameTool.TryFormatMoney(value, into, out _);
+            GameTool.TryFormatChips(value, into, out _);
+            GameTool.TryFormatChipsOneDecimal(value, into, out _);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]

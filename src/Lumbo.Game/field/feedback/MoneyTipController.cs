@@ -53,9 +53,27 @@ public sealed class MoneyTipController : Component, IPoolable
             return;
         }
 
-        text.Content = string.IsNullOrEmpty(prefix)
-            ? PlusText(value)
-            : "+" + prefix + value.ToString(CultureInfo.InvariantCulture);
+        if (string.IsNullOrEmpty(prefix) && PlusText(value) is { } cached)
+        {
+            text.Content = cached;
+        }
+        else
+        {
+            // Past the cache, or with a prefix: written into characters rather than a string per tip.
+            // "+", the prefix and at most 31 characters of a decimal.
+            var length = 32 + (prefix?.Length ?? 0);
+            var chars = length <= 64 ? stackalloc char[64] : new char[length];
+            chars[0] = '+';
+            var n = 1;
+            if (!string.IsNullOrEmpty(prefix))
+            {
+                prefix.CopyTo(chars[n..]);
+                n += prefix.Length;
+            }
+
+            value.TryFormat(chars[n..], out var written, default, CultureInfo.InvariantCulture);
+            text.SetContent(chars[..(n + written)]);
+        }
         // A tip reused from the pool must not keep the colour of its previous use.
         text.Color = color == Color.Clear ? templateColor : color;
     }
@@ -155,7 +173,8 @@ public sealed class MoneyTipController : Component, IPoolable
         returnAt = Time.Now(clock) + seconds;
     }
 
-    private static string PlusText(decimal value)
+    // Null once the cache is full and the amount is not in it.
+    private static string? PlusText(decimal value)
     {
         // The scale is part of the key: 0.25 and 0.250 are equal but read differently.
         var key = (value, value.Scale);
@@ -165,12 +184,13 @@ public sealed class MoneyTipController : Component, IPoolable
             return text;
         }
 
-        text = "+" + value.ToString(CultureInfo.InvariantCulture);
-        if (cache.Count < TextCacheLimit)
+        if (cache.Count >= TextCacheLimit)
         {
-            cache[key] = text;
+            return null;
         }
 
+        text = "+" + value.ToString(CultureInfo.InvariantCulture);
+        cache[key] = text;
         return text;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lumbo.Engine;
 using Lumbo.Engine.UI;
 using Lumbo.Game.App;
@@ -39,33 +40,38 @@ public sealed class HudController : Component, IMessageReceiver
     /// <summary>Rewrites a counter only when its value changed, so a quiet second costs no text.</summary>
     public void UpdateBalance()
     {
+        // The balances grow on every hit and never repeat: their texts are written into characters, not strings.
+        Span<char> text = stackalloc char[GameTool.NumberTextMax + 1];
         var player = PlayerManager.Shared();
         var coin = player.GetPlayerCoin();
-        if (coin != shownCoin && mCoin != null)
+        if (coin != shownCoin && mCoin != null && GameTool.TryFormatMoney(coin, text[1..], out var n))
         {
             shownCoin = coin;
-            mCoin.Content = "¥" + GameTool.FormatMoney(coin);
+            text[0] = '¥';
+            mCoin.SetContent(text[..(n + 1)]);
         }
 
         var token = player.GetPlayerToken();
-        if (token != shownToken && mToken != null)
+        if (token != shownToken && mToken != null && GameTool.TryFormatChips(token, text, out n))
         {
             shownToken = token;
-            mToken.Content = GameTool.FormatChips(token);
+            mToken.SetContent(text[..n]);
         }
 
         var fruits = player.mStateMachine?.GetFruitsCount() ?? 0;
-        if (fruits != shownFruits && mFruits != null)
+        if (fruits != shownFruits && mFruits != null && fruits.TryFormat(text, out n, default, CultureInfo.InvariantCulture))
         {
             shownFruits = fruits;
-            mFruits.Content = fruits + "/" + StateMachine.FruitCount;
+            text[n++] = '/';
+            StateMachine.FruitCount.TryFormat(text[n..], out var m, default, CultureInfo.InvariantCulture);
+            mFruits.SetContent(text[..(n + m)]);
         }
 
         var balls = player.GetPlayerBall();
-        if (balls != shownBalls && mBall != null)
+        if (balls != shownBalls && mBall != null && balls.TryFormat(text, out n, default, CultureInfo.InvariantCulture))
         {
             shownBalls = balls;
-            mBall.Content = balls.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            mBall.SetContent(text[..n]);
         }
     }
 }

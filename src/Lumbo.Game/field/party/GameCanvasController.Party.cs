@@ -112,16 +112,12 @@ public sealed partial class GameCanvasController
 
     public void UpdatePartyTimes()
     {
-        var text = PlayerManager.Shared().mPlayerData.mPartyTimeTimes.ToString(CultureInfo.InvariantCulture) + "s";
-        if (party_countdown != null)
-        {
-            party_countdown.Content = text;
-        }
-
-        if (party_countdown_no_rank != null)
-        {
-            party_countdown_no_rank.Content = text;
-        }
+        // Once a second for as long as the party lasts: written into characters, no string each time.
+        Span<char> text = stackalloc char[16];
+        PlayerManager.Shared().mPlayerData.mPartyTimeTimes.TryFormat(text, out var n, default, CultureInfo.InvariantCulture);
+        text[n++] = 's';
+        party_countdown?.SetContent(text[..n]);
+        party_countdown_no_rank?.SetContent(text[..n]);
     }
 
     /// <summary>Every 5 s of party time: one big chip bag and three other specials fly in from the walls.</summary>

@@ -19,6 +19,7 @@ public sealed class PartyTimeTests : SceneStaticsTest
 
         BallsFieldFixture.Frames(80);
         Assert.Equal(120, data.mPartyTimeTimes);
+        Assert.Equal("120s", f.Field.party_countdown_no_rank?.Content);
         Assert.Equal(1, data.mPartyTotalTimes);
         Assert.Equal(0, data.mPartyTimeBall);
         Assert.True(f.Field.rewardMoved);

@@ -52,6 +52,45 @@ public sealed class FieldContentTests
         Assert.Equal(f.Player.GetPlayerBall().ToString(), Amount(f, "btn_ball"));
     }
 
+    [Fact]
+    public void Balances_that_change_on_every_hit_are_written_without_allocating()
+    {
+        using var f = new GridField((18, 6));
+        f.Canvas.Init();
+        var hud = f.Root.Find("buttons")!.GetComponent<HudController>()!;
+        var data = f.Player.mPlayerData;
+        data.mCoin = 1m;
+        data.mToken = 1000m;
+        for (var i = 0; i < 20; i++)
+        {
+            Hit();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            Hit();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("¥11.20", Amount(f, "btn_coin"));
+        Assert.Equal(GameTool.FormatChips(f.Player.GetPlayerToken()), Amount(f, "btn_token"));
+
+        // Shorter texts after longer ones, and chips at zero in all show nothing.
+        data.mCoin = 0.5m;
+        data.mToken = -f.Machine.GetTokenNotSync();
+        hud.UpdateBalance();
+        Assert.Equal("¥0.50", Amount(f, "btn_coin"));
+        Assert.Equal(string.Empty, Amount(f, "btn_token"));
+
+        void Hit()
+        {
+            data.mCoin += 0.01m;
+            data.mToken += 1000m;
+            hud.UpdateBalance();
+        }
+    }
+
     private static string Amount(GridField f, string button) =>
         f.Root.Find("buttons/" + button + "/Amount")!.GetComponent<Text>()!.Content;
 }

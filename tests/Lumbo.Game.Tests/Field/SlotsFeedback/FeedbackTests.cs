@@ -91,6 +91,51 @@ public sealed class FeedbackTests : SceneStaticsTest
     }
 
     [Fact]
+    public void Amounts_past_the_text_cache_still_read_right_and_allocate_nothing()
+    {
+        // On a thread of its own: the tips' text cache is per thread, and this test fills it for good.
+        Exception? failure = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                PastTheCache();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        if (failure != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        }
+
+        static void PastTheCache()
+        {
+            World.Reset();
+            var tip = FeedbackContent.MoneyTip(new GameObject("pool"), FeedbackContent.MoneyGold).GetComponent<MoneyTipController>()!;
+            for (var i = 0; i < 400; i++)
+            {
+                tip.SetAmount(5000m + (i * 0.01m), null, Color.Clear, false);
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 500; i++)
+            {
+                tip.SetAmount(9000m + (i * 0.01m), null, Color.Clear, false);
+                tip.SetAmount(i, "¥", Color.Clear, false);
+            }
+
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            tip.SetAmount(9123.45m, null, Color.Clear, false);
+            Assert.Equal("+9123.45", tip.Amount!.Content);
+        }
+    }
+
+    [Fact]
     public void A_ripple_fades_for_38_physics_steps_and_then_returns_to_its_pool()
     {
         var f = SlotsFixture.Create();
