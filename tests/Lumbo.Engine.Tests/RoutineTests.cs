@@ -274,7 +274,7 @@ public sealed class RoutineTests : WorldTest
         public void Reset()
         {
             step = 0;
-            (nested as IEnumerator)?.Reset();
+            nested?.Reset();
         }
     }
 
