@@ -7,7 +7,10 @@ public sealed class PoolReturn : Component
 {
     public PoolId pool;
 
-    private Action? back;
+    // Made with the object, so that its first trip back during play allocates nothing.
+    public PoolReturn() => Back = ReturnToPool;
 
-    public Action Back => back ??= () => PoolExtension.SetPool(pool, GameObject);
+    public Action Back { get; }
+
+    private void ReturnToPool() => PoolExtension.SetPool(pool, GameObject);
 }
