@@ -155,7 +155,9 @@ public sealed partial class GameCanvasController
             if (ballTimer != null)
             {
                 ballTimer.GameObject.SetActive(true);
-                ballTimer.Content = FormatNextBall(t);
+                // Once a second while balls come back: written into characters, not a new string.
+                Span<char> text = stackalloc char[NextBallTextMax];
+                ballTimer.SetContent(text[..FormatNextBall(t, text)]);
             }
 
             bUpdataBall = true;
@@ -165,11 +167,19 @@ public sealed partial class GameCanvasController
         TopUpBalloons();
     }
 
-    internal static string FormatNextBall(int t)
+    internal const int NextBallTextMax = 32;
+
+    /// <summary>Writes "下一个球:MM:SS" for <paramref name="t"/> ≥ 0 seconds and returns its length.</summary>
+    internal static int FormatNextBall(int t, Span<char> into)
     {
-        var minutes = (t / 60).ToString(CultureInfo.InvariantCulture);
-        var seconds = (t % 60).ToString(CultureInfo.InvariantCulture);
-        return "下一个球:" + (t <= 599 ? "0" : string.Empty) + minutes + ":" + (t % 60 < 10 ? "0" : string.Empty) + seconds;
+        const string Prefix = "下一个球:";
+        Prefix.CopyTo(into);
+        var n = Prefix.Length;
+        (t / 60).TryFormat(into[n..], out var written, "00", CultureInfo.InvariantCulture);
+        n += written;
+        into[n++] = ':';
+        (t % 60).TryFormat(into[n..], out written, "00", CultureInfo.InvariantCulture);
+        return n + written;
     }
 
     // The piggy bank is off for every player, so this step goes straight to the sign-in.

@@ -77,8 +77,12 @@ public sealed class BallLaunchTests : SceneStaticsTest
     [InlineData(600, "下一个球:10:00")]
     [InlineData(0, "下一个球:00:00")]
     [InlineData(59, "下一个球:00:59")]
-    public void The_next_ball_countdown_reads_minutes_and_seconds(int seconds, string text) =>
-        Assert.Equal(text, GameCanvasController.FormatNextBall(seconds));
+    [InlineData(6000, "下一个球:100:00")]
+    public void The_next_ball_countdown_reads_minutes_and_seconds(int seconds, string text)
+    {
+        Span<char> into = stackalloc char[GameCanvasController.NextBallTextMax];
+        Assert.Equal(text, into[..GameCanvasController.FormatNextBall(seconds, into)].ToString());
+    }
 
     [Fact]
     public void Balls_regenerate_over_time_and_the_countdown_hides_at_the_cap()
