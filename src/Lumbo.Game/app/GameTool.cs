@@ -83,6 +83,59 @@ public static partial class GameTool
         return span.Seconds.ToString(inv);
     }
 
+    /// <summary>
+    /// The countdown text of <see cref="GetFormatTimeCount"/> written into characters, for countdowns that tick
+    /// every second; false when the destination is too short (24 characters always suffice).
+    /// </summary>
+    public static bool TryFormatTimeCount(int seconds, Span<char> destination, out int written)
+    {
+        var span = TimeSpan.FromSeconds(seconds);
+        written = 0;
+        if (span.Days >= 1)
+        {
+            return Put((long)span.TotalHours, "D2", destination, ref written) && Put(':', destination, ref written) &&
+                   Put(span.Minutes, "D2", destination, ref written) && Put(':', destination, ref written) &&
+                   Put(span.Seconds, "D2", destination, ref written);
+        }
+
+        if (span.Hours >= 1)
+        {
+            return Put(span.Hours, default, destination, ref written) && Put(':', destination, ref written) &&
+                   Put(span.Minutes, "D2", destination, ref written) && Put(':', destination, ref written) &&
+                   Put(span.Seconds, "D2", destination, ref written);
+        }
+
+        if (span.Minutes >= 1)
+        {
+            return Put(span.Minutes, default, destination, ref written) && Put(':', destination, ref written) &&
+                   Put(span.Seconds, "D2", destination, ref written);
+        }
+
+        return Put(span.Seconds, default, destination, ref written);
+    }
+
+    private static bool Put(long value, ReadOnlySpan<char> format, Span<char> destination, ref int at)
+    {
+        if (!value.TryFormat(destination[at..], out var n, format, CultureInfo.InvariantCulture))
+        {
+            return false;
+        }
+
+        at += n;
+        return true;
+    }
+
+    private static bool Put(char c, Span<char> destination, ref int at)
+    {
+        if (at >= destination.Length)
+        {
+            return false;
+        }
+
+        destination[at++] = c;
+        return true;
+    }
+
     /// <summary>The point at distance <paramref name="dis"/> from (rx, ry) in direction <paramref name="rad"/> radians.</summary>
     public static Vector2 Polar(float rx, float ry, float rad, float dis)
     {

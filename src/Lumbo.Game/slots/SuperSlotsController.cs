@@ -134,8 +134,17 @@ public sealed class SuperSlotsController : SlotMachineController, IMessageReceiv
             return;
         }
 
+        // Every second of super time: written into characters, no string each time.
         var t = PlayerManager.Shared().GetSpuerSlotsTime();
-        times.Content = t > 0 ? t.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s" : string.Empty;
+        Span<char> text = stackalloc char[16];
+        var n = 0;
+        if (t > 0)
+        {
+            t.TryFormat(text, out n, default, System.Globalization.CultureInfo.InvariantCulture);
+            text[n++] = 's';
+        }
+
+        times.SetContent(text[..n]);
     }
 
     protected override int[] DrawResults(bool withAd) => CalcSlostResults();

@@ -19,9 +19,17 @@ public class GameToolTests
     [InlineData(86_400, "24:00:00")]
     [InlineData(90_061, "25:01:01")]
     [InlineData(360_000, "100:00:00")]
+    [InlineData(int.MaxValue, "596523:14:07")]
+    [InlineData(-65, "-5")] // never shown, but both forms must still agree
+    [InlineData(-90_061, "-1")]
     public void CountdownText(int seconds, string expected)
     {
         Assert.Equal(expected, GameTool.GetFormatTimeCount(seconds));
+
+        Span<char> into = stackalloc char[24];
+        Assert.True(GameTool.TryFormatTimeCount(seconds, into, out var n));
+        Assert.Equal(expected, into[..n].ToString());
+        Assert.False(GameTool.TryFormatTimeCount(seconds, into[..(expected.Length - 1)], out _));
     }
 
     [Theory]
@@ -121,6 +129,7 @@ public class GameToolTests
             GameTool.TryFormatMoney(value, into, out _);
             GameTool.TryFormatChips(value, into, out _);
             GameTool.TryFormatChipsOneDecimal(value, into, out _);
+            GameTool.TryFormatTimeCount(i * 4000, into, out _);
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -130,6 +139,7 @@ public class GameToolTests
             GameTool.TryFormatMoney(value, into, out _);
             GameTool.TryFormatChips(value, into, out _);
             GameTool.TryFormatChipsOneDecimal(value, into, out _);
+            GameTool.TryFormatTimeCount(i * 97, into, out _);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

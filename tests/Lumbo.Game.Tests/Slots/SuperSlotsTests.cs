@@ -22,6 +22,21 @@ public sealed class SuperSlotsTests : SceneStaticsTest
     }
 
     [Fact]
+    public void The_super_time_left_reads_in_seconds_and_shows_nothing_once_it_ran_out()
+    {
+        var f = ShowingSuper("dea");
+        var times = f.Super.GameObject.Find("times")?.GetComponent<Lumbo.Engine.UI.Text>();
+        Assert.NotNull(times);
+        var data = PlayerManager.Shared().mPlayerData;
+        foreach (var (left, shown) in new[] { (45, "45s"), (9, "9s"), (120, "120s"), (0, "") })
+        {
+            data.mSuperSlotsTimes = left;
+            f.Super.UpdateSuperSlotsTimes();
+            Assert.Equal(shown, times.Content);
+        }
+    }
+
+    [Fact]
     public void A_super_spin_shows_and_pays_both_rewards_of_its_pair()
     {
         var f = ShowingSuper("dea");

@@ -85,7 +85,9 @@ public sealed class ADMultipleRewardController : RewardVideoPanel
     {
         if (time != null)
         {
-            time.Content = PlayerManager.Shared().GetMuitipleTimeDesc();
+            Span<char> text = stackalloc char[24];
+            GameTool.TryFormatTimeCount(PlayerManager.Shared().GetMultipleTime(), text, out var n);
+            time.SetContent(text[..n]);
         }
     }
 

@@ -108,7 +108,10 @@ public sealed class GameBtnDoubleController : Component, IMessageReceiver
         {
             if (Timerdown != null)
             {
-                Timerdown.Content = player.GetMuitipleTimeDesc();
+                // Every second while the multiplier runs: written into characters, no string each time.
+                Span<char> text = stackalloc char[24];
+                GameTool.TryFormatTimeCount(player.GetMultipleTime(), text, out var n);
+                Timerdown.SetContent(text[..n]);
             }
 
             if (paryicle is { IsPlaying: false })
