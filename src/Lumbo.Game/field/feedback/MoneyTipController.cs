@@ -23,12 +23,6 @@ public sealed class MoneyTipController : Component, IPoolable
     public bool mUpdate;
     public bool mTimer;
 
-    // Tips show a handful of amounts over and over: their texts are made once each.
-    private const int TextCacheLimit = 256;
-    // Per thread: the game has one, but tests build fields on several at once.
-    [ThreadStatic]
-    private static Dictionary<(decimal Value, int Scale), string>? texts;
-
     private Text? amount;
     private Color templateColor;
 
@@ -53,27 +47,20 @@ public sealed class MoneyTipController : Component, IPoolable
             return;
         }
 
-        if (string.IsNullOrEmpty(prefix) && PlusText(value) is { } cached)
+        // A tip on every hit: its text is written into characters, not a new string. The amount keeps its scale
+        // ("0.250" stays as written). "+", the prefix and at most 31 characters of a decimal.
+        var length = 32 + (prefix?.Length ?? 0);
+        var chars = length <= 64 ? stackalloc char[64] : new char[length];
+        chars[0] = '+';
+        var n = 1;
+        if (!string.IsNullOrEmpty(prefix))
         {
-            text.Content = cached;
+            prefix.CopyTo(chars[n..]);
+            n += prefix.Length;
         }
-        else
-        {
-            // Past the cache, or with a prefix: written into characters rather than a string per tip.
-            // "+", the prefix and at most 31 characters of a decimal.
-            var length = 32 + (prefix?.Length ?? 0);
-            var chars = length <= 64 ? stackalloc char[64] : new char[length];
-            chars[0] = '+';
-            var n = 1;
-            if (!string.IsNullOrEmpty(prefix))
-            {
-                prefix.CopyTo(chars[n..]);
-                n += prefix.Length;
-            }
 
-            value.TryFormat(chars[n..], out var written, default, CultureInfo.InvariantCulture);
-            text.SetContent(chars[..(n + written)]);
-        }
+        value.TryFormat(chars[n..], out var written, default, CultureInfo.InvariantCulture);
+        text.SetContent(chars[..(n + written)]);
         // A tip reused from the pool must not keep the colour of its previous use.
         text.Color = color == Color.Clear ? templateColor : color;
     }
@@ -171,27 +158,6 @@ public sealed class MoneyTipController : Component, IPoolable
     {
         returnClock = clock;
         returnAt = Time.Now(clock) + seconds;
-    }
-
-    // Null once the cache is full and the amount is not in it.
-    private static string? PlusText(decimal value)
-    {
-        // The scale is part of the key: 0.25 and 0.250 are equal but read differently.
-        var key = (value, value.Scale);
-        var cache = texts ??= new();
-        if (cache.TryGetValue(key, out var text))
-        {
-            return text;
-        }
-
-        if (cache.Count >= TextCacheLimit)
-        {
-            return null;
-        }
-
-        text = "+" + value.ToString(CultureInfo.InvariantCulture);
-        cache[key] = text;
-        return text;
     }
 
     private void GrowText()

@@ -72,7 +72,7 @@ public sealed class FeedbackTests : SceneStaticsTest
     }
 
     [Fact]
-    public void Tip_texts_keep_the_amount_as_written_and_are_made_once_per_amount()
+    public void Tip_texts_keep_the_amount_as_written()
     {
         World.Reset();
         var pool = new GameObject("pool");
@@ -85,54 +85,32 @@ public sealed class FeedbackTests : SceneStaticsTest
         Assert.Equal("+0.250", b.Amount!.Content);
 
         b.SetAmount(0.25m, null, Color.Clear, false);
-        Assert.Same(a.Amount.Content, b.Amount.Content);
+        Assert.Equal("+0.25", b.Amount.Content);
         b.SetAmount(-1.5m, "¥", Color.Clear, false);
         Assert.Equal("+¥-1.5", b.Amount.Content);
     }
 
     [Fact]
-    public void Amounts_past_the_text_cache_still_read_right_and_allocate_nothing()
+    public void Tips_of_ever_new_amounts_allocate_nothing()
     {
-        // On a thread of its own: the tips' text cache is per thread, and this test fills it for good.
-        Exception? failure = null;
-        var worker = new Thread(() =>
+        World.Reset();
+        var tip = FeedbackContent.MoneyTip(new GameObject("pool"), FeedbackContent.MoneyGold).GetComponent<MoneyTipController>()!;
+        for (var i = 0; i < 20; i++)
         {
-            try
-            {
-                PastTheCache();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        worker.Start();
-        worker.Join();
-        if (failure != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+            tip.SetAmount(5000m + (i * 0.01m), null, Color.Clear, false);
+            tip.SetAmount(i, "¥", Color.Clear, false);
         }
 
-        static void PastTheCache()
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++)
         {
-            World.Reset();
-            var tip = FeedbackContent.MoneyTip(new GameObject("pool"), FeedbackContent.MoneyGold).GetComponent<MoneyTipController>()!;
-            for (var i = 0; i < 400; i++)
-            {
-                tip.SetAmount(5000m + (i * 0.01m), null, Color.Clear, false);
-            }
-
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 500; i++)
-            {
-                tip.SetAmount(9000m + (i * 0.01m), null, Color.Clear, false);
-                tip.SetAmount(i, "¥", Color.Clear, false);
-            }
-
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-            tip.SetAmount(9123.45m, null, Color.Clear, false);
-            Assert.Equal("+9123.45", tip.Amount!.Content);
+            tip.SetAmount(9000m + (i * 0.01m), null, Color.Clear, false);
+            tip.SetAmount(i, "¥", Color.Clear, false);
         }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        tip.SetAmount(9123.45m, null, Color.Clear, false);
+        Assert.Equal("+9123.45", tip.Amount!.Content);
     }
 
     [Fact]
