@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
 using Lumbo.Engine;
 
 namespace Lumbo.Game.App;
@@ -12,6 +14,31 @@ public static class Debuger
     /// the switch says. Hot paths check it before building a line's text.
     /// </summary>
     public static bool IsOn => EnableLog || Engine.Log.IsCapturing;
+
+    /// <summary>An interpolated line: its text is built only when it would be written.</summary>
+    public static void Log(LogLine message, object? context = null)
+    {
+        if (message.On)
+        {
+            Engine.Log.Info(message.ToStringAndClear());
+        }
+    }
+
+    public static void LogWarning(LogLine message, object? context = null)
+    {
+        if (message.On)
+        {
+            Engine.Log.Warning(message.ToStringAndClear());
+        }
+    }
+
+    public static void LogError(LogLine message, object? context = null)
+    {
+        if (message.On)
+        {
+            Engine.Log.Error(message.ToStringAndClear());
+        }
+    }
 
     public static void Log(object? message, object? context = null)
     {
@@ -36,4 +63,29 @@ public static class Debuger
             Engine.Log.Error(message?.ToString() ?? string.Empty);
         }
     }
+}
+
+/// <summary>Builds a log line's text from an interpolated string only while logging is on.</summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    private DefaultInterpolatedStringHandler inner;
+
+    public LogLine(int literalLength, int formattedCount, out bool on)
+    {
+        On = on = Debuger.IsOn;
+        inner = on ? new DefaultInterpolatedStringHandler(literalLength, formattedCount, CultureInfo.InvariantCulture) : default;
+    }
+
+    internal bool On { get; }
+
+    public void AppendLiteral(string value) => inner.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => inner.AppendFormatted(value);
+
+    public void AppendFormatted<T>(T value, string? format) => inner.AppendFormatted(value, format);
+
+    public void AppendFormatted(string? value) => inner.AppendFormatted(value);
+
+    internal string ToStringAndClear() => inner.ToStringAndClear();
 }

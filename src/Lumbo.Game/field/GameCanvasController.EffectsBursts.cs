@@ -91,7 +91,7 @@ public sealed partial class GameCanvasController
             }
         }
 
-        Debuger.Log(">>>>>当前可变美金位置数量: " + effectCells.Count);
+        Debuger.Log($">>>>>当前可变美金位置数量: {effectCells.Count}");
         var parent = itemAnimationParent ?? GameObject;
         var start = parent.InverseTransformPoint(cell.Position);
         var speed = 6f * intervalX;

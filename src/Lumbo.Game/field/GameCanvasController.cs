@@ -411,7 +411,7 @@ public sealed partial class GameCanvasController : Component
         var anchor = GetAnchor(index);
         if (anchor == null)
         {
-            Debuger.LogWarning(">>>>>没有格子锚点: " + index);
+            Debuger.LogWarning($">>>>>没有格子锚点: {index}");
             return;
         }
 
@@ -478,7 +478,7 @@ public sealed partial class GameCanvasController : Component
         var anchor = GetAnchor(index);
         if (anchor == null)
         {
-            Debuger.LogWarning(">>>>>没有格子锚点: " + index);
+            Debuger.LogWarning($">>>>>没有格子锚点: {index}");
             return;
         }
 
@@ -512,7 +512,7 @@ public sealed partial class GameCanvasController : Component
         var anchor = GetAnchor(index);
         if (anchor == null)
         {
-            Debuger.LogWarning(">>>>>没有格子锚点: " + index);
+            Debuger.LogWarning($">>>>>没有格子锚点: {index}");
             return;
         }
 
@@ -572,7 +572,7 @@ public sealed partial class GameCanvasController : Component
         var block = obj?.GetComponent<RewardControllerBase>();
         if (obj == null || block == null)
         {
-            Debuger.LogError(">>>>>从对象池获取特殊奖励失败: " + kind.Name);
+            Debuger.LogError($">>>>>从对象池获取特殊奖励失败: {kind.Name}");
             return;
         }
 

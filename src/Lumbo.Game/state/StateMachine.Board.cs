@@ -72,7 +72,7 @@ public sealed partial class StateMachine
                 next = 0;
                 break;
             default:
-                Debuger.LogWarning(">>>>>异常碰撞index:" + cell + " hp:" + v);
+                Debuger.LogWarning($">>>>>异常碰撞index:{cell} hp:{v}");
                 return;
         }
 
@@ -116,7 +116,7 @@ public sealed partial class StateMachine
             case 7 or (>= 49 and <= 51) or (>= 57 and <= 65) or 71:
                 break;
             default:
-                Debuger.LogWarning(">>>>>异常Kill index:" + cell + " hp:" + v);
+                Debuger.LogWarning($">>>>>异常Kill index:{cell} hp:{v}");
                 return;
         }
 

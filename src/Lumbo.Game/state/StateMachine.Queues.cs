@@ -64,14 +64,14 @@ public sealed partial class StateMachine
 
         if (skill == null)
         {
-            Debuger.LogError(">>>>>罐子奖励配置为空，无法触发罐子技能:" + posIndex);
+            Debuger.LogError($">>>>>罐子奖励配置为空，无法触发罐子技能:{posIndex}");
             return;
         }
 
         if (skill.rewardType == ITEM_ID.FRUIT && skill.fruitIndex == 0)
         {
             // No fruit registered yet (the fruit queue is empty): the server could not pay it either.
-            Debuger.LogError(">>>>>罐子的水果未登记，无法触发罐子技能:" + posIndex);
+            Debuger.LogError($">>>>>罐子的水果未登记，无法触发罐子技能:{posIndex}");
             return;
         }
 

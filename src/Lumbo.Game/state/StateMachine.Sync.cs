@@ -197,7 +197,7 @@ public sealed partial class StateMachine
             return false;
         }
 
-        Debuger.Log(message + now);
+        Debuger.Log($"{message}{now}");
         return true;
     }
 
@@ -229,7 +229,7 @@ public sealed partial class StateMachine
     {
         if (!int.TryParse(lastChange, NumberStyles.Integer, CultureInfo.InvariantCulture, out var applied))
         {
-            Debuger.LogError(">>>>>同步返回的last_change有误:" + lastChange);
+            Debuger.LogError($">>>>>同步返回的last_change有误:{lastChange}");
             return -1;
         }
 
@@ -263,7 +263,7 @@ public sealed partial class StateMachine
 
         if (!int.TryParse(server.fix_slots ?? "0", NumberStyles.Integer, CultureInfo.InvariantCulture, out var fixSlots))
         {
-            Debuger.LogError(">>>>>fix_slots数据有误:" + server.fix_slots);
+            Debuger.LogError($">>>>>fix_slots数据有误:{server.fix_slots}");
             return;
         }
 

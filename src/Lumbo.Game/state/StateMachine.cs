@@ -118,7 +118,7 @@ public sealed partial class StateMachine
             return c - 'A' + 26;
         }
 
-        Debuger.Log("CharToIndex error:" + c);
+        Debuger.Log($"CharToIndex error:{c}");
         return c;
     }
 
@@ -131,7 +131,7 @@ public sealed partial class StateMachine
             return PositionToServerIndex[row][column];
         }
 
-        Debuger.LogError(">>>>>获取SceneIndexToServerIndex" + index + "," + row + "," + column);
+        Debuger.LogError($">>>>>获取SceneIndexToServerIndex{index},{row},{column}");
         return 0;
     }
 

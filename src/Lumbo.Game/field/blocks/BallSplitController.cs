@@ -22,7 +22,7 @@ public sealed class BallSplitController : RewardControllerBase
 
     public override void Kill()
     {
-        Debuger.Log(">>>>>KILL: " + GameObject.Name);
+        Debuger.Log($">>>>>KILL: {GameObject.Name}");
         Hit((int)hp, true);
     }
 

@@ -10,7 +10,7 @@ public sealed class BallThornController : RewardControllerBase
 
     public override void Kill()
     {
-        Debuger.Log(">>>>>KILL: " + GameObject.Name);
+        Debuger.Log($">>>>>KILL: {GameObject.Name}");
         Hit((int)hp, true, null);
     }
 

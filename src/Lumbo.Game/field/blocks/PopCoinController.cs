@@ -18,7 +18,7 @@ public sealed class PopCoinController : RewardControllerBase
 
     public override void Kill()
     {
-        Debuger.Log(">>>>>KILL: " + GameObject.Name);
+        Debuger.Log($">>>>>KILL: {GameObject.Name}");
         Hit((int)hp, true);
     }
 

@@ -30,7 +30,7 @@ public abstract class PouchController : RewardControllerBase
 
     public override void Kill()
     {
-        Debuger.Log(">>>>>KILL: " + GameObject.Name);
+        Debuger.Log($">>>>>KILL: {GameObject.Name}");
         Hit((int)hp, true);
     }
 

@@ -21,7 +21,7 @@ public sealed class SmallBombController : RewardControllerBase
 
     private SpriteRenderer? Look => look ??= GetComponent<SpriteRenderer>();
 
-    public override void Kill() => Debuger.Log(">>>>>KILL: " + GameObject.Name);
+    public override void Kill() => Debuger.Log($">>>>>KILL: {GameObject.Name}");
 
     public override void SetHp(float value)
     {
