@@ -8,12 +8,20 @@ namespace Lumbo.Engine;
 internal sealed class Scheduler
 {
     private readonly World world;
-    private readonly List<ScheduledEntry> calls = new();
-    private readonly Stack<ScheduledEntry> spare = new();
+    // Room and entries for a busy board's delayed calls from the start, so that play neither grows the lists
+    // nor makes entries as the number of calls waiting at once reaches new highs.
+    private const int StartCapacity = 256;
+
+    private readonly List<ScheduledEntry> calls = new(StartCapacity);
+    private readonly Stack<ScheduledEntry> spare = new(StartCapacity);
 
     internal Scheduler(World world)
     {
         this.world = world;
+        for (var i = 0; i < StartCapacity; i++)
+        {
+            spare.Push(new ScheduledEntry());
+        }
     }
 
     internal int Count => calls.Count;

@@ -31,7 +31,7 @@ public sealed partial class GameCanvasController
     private List<int> effectCells = new(56);
     private List<int> effectExtra = new(56);
     private readonly List<RewardControllerBase> effectBlocks = new(56);
-    private readonly Stack<TrailLanding> spareLandings = new(PopCoinTargets);
+    private readonly Stack<TrailLanding> spareLandings = new(2 * PopCoinTargets);
 
     /// <summary>Reach of the small bomb: two cell spacings and a margin.</summary>
     internal float SmallBombReach => (2f * intervalX) + 5f;

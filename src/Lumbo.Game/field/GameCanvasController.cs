@@ -35,7 +35,9 @@ public sealed partial class GameCanvasController : Component
 
     public readonly GameObject?[,] items = new GameObject?[7, 8];
 
-    private readonly Stack<SpecialLanding> spareSpecialLandings = new();
+    private const int PreparedLandings = 16;
+
+    private readonly Stack<SpecialLanding> spareSpecialLandings = new(PreparedLandings);
 
     public readonly float evenRowStartX = -462f;
     public readonly float oddRowStartX = -528f;
@@ -97,6 +99,17 @@ public sealed partial class GameCanvasController : Component
 
     protected override void Awake()
     {
+        // Landings for the flights a busy board has in the air at once, made before play needs them.
+        for (var i = 0; i < PreparedLandings; i++)
+        {
+            spareSpecialLandings.Push(new SpecialLanding(this));
+        }
+
+        for (var i = 0; i < 2 * PopCoinTargets; i++)
+        {
+            spareLandings.Push(new TrailLanding(this));
+        }
+
         itemParent = Find("item_parent");
         itemBallParent = Find("ball_parent");
         itemAnimationParent = Find("ani_parent");

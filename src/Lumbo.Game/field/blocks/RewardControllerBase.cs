@@ -192,9 +192,23 @@ public abstract class RewardControllerBase : Component, IPoolable, ICollisionHan
 
         private BurstStep() => Run = Step;
 
+        private static Stack<BurstStep> Prepare()
+        {
+            var pool = new Stack<BurstStep>(Prepared);
+            for (var i = 0; i < Prepared; i++)
+            {
+                pool.Push(new BurstStep());
+            }
+
+            return pool;
+        }
+
+        // Enough for the bursts a busy board has waiting at once, made before play needs them.
+        private const int Prepared = 16;
+
         public static BurstStep Rent(RewardControllerBase block, GameObject? popAnchor)
         {
-            var pool = spare ??= new();
+            var pool = spare ??= Prepare();
             var step = pool.Count > 0 ? pool.Pop() : new BurstStep();
             step.block = block;
             step.popAnchor = popAnchor;
@@ -209,7 +223,7 @@ public abstract class RewardControllerBase : Component, IPoolable, ICollisionHan
             var life = ticket;
             block = null;
             popAnchor = null;
-            (spare ??= new()).Push(this);
+            (spare ??= Prepare()).Push(this);
             if (!owner.SameLife(life))
             {
                 return;

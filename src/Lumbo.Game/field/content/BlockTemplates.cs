@@ -26,15 +26,22 @@ public static class BlockTemplates
         new(PoolId.Coin, MakeCoin, 30, true),
         new(PoolId.Token, MakeToken, 40, true),
         new(PoolId.Obstacle, MakeObstacle, 12, true),
-        new(PoolId.BigCoin, MakeBagCoin, 4, true),
-        new(PoolId.BigToken, MakeBagToken, 6, true),
-        new(PoolId.PopCoin, MakePopCoin, 4, true),
-        new(PoolId.SmallBomb, MakeSmallBomb, 3, true),
-        new(PoolId.BallSplit, MakeSplitBall, 3, true),
-        new(PoolId.BallThorn, MakeThornBall, 3, true),
-        new(PoolId.BagSuper, MakeBagSuper, 2, true),
+        new(PoolId.BigCoin, p => Flying(MakeBagCoin(p)), 4, true),
+        new(PoolId.BigToken, p => Flying(MakeBagToken(p)), 6, true),
+        new(PoolId.PopCoin, p => Flying(MakePopCoin(p)), 4, true),
+        new(PoolId.SmallBomb, p => Flying(MakeSmallBomb(p)), 3, true),
+        new(PoolId.BallSplit, p => Flying(MakeSplitBall(p)), 3, true),
+        new(PoolId.BallThorn, p => Flying(MakeThornBall(p)), 3, true),
+        new(PoolId.BagSuper, p => Flying(MakeBagSuper(p)), 2, true),
         new(PoolId.MiniBomb, MakeMiniBomb, 3, true),
     ];
+
+    // Special blocks fly to their cells: each gets its mover when made, not on its first flight during play.
+    private static GameObject Flying(GameObject o)
+    {
+        o.AddComponent<RewardMoveAniController>();
+        return o;
+    }
 
     /// <summary>The holder of the block pools: a register filled when it is created.</summary>
     public static GameObject BuildRegister(GameObject parent)
