@@ -8,7 +8,9 @@ using Lumbo.Field.Bench;
 const double FrameSeconds = 1.0 / 60.0;
 const double Budget = 1000.0 / 60.0;
 int balls = 40;
-int warmup = 1_200, frames = 10_000;
+// The warm-up covers the first minute and a half of party play: every pooled object's first trip, the first call
+// of each rare path and the runtime's later compilation of hot code all fall in it, and are reported apart.
+int warmup = 5_000, frames = 10_000;
 // The sync monitor's shortest interval: sections are cut and acknowledged, queues refilled.
 const int SyncFrames = 300;
 using var sampler = args.Contains("--where") ? new AllocationSampler() : null;
@@ -36,6 +38,8 @@ if (!args.Contains("--no-party"))
 
 // The multi-ball: most of the balls come at once across the width; party time's drops keep the number up.
 scene.Canvas.StartMultiBall(balls / 2);
+long warmupBytes = 0;
+int warmupAllocatingFrames = 0, lastAllocatingWarmupFrame = -1;
 for (int i = 0; i < warmup; i++)
 {
     if (i % SyncFrames == 0)
@@ -43,8 +47,16 @@ for (int i = 0; i < warmup; i++)
         scene.Sync();
     }
 
+    long w0 = GC.GetAllocatedBytesForCurrentThread();
     scene.TopUp(balls);
     GameLoop.Step(FrameSeconds);
+    long w = GC.GetAllocatedBytesForCurrentThread() - w0;
+    if (w != 0)
+    {
+        warmupBytes += w;
+        warmupAllocatingFrames++;
+        lastAllocatingWarmupFrame = i;
+    }
 }
 
 var objectsBefore = sampler != null ? ObjectCensus.Take() : null;
@@ -103,6 +115,7 @@ double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
 var machine = scene.Player.mStateMachine!;
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"field frame: {frames} frames after {warmup} warm-up, {balls} balls kept in flight (fewest seen {minBalls}), party time {(scene.Canvas.party_time?.ActiveSelf == true ? "on" : "off")}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  warm-up: {warmupBytes} bytes in {warmupAllocatingFrames} of {warmup} frames, the last at frame {lastAllocatingWarmupFrame} (first uses, counted apart)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time per frame: median {median:0.000} ms ({median / Budget:0.0%} of 16.7 ms, goal 2%), p99 {p99:0.000} ms ({p99 / Budget:0.0%}, goal 6%), max {times[^1]:0.000} ms"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated: {allocated} bytes over the run ({(double)allocated / frames:0.0} per frame, in {allocatingFrames} frames), goal 0"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  collections: {collections} (gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}), goal 0"));
