@@ -12,10 +12,13 @@ namespace Lumbo.Game.App;
 public static class ShellContent
 {
     public const int GameCanvasOrder = 0;
-    // Above every layer of the play field (its bushes at 16, its jars and tips up to 18), below the dialogs.
-    public const int LoginCanvasOrder = 19;
-    public const int UICanvasOrder = 20;
-    public const int ToastCanvasOrder = 30;
+    // The play field draws up to 30 (its jars and tips at 18, banner, sparks and trails up to 25, the bomb's blast
+    // at 30; the framing sky at 25). The boot screen and the dialogs lie above all of it, so that an effect still
+    // playing, or frozen while a dialog pauses the game, never shows over them; the framing tree (45) and a reward
+    // floated over a dialog (42) come in front of the dialogs.
+    public const int LoginCanvasOrder = 39;
+    public const int UICanvasOrder = 40;
+    public const int ToastCanvasOrder = 50;
 
     public static readonly Color Ink = Color.FromBytes(0x3A, 0x22, 0x66);
     public static readonly Color Gold = Color.FromBytes(0xFF, 0xD8, 0x4A);

@@ -4,6 +4,7 @@ using Lumbo.Engine.Rendering;
 using Lumbo.Engine.UI;
 using Lumbo.Game.App;
 using Lumbo.Game.Features.Rewards;
+using Lumbo.Game.Field;
 using Lumbo.Game.Tests.App;
 using Lumbo.Game.Tests.Field.AdSkill;
 
@@ -12,6 +13,8 @@ namespace Lumbo.Game.Tests.Field.AdSkillDialogs;
 /// <summary>Every dialog darkens the whole field behind it, the first time it opens as well as later.</summary>
 public sealed class DialogDimTests : SceneStaticsTest
 {
+    private const int BlastOrder = 30;
+
     public static TheoryData<string> Dialogs()
     {
         var data = new TheoryData<string>();
@@ -33,6 +36,11 @@ public sealed class DialogDimTests : SceneStaticsTest
         var ui = SceneManager.ActiveScene.Roots.First(r => r.Name == "UICanvas");
         ui.GetComponent<UICanvas>()!.SortingOrder = ShellContent.UICanvasOrder;
 
+        var boom = PoolExtension.GetPool(PoolId.BigBoom, true)!;
+        boom.SetParent(SceneManager.ActiveScene.Roots.First(r => r.Name == "GameCanvas"));
+        boom.GetComponent<ParticleSystem>()!.Play();
+        AdSkillField.Run(AdSkillField.Frame);
+
         for (var showing = 1; showing <= 2; showing++)
         {
             Assert.NotNull(AdSkillField.Panels.ShowUI(name, []));
@@ -51,6 +59,18 @@ public sealed class DialogDimTests : SceneStaticsTest
             }
 
             Assert.True(dim >= 0, $"{name}, showing {showing}: no dim over the whole screen");
+            // The whole-board blast, the field's topmost effect, is still going: it stays under the dim.
+            var blasts = 0;
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].SortingOrder == BlastOrder)
+                {
+                    blasts++;
+                    Assert.True(i < dim, $"{name}, showing {showing}: the field's blast drawn over the dialog");
+                }
+            }
+
+            Assert.True(blasts > 0, "the blast was not drawn at all");
             // The dialog's own card and texts come after it.
             Assert.True(list.Count - dim > 3, $"{name}, showing {showing}: nothing drawn over the dim");
             for (var i = 0; i < dim; i++)
