@@ -167,8 +167,8 @@ public sealed class ClientRequestTests
         ClientWorld.Until(() => stub.Received.Count >= 4, seconds: 5);
 
         Assert.Equal(4, stub.Received.Count);
-        // Timeouts run on the coarse system tick and may end a few milliseconds early; an attempt that did not
-        // wait would take the total under 3 s.
+        // Timeouts are timed in whole milliseconds and may end up to one early; an attempt that did not wait
+        // would take the total under 3 s.
         Assert.True(watch.Elapsed.TotalSeconds >= 3.9, $"each attempt waits its whole timeout (all four took {watch.Elapsed.TotalSeconds:0.000} s)");
         Assert.Equal(1000, failure!.Value.Code);
         Assert.Equal("Request timeout", failure.Value.Json);
