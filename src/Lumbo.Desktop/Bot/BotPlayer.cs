@@ -25,15 +25,19 @@ public sealed class BotPlayer : Component, IMessageReceiver
 
     private const string RetryLabel = "重试";
 
+    // Chance per action on the board of a panel visit instead: about one every ten seconds of play.
+    private const double VisitChance = 0.05;
+
     // Buttons a player presses to take an offer, in the order a greedy player would.
     private static readonly string[] TakeOffer = ["btn_ad", "btn_ads", "btn_use", "btn_reward", "btn_sure", "btn_ok", "btn_double"];
 
     private readonly ScriptedPointer pointer = new();
     private readonly BotTally tally = new();
     private readonly Stopwatch clock = new();
-    private readonly List<Button> buttons = new();
-    private readonly List<RaycastResult> hits = new();
+    private readonly VisitRunner visits = new();
+    private BotHands hands = null!;
     private Random random = new(0);
+    private int nextVisit;
     private double seconds;
     private Phase phase = Phase.Playing;
     private double nextAction;
@@ -79,6 +83,8 @@ public sealed class BotPlayer : Component, IMessageReceiver
         var bot = o.AddComponent<BotPlayer>();
         bot.seconds = playSeconds;
         bot.random = new Random(seed);
+        bot.hands = new BotHands(bot.pointer, bot.random);
+        bot.nextVisit = PanelVisits.All.Count == 0 ? 0 : bot.random.Next(PanelVisits.All.Count);
         Input.Source = bot.pointer;
         NotificationCenter.DefaultCenter().AddObserver(bot, NotificationExtansion.MSGT_OnSyncCompleted);
         bot.clock.Start();
@@ -109,6 +115,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
         {
             if (!retryShown)
             {
+                visits.Stop("the connection was lost");
                 retryShown = true;
                 LostConnections++;
                 nextAction = now + Pause(0.4, 1.2);
@@ -116,7 +123,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
 
             if (now >= nextAction)
             {
-                Press(retry);
+                hands.Press(retry);
                 nextAction = now + 1;
             }
 
@@ -129,6 +136,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
             case Phase.Playing:
                 if (now >= seconds)
                 {
+                    visits.Stop(null);
                     Enter(Phase.Settling, now);
                     Log.Info("bot: time is up; waiting for the balls to come to rest");
                     return;
@@ -172,6 +180,17 @@ public sealed class BotPlayer : Component, IMessageReceiver
 
     private void Play(double now)
     {
+        if (visits.Busy)
+        {
+            visits.Step(now);
+            if (!visits.Busy)
+            {
+                nextAction = now + Pause(0.5, 1.5);
+            }
+
+            return;
+        }
+
         if (now < nextAction || !InGame(out var player))
         {
             return;
@@ -185,18 +204,42 @@ public sealed class BotPlayer : Component, IMessageReceiver
             return;
         }
 
-        // Now and then a player takes the offers beside the board: the skill bar's use button, the double button.
-        if (random.NextDouble() < 0.05 && FindButton(static b => b.GameObject.Name is "btn_use" or "btn_double", panelsOnly: false) is { } offer)
+        // Now and then a player looks at a feature's panel; each in turn, so a long run sees them all.
+        if (random.NextDouble() < VisitChance && NextVisit() is { } visit)
         {
-            Press(offer);
+            visits.Start(visit, hands, now);
+            return;
+        }
+
+        // Now and then a player takes the offers beside the board: the skill bar's use button, the double button.
+        if (random.NextDouble() < 0.05 && hands.FindButton(static b => b.GameObject.Name is "btn_use" or "btn_double", panelsOnly: false) is { } offer)
+        {
+            hands.Press(offer);
             nextAction = now + Pause(0.5, 1.5);
             return;
         }
 
         // With no ball left a player still taps, which offers a video for more balls; but not every frame.
         bool hasBall = player.mStateMachine?.GetBallCount() > 0;
-        Tap(BoardPoint());
+        hands.Tap(BoardPoint());
         nextAction = now + (hasBall ? Pause(0.15, 0.9) : Pause(3, 6));
+    }
+
+    /// <summary>The next visit in turn that can start now, or null.</summary>
+    private PanelVisit? NextVisit()
+    {
+        var all = PanelVisits.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var visit = all[(nextVisit + i) % all.Count];
+            if (visit.CanStart(hands))
+            {
+                nextVisit = (nextVisit + i + 1) % all.Count;
+                return visit;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Keeps syncing until nothing is waiting or on its way, then asks the server for its books.</summary>
@@ -380,7 +423,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
         {
             foreach (var name in TakeOffer)
             {
-                choice = FindButton(b => b.GameObject.Name == name, panelsOnly: true);
+                choice = hands.FindButton(b => b.GameObject.Name == name, panelsOnly: true);
                 if (choice != null)
                 {
                     break;
@@ -388,87 +431,18 @@ public sealed class BotPlayer : Component, IMessageReceiver
             }
         }
 
-        choice ??= FindButton(static b => b.GameObject.Name == "btn_close", panelsOnly: true)
-            ?? FindButton(static _ => true, panelsOnly: true);
+        choice ??= hands.FindButton(static b => b.GameObject.Name == "btn_close", panelsOnly: true)
+            ?? hands.FindButton(static _ => true, panelsOnly: true);
         if (choice != null)
         {
-            Press(choice);
+            hands.Press(choice);
         }
 
         return true;
     }
 
     private Button? FindRetry() =>
-        FindButton(static b => b.GameObject.GetComponentInChildren<Text>()?.Content == RetryLabel, panelsOnly: false);
-
-    /// <summary>A shown, pressable button that a tap at its centre would reach, topmost first.</summary>
-    private Button? FindButton(Func<Button, bool> match, bool panelsOnly)
-    {
-        buttons.Clear();
-        foreach (var root in SceneManager.ActiveScene.Roots)
-        {
-            Collect(root, inPanel: !panelsOnly);
-        }
-
-        var events = EventSystem.Current;
-        for (int i = buttons.Count - 1; i >= 0; i--)
-        {
-            var b = buttons[i];
-            if (!match(b) || CentreOf(b) is not { } at)
-            {
-                continue;
-            }
-
-            if (events != null)
-            {
-                events.RaycastAll(at, hits);
-                if (hits.Count == 0 || EventSystem.FindHandler<IPointerClickHandler>(hits[0].GameObject) != b.GameObject)
-                {
-                    continue;
-                }
-            }
-
-            return b;
-        }
-
-        return null;
-    }
-
-    private void Collect(GameObject o, bool inPanel)
-    {
-        if (!o.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        foreach (var c in o.Components)
-        {
-            if (c is UIPanelBase)
-            {
-                inPanel = true;
-            }
-            else if (inPanel && c is Button { } b && b.IsActiveAndEnabled && b.IsInteractable())
-            {
-                buttons.Add(b);
-            }
-        }
-
-        foreach (var child in o.Children)
-        {
-            Collect(child, inPanel);
-        }
-    }
-
-    private static Vector2? CentreOf(Button b)
-    {
-        if (b.GameObject.GetComponent<RectTransform>() is not { } rt)
-        {
-            return null;
-        }
-
-        var r = rt.Rect;
-        return Vector2.Transform(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)), rt.LocalToScreen());
-    }
+        hands.FindButton(static b => b.GameObject.GetComponentInChildren<Text>()?.Content == RetryLabel, panelsOnly: false);
 
     /// <summary>A random point over the board, in screen pixels, where a finger would drop a ball.</summary>
     private Vector2 BoardPoint()
@@ -491,17 +465,6 @@ public sealed class BotPlayer : Component, IMessageReceiver
 
         return false;
     }
-
-    private void Press(Button b)
-    {
-        if (CentreOf(b) is { } at)
-        {
-            Log.Info($"bot: pressing {b.GameObject.Path}");
-            Tap(at);
-        }
-    }
-
-    private void Tap(Vector2 at) => pointer.Press(at).Hold(1).Release();
 
     private double Pause(double min, double max) => min + (random.NextDouble() * (max - min));
 }

@@ -142,6 +142,11 @@ public static class DesktopApp
             BuildContent = canvases => FieldContent.Build(canvases.gameCanvas),
         });
         HomeScreenWatch.Attach();
+        if (options.OpenPanel != null)
+        {
+            PanelAtStart.Attach(options.OpenPanel);
+        }
+
         if (options.Bot)
         {
             BotPlayer.Attach(options.Seconds ?? 60, options.Seed ?? 1);

@@ -36,6 +36,9 @@ public sealed record DesktopOptions
     /// <summary>Fault injection of the embedded server ("delay=0.1:800,drop=0.03" …).</summary>
     public string? Faults { get; init; }
 
+    /// <summary>A panel opened by name once the home screen is up, to look at it.</summary>
+    public string? OpenPanel { get; init; }
+
     /// <summary>The command line as given, for the game's client settings (which read their own options from it).</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
@@ -43,7 +46,8 @@ public sealed record DesktopOptions
         "usage: Lumbo.Desktop [--headless] [--seconds N] [--screenshot FILE] [--server URL] [--signing-key KEY]\n" +
         "                     [--data-dir DIR] [--video-seconds N] [--debug] [--export-art DIR] [--export-sounds DIR]\n" +
         "                     [--report-url URL] [--report-app-key KEY] [--report-secret SECRET] [--client-settings FILE]\n" +
-        "                     [--profile NAME] [--bot] [--seed N] [--faults SPEC]";
+        "                     [--profile NAME] [--bot] [--seed N] [--faults SPEC]\n" +
+        "                     [--open-panel NAME]";
 
     /// <summary>
     /// Parses the arguments; on a mistake writes it with the usage to <paramref name="errors"/> and returns null.
@@ -111,6 +115,7 @@ public sealed record DesktopOptions
                 "--signing-key" => Value() is { } key ? o with { SigningKey = key } : null,
                 "--seed" => Value() is { } seed ? WithSeed(o, seed, errors) : null,
                 "--faults" => Value() is { } faults ? WithFaults(o, faults, errors) : null,
+                "--open-panel" => Value() is { } panel ? o with { OpenPanel = panel } : null,
                 // Read by the game's client settings from the command line itself.
                 "--report-url" or "--report-app-key" or "--report-secret" or "--client-settings" or "--profile" => Value() is not null ? o : null,
                 _ => Unknown(arg, errors),

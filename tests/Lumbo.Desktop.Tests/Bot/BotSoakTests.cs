@@ -10,8 +10,8 @@ public class BotOptionsTests
     [Fact]
     public void BotSeedAndFaultsAreRead()
     {
-        var o = DesktopOptions.Parse(["--bot", "--seed", "42", "--faults", "drop=0.1", "--seconds", "5"], TextWriter.Null)!;
-        Assert.Equal((true, 42, "drop=0.1", 5.0), (o.Bot, o.Seed, o.Faults, o.Seconds));
+        var o = DesktopOptions.Parse(["--bot", "--seed", "42", "--faults", "drop=0.1", "--seconds", "5", "--open-panel", "panel_menu"], TextWriter.Null)!;
+        Assert.Equal((true, 42, "drop=0.1", 5.0, "panel_menu"), (o.Bot, o.Seed, o.Faults, o.Seconds, o.OpenPanel));
     }
 
     [Theory]

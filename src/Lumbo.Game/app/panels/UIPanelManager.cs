@@ -223,6 +223,8 @@ public sealed class UIPanelManager : UIManangerBase<UIPanelManager>
         var factory = PanelRegistry.Get(name);
         if (factory == null)
         {
+            // A button whose panel is not built yet opens nothing, and says so.
+            Debuger.LogWarning("面板未注册: " + name);
             return null;
         }
 

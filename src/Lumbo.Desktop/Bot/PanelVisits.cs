@@ -1,0 +1,9 @@
+namespace Lumbo.Desktop.Bot;
+
+/// <summary>The panel visits the bot chooses from during play; a feature adds its visit here.</summary>
+public static class PanelVisits
+{
+    public static IReadOnlyList<PanelVisit> All { get; } =
+    [
+    ];
+}
