@@ -9,8 +9,9 @@ namespace Lumbo.Server.Tests;
 
 /// <summary>
 /// Random sessions played on the game's own state machine, cut into sections at random, sent to the
-/// server with lost answers, resends and overlaps: honest play is never refused, and after every
-/// merged answer the server's balances equal what the client has had acknowledged.
+/// server with lost answers, resends and overlaps, and red-bag claims between them whose answers are
+/// lost and the same signed body sent again: honest play is never refused, and after every merged
+/// answer the server's balances equal what the client has had acknowledged plus the claims paid once.
 /// </summary>
 public sealed class ClientAgreementTests : IAsyncLifetime
 {
@@ -38,12 +39,35 @@ public sealed class ClientAgreementTests : IAsyncLifetime
         var play = new Player(sm, env, rng);
         JsonObject? lastBody = null;
         var merged = 0;
+        var claims = 0;
+        var paid = (Money: 0m, Chips: 0m);
 
         for (var step = 0; step < 1500; step++)
         {
             play.Step();
             if (rng.Next(100) < 30) _server.Clock.Advance(TimeSpan.FromSeconds(rng.Next(1, 90)));
             if (env.MultipleTimeLeft > 0) env.MultipleTimeLeft = Math.Max(0, env.MultipleTimeLeft - 5);
+            if (rng.Next(100) < 2)
+            {
+                var signed = client.Signed(new()
+                {
+                    ["network_id"] = "ig_id", ["network_name"] = "ig_name", ["network_extra_id"] = "ig_extr", ["revenue"] = "0",
+                    ["type"] = rng.Next(2) == 0 ? "6" : "7", ["task_id"] = "1", ["fruit_id"] = "1",
+                });
+                var first = await client.ResendAsync("ecpm/reward", signed);
+                // The answer may be lost any number of times; each resend is answered as the first was.
+                for (var lost = rng.Next(3); lost > 0; lost--)
+                {
+                    var again = await client.ResendAsync("ecpm/reward", signed);
+                    Assert.Equal(first.Text.Split("\"time\"")[0], again.Text.Split("\"time\"")[0]);
+                }
+                if (first.Code == 0)
+                {
+                    claims++;
+                    var amount = first.Data["reward_amount"]!.GetValue<decimal>();
+                    if (first.Data["reward_type"]!.GetValue<int>() == 1) paid.Money += amount; else paid.Chips += amount;
+                }
+            }
             if (rng.Next(100) >= 6 && !sm.NeedSync()) continue;
 
             if (lastBody is not null && rng.Next(100) < 15)
@@ -59,7 +83,7 @@ public sealed class ClientAgreementTests : IAsyncLifetime
             Assert.True(a.Code == 0, $"seed {seed} step {step}: refused {a.Code} {a.Error}\n{body["command"]}");
             if (rng.Next(100) < 20) continue; // the answer was lost on the way back
             sm.SyncSuccess(Read(a.Data["game_info"]!), a.Data["daily_video_times"]!.GetValue<int>());
-            AssertAgreement(sm, a, $"seed {seed} step {step}");
+            AssertAgreement(sm, a, paid, $"seed {seed} step {step}");
             merged++;
         }
 
@@ -71,22 +95,23 @@ public sealed class ClientAgreementTests : IAsyncLifetime
             var a = await client.PostAsync("sync/sync", Params(body));
             Assert.True(a.Code == 0, $"seed {seed} drain: {a.Code} {a.Error}");
             sm.SyncSuccess(Read(a.Data["game_info"]!), a.Data["daily_video_times"]!.GetValue<int>());
-            AssertAgreement(sm, a, $"seed {seed} drain");
-            Assert.Equal(sm.mMachine.mCoinChange, Decimal(a.Data["balance"]!["money"]!));
-            Assert.Equal(sm.mMachine.mTokenChange, Decimal(a.Data["balance"]!["chips"]!));
+            AssertAgreement(sm, a, paid, $"seed {seed} drain");
+            Assert.Equal(sm.mMachine.mCoinChange + paid.Money, Decimal(a.Data["balance"]!["money"]!));
+            Assert.Equal(sm.mMachine.mTokenChange + paid.Chips, Decimal(a.Data["balance"]!["chips"]!));
             Assert.Equal(sm.SnapShot().mDesktopStage, a.Data["game_info"]!["desktop_stage"]!.GetValue<string>());
         }
         Assert.True(merged >= 20, $"only {merged} answers merged");
+        Assert.True(claims >= 5, $"only {claims} claims paid");
         var final = await client.PostAsync("sync/sync", Params(lastBody!));
         Assert.Equal(sm.SnapShot().mChangeIndex.ToString(CultureInfo.InvariantCulture),
             final.Data["game_info"]!["last_change"]!.GetValue<string>());
         Assert.True(sm.SnapShot().mChangeIndex > 800, $"only {sm.SnapShot().mChangeIndex} changes");
     }
 
-    private static void AssertAgreement(StateMachine sm, Answer a, string where)
+    private static void AssertAgreement(StateMachine sm, Answer a, (decimal Money, decimal Chips) claimed, string where)
     {
-        var acknowledgedMoney = sm.mMachine.mCoinChange - sm.GetCoinNotSync();
-        var acknowledgedChips = sm.mMachine.mTokenChange - sm.GetTokenNotSync();
+        var acknowledgedMoney = sm.mMachine.mCoinChange - sm.GetCoinNotSync() + claimed.Money;
+        var acknowledgedChips = sm.mMachine.mTokenChange - sm.GetTokenNotSync() + claimed.Chips;
         Assert.True(acknowledgedMoney == Decimal(a.Data["balance"]!["money"]!), $"{where}: money {acknowledgedMoney} vs {a.Data["balance"]}");
         Assert.True(acknowledgedChips == Decimal(a.Data["balance"]!["chips"]!), $"{where}: chips {acknowledgedChips} vs {a.Data["balance"]}");
     }

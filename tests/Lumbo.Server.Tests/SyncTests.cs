@@ -260,7 +260,7 @@ public sealed class SyncTests : IAsyncLifetime
         applied.AssertOk();
 
         await _server.RestartAsync();
-        client = new TestClient(new HttpClient(), _server.Handle.BaseUrl, ServerFixture.Key) { Token = client.Token };
+        client = new TestClient(new HttpClient(), _server.Handle.BaseUrl, ServerFixture.Key, () => _server.Clock.Seconds) { Token = client.Token };
         var again = await client.PostAsync("sync/sync", body);
         again.AssertOk();
         Assert.Equal(LastChange(applied), LastChange(again));

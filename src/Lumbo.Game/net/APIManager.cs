@@ -51,13 +51,29 @@ public sealed partial class APIManager : SingletonBase<APIManager>
         request.AddParam("udid", NativeUtilManager.Shared().GetUDID());
         request.AddParam("bundle_id", GameTool.GetBundleId());
         request.AddParam("version", ConstantsTool.ServerVersion());
-        request.AddParam("timestamp", GameTool.GetTimestamp().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        request.AddParam("timestamp", GetSigningTime().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        // Retries resend this same id, so the server can tell a resend from a second request alike.
+        request.AddParam("request_id", Guid.NewGuid().ToString("N"));
         listAPIRequest.Add(request);
         return request;
     }
 
+    /// <summary>
+    /// The time a request is signed with: the live server-clock estimate once an answer gave one (the server
+    /// refuses timestamps far from its clock, and a device clock may be wrong), the device clock before.
+    /// </summary>
+    public long GetSigningTime() => DeviceClock() + (signingDt ?? 0);
+
+    // Only answers that carried a time move it, so an answer without one cannot spoil the signatures.
+    private long? signingDt;
+
     public void SetServerTime(long time)
     {
+        if (time > 0)
+        {
+            signingDt = time - DeviceClock();
+        }
+
         timeDt = time - DeviceClock();
         if (cachedServerTime > 0)
         {

@@ -12,6 +12,13 @@ namespace Lumbo.Server.Api;
 /// The request pipeline of the game API: read the parameters, check the signature and the token,
 /// run the endpoint in one transaction serialised per player, and answer in the envelope.
 /// </summary>
+/// <remarks>
+/// Every request that carries a token is applied at most once: when its handler changed anything in
+/// the database, its answer is kept under its signature in the same transaction, and a resend of the
+/// same signed body gets that answer again without running the handler. A new endpoint is covered by
+/// being mapped here; it needs nothing of its own. The timestamp window bounds how long a signed body
+/// can be resent, and so how long the kept answers are needed.
+/// </remarks>
 public sealed class GameApi
 {
     private static readonly string[] CommonParams = ["udid", "bundle_id", "version", "timestamp", "signature"];
@@ -24,6 +31,12 @@ public sealed class GameApi
     // token again in the request's own transaction, so this only spares the lookup that picks the lock.
     private readonly ConcurrentDictionary<string, (long PlayerId, long ExpiresAt)> _tokens = new(StringComparer.Ordinal);
     private const int TokensKept = 100_000;
+
+    /// <summary>How far a token-carrying request's timestamp may lie from the server clock, seconds.</summary>
+    public const long TimestampWindowSeconds = 600;
+    // A resend is accepted only inside the window, so an answer is needed for twice its width at most.
+    private const long AnswersKeptSeconds = 2 * TimestampWindowSeconds + 60;
+    private long _nextPrune;
 
     private readonly GroupCommit _commits;
 
@@ -66,7 +79,11 @@ public sealed class GameApi
                 throw new ApiException(ApiCodes.BadSignature, "签名错误");
 
             long? playerId = null;
-            if (token is not null) playerId = FindPlayer(token, now);
+            if (token is not null)
+            {
+                CheckTimestamp(parameters["timestamp"], now);
+                playerId = FindPlayer(token, now);
+            }
             if (endpoint.NeedsToken && playerId is null)
                 throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
 
@@ -88,6 +105,15 @@ public sealed class GameApi
             _log.LogError(ex, "failed {Path}", path);
         }
         await WriteAsync(ctx, code, null, message, now, null);
+    }
+
+    private static void CheckTimestamp(string text, long now)
+    {
+        if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign,
+                System.Globalization.CultureInfo.InvariantCulture, out var stamp))
+            throw new ApiException(ApiCodes.BadParameter, "参数格式错误: timestamp");
+        if (stamp < now - TimestampWindowSeconds || stamp > now + TimestampWindowSeconds)
+            throw new ApiException(ApiCodes.StaleRequest, "请求时间无效");
     }
 
     private long? FindPlayer(string token, long now)
@@ -125,13 +151,33 @@ public sealed class GameApi
                     Params = parameters, Store = store, Now = now, Day = DayOf(now), PlayerId = playerId, Token = token,
                     Prepared = prepared,
                 };
-                return endpoint.Handle(call);
+                return playerId is { } player ? RunOnce(endpoint, call, player, parameters["signature"]) : endpoint.Handle(call);
             });
         }
         finally
         {
             gate?.Release();
         }
+    }
+
+    /// <summary>Runs the handler unless the same signed request was applied before; runs on the writer.</summary>
+    private ApiResult RunOnce(ApiEndpoint endpoint, ApiCall call, long player, string signature)
+    {
+        var store = call.Store;
+        signature = signature.ToLowerInvariant();
+        if (AppliedRequests.Find(store, player, signature) is { } first)
+            return new ApiResult(JsonNode.Parse(first.Answer)!, first.RegisterTime);
+        if (call.Now >= _nextPrune)
+        {
+            AppliedRequests.Prune(store, call.Now - AnswersKeptSeconds);
+            _nextPrune = call.Now + 60;
+        }
+        var before = AppliedRequests.TotalChanges(store);
+        var result = endpoint.Handle(call);
+        // A request that changed nothing can simply run again; one that did keeps its answer with the change.
+        if (AppliedRequests.TotalChanges(store) != before)
+            AppliedRequests.Put(store, player, signature, result.Data.ToJsonString(Json.Options), result.RegisterTime, call.Now);
+        return result;
     }
 
     private static async Task<Dictionary<string, string>> ReadParamsAsync(HttpContext ctx)

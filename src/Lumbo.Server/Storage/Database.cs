@@ -34,6 +34,7 @@ public sealed class Database
         using var c = Open();
         Exec(c, "PRAGMA journal_mode=WAL;");
         Exec(c, Schema);
+        Exec(c, AppliedRequests.Schema);
     }
 
     public void ClearPools() => SqliteConnection.ClearAllPools();

@@ -50,7 +50,7 @@ public sealed class ClientLoginTests
         // The partner login goes without a token and carries the login parameters after the common ones.
         var login = stub.Received.Single(r => PathOf(r) == "user/ig");
         Assert.False(login.Headers.ContainsKey("authorization"));
-        Assert.Equal(new[] { "udid", "bundle_id", "version", "timestamp", "timezone", "language", "device_info", "source", "appId", "ticket", "platform", "signature" },
+        Assert.Equal(new[] { "udid", "bundle_id", "version", "timestamp", "request_id", "timezone", "language", "device_info", "source", "appId", "ticket", "platform", "signature" },
             Body(login).Select(p => p.Key));
         Assert.Equal("scripted-ticket", Body(login)["ticket"]!.GetValue<string>());
         Assert.Equal("ocean", Body(login)["source"]!.GetValue<string>());

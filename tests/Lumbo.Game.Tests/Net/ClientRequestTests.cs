@@ -45,7 +45,7 @@ public sealed class ClientRequestTests
         Assert.Equal("/api/feature/x", got.Path);
         Assert.Equal(method.ToUpperInvariant(), got.Method);
         var pairs = method == "get" ? got.QueryPairs() : BodyPairs(got);
-        Assert.Equal(new[] { "a_param", "b_param", "bundle_id", "signature", "timestamp", "udid", "version" },
+        Assert.Equal(new[] { "a_param", "b_param", "bundle_id", "request_id", "signature", "timestamp", "udid", "version" },
             pairs.Select(p => p.Key).OrderBy(k => k, StringComparer.Ordinal));
         var signature = pairs.Single(p => p.Key == "signature").Value;
         Assert.Matches("^[0-9a-f]{40}$", signature);
@@ -70,7 +70,7 @@ public sealed class ClientRequestTests
         {
             Assert.Equal("application/json", got.Headers["Content-Type"]);
             // Every member a JSON string, in the order added, the signature last.
-            Assert.Equal(new[] { "udid", "bundle_id", "version", "timestamp", "b_param", "a_param", "signature" }, pairs.Select(p => p.Key));
+            Assert.Equal(new[] { "udid", "bundle_id", "version", "timestamp", "request_id", "b_param", "a_param", "signature" }, pairs.Select(p => p.Key));
         }
     }
 
@@ -148,6 +148,31 @@ public sealed class ClientRequestTests
         Assert.Equal(3, log.Lines.Count(l => l.Message.StartsWith(">>>>>[APIRequest]开始重试请求: ", StringComparison.Ordinal)));
         // A request that never got a JSON answer stays pending until the list is cleared.
         Assert.Contains(request, ClientWorld.Api.listAPIRequest);
+    }
+
+    [Fact]
+    public void Retries_resend_the_identical_body_and_requests_sign_with_the_server_clock_once_known()
+    {
+        // The device clock is a day behind the server's (1700000000 in every answer).
+        var attempts = 0;
+        using var stub = new ClientStubServer(_ => ++attempts == 1 ? new StubReply(500, "x") : StubReply.Json(Ok));
+        using var world = new ClientWorld(stub.BaseUrl);
+        ClientWorld.Api.DeviceClock = () => 1_700_000_000 - 86_400;
+        ClientWorld.Api.bIsLoginSuccess = true;
+        var done = 0;
+        ClientWorld.Api.CreateRequest("x", "post").AddSuccessedHandler(_ => done++).Send(10, true);
+        ClientWorld.Until(() => done == 1);
+        var second = ClientWorld.Api.CreateRequest("x", "post");
+        second.AddSuccessedHandler(_ => done++).Send(10, true);
+        ClientWorld.Until(() => done == 2);
+
+        Assert.Equal(3, stub.Received.Count);
+        Assert.Equal(stub.Received[0].Body, stub.Received[1].Body);
+        Assert.Equal((1_700_000_000 - 86_400).ToString(), BodyPairs(stub.Received[0]).Single(p => p.Key == "timestamp").Value);
+        Assert.Equal("1700000000", BodyPairs(stub.Received[2]).Single(p => p.Key == "timestamp").Value);
+        // Two requests alike are told apart by their ids; a retry keeps its id.
+        Assert.NotEqual(BodyPairs(stub.Received[1]).Single(p => p.Key == "request_id").Value,
+            BodyPairs(stub.Received[2]).Single(p => p.Key == "request_id").Value);
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public sealed class ServerFixture : IAsyncDisposable
         Handle = await LumboServerHost.StartAsync(Options(configure));
     }
 
-    public TestClient Client() => new(_http, Handle.BaseUrl, Key);
+    public TestClient Client() => new(_http, Handle.BaseUrl, Key, () => Clock.Seconds);
 
     public async ValueTask DisposeAsync()
     {

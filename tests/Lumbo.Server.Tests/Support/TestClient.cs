@@ -6,8 +6,8 @@ using System.Text.Json.Nodes;
 
 namespace Lumbo.Server.Tests.Support;
 
-/// <summary>The tests' own signed client of the game API.</summary>
-public sealed class TestClient(HttpClient http, string baseUrl, string signingKey)
+/// <summary>The tests' own signed client of the game API; it signs with the server's clock when given one.</summary>
+public sealed class TestClient(HttpClient http, string baseUrl, string signingKey, Func<long>? clock = null)
 {
     public string? Token { get; set; }
 
@@ -24,8 +24,23 @@ public sealed class TestClient(HttpClient http, string baseUrl, string signingKe
         ["udid"] = "test-device",
         ["bundle_id"] = "com.kq.lumbo.game",
         ["version"] = "11",
-        ["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(),
+        ["timestamp"] = (clock?.Invoke() ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds()).ToString(),
+        // Two calls alike in the same second are two requests, not a resend of one.
+        ["request_id"] = Guid.NewGuid().ToString("N"),
     };
+
+    /// <summary>A body signed once, to be sent as it is any number of times.</summary>
+    public Dictionary<string, string> Signed(Dictionary<string, string>? extra = null)
+    {
+        var p = Common();
+        if (extra is not null) foreach (var (k, v) in extra) p[k] = v;
+        p["signature"] = Sign(p, Token, signingKey);
+        return p;
+    }
+
+    /// <summary>Sends the parameters exactly as given, signature included.</summary>
+    public Task<Answer> ResendAsync(string path, Dictionary<string, string> signed) =>
+        SendAsync(HttpMethod.Post, path, null, sign: false, tamper: _ => signed);
 
     public Task<Answer> GetAsync(string path, Dictionary<string, string>? extra = null, bool sign = true) =>
         SendAsync(HttpMethod.Get, path, extra, sign);

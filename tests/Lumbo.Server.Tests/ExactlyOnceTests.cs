@@ -1,0 +1,195 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+using Lumbo.Server.Storage;
+using Lumbo.Server.Tests.Support;
+
+namespace Lumbo.Server.Tests;
+
+/// <summary>
+/// A signed body that reaches the server more than once (a client's retry after a lost answer, or a
+/// capture played back) is applied once and answered the same each time.
+/// </summary>
+public sealed class ExactlyOnceTests : IAsyncLifetime
+{
+    private ServerFixture _server = null!;
+
+    public async Task InitializeAsync() => _server = await ServerFixture.StartAsync();
+
+    public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    private static Dictionary<string, string> Claim(int type) => new()
+    {
+        ["network_id"] = "ig_id", ["network_name"] = "ig_name", ["network_extra_id"] = "ig_extr", ["revenue"] = "0",
+        ["type"] = type.ToString(CultureInfo.InvariantCulture), ["task_id"] = "1", ["fruit_id"] = "1",
+    };
+
+    private static readonly Dictionary<string, string> CashApply = new()
+    {
+        ["cash_id"] = "11", ["tk"] = "t", ["tuid"] = "u", ["tp_way"] = "20000",
+    };
+
+    private (decimal Money, decimal Chips, int LedgerRows, int Kept) Books(long player)
+    {
+        using var c = new Database(_server.DatabasePath).Open();
+        using var tx = c.BeginTransaction();
+        var s = new PlayerStore(c, tx);
+        var p = s.Load(player)!;
+        var kept = (long)s.Cmd("SELECT COUNT(*) FROM applied_requests WHERE player_id = $p", ("$p", player)).ExecuteScalar()!;
+        return (p.Money, p.Chips, s.Ledger(player).Count, (int)kept);
+    }
+
+    private void Grant(long player, decimal chips)
+    {
+        using var c = new Database(_server.DatabasePath).Open();
+        using var tx = c.BeginTransaction();
+        new PlayerStore(c, tx).Credit(player, "chips", chips, "test grant", null, _server.Clock.Seconds);
+        tx.Commit();
+    }
+
+    /// <summary>The same player's client pointed at the restarted server.</summary>
+    private TestClient Reconnect(TestClient client)
+    {
+        var next = _server.Client();
+        next.Token = client.Token;
+        return next;
+    }
+
+    private async Task<(TestClient Client, long Id, JsonObject Login)> LoginAsync(string ticket)
+    {
+        var client = _server.Client();
+        var login = await client.LoginAsync(ticket);
+        return (client, login["user_id"]!.GetValue<int>(), login);
+    }
+
+    /// <summary>Brings the player to where the request pays, and returns the request's own parameters.</summary>
+    private async Task<Dictionary<string, string>> PrepareAsync(string path, TestClient client, long id, JsonObject login)
+    {
+        switch (path)
+        {
+            case "ecpm/reward":
+                return Claim(6);
+            case "cash/apply/ig":
+                (await client.PostAsync("dev/wechat/bind")).AssertOk();
+                Grant(id, 35000m);
+                return CashApply;
+            case "message/mark":
+                (await client.PostAsync("dev/wechat/bind")).AssertOk();
+                Grant(id, 35000m);
+                (await client.PostAsync("cash/apply/ig", CashApply)).AssertOk();
+                (await client.PostAsync("dev/cash/fail")).AssertOk();
+                var message = (await client.GetAsync("message/list")).Envelope["data"]!.AsArray().Single()!;
+                return new() { ["message_id"] = message["id"]!.GetValue<string>() };
+            case "sync/sync":
+                var board = new BodyBuilder(login["game_info"]!.AsObject(), (await client.GetAsync("configs")).Data);
+                board.Hit(board.FindCell(c => c == 5));
+                board.Hit(board.FindCell(c => c is >= 1 and <= 4));
+                return board.Build();
+            default:
+                throw new ArgumentOutOfRangeException(nameof(path));
+        }
+    }
+
+    [Theory]
+    [InlineData("ecpm/reward")]
+    [InlineData("cash/apply/ig")]
+    [InlineData("message/mark")]
+    [InlineData("sync/sync")]
+    public async Task Resends_of_a_signed_body_get_the_first_answer_and_change_nothing(string path)
+    {
+        var (client, id, login) = await LoginAsync("once-" + path);
+        var signed = client.Signed(await PrepareAsync(path, client, id, login));
+        var before = Books(id);
+
+        var first = await client.ResendAsync(path, signed);
+        first.AssertOk();
+        var applied = Books(id);
+        Assert.NotEqual((before.Money, before.Chips, before.LedgerRows), (applied.Money, applied.Chips, applied.LedgerRows));
+        for (var i = 0; i < 3; i++)
+        {
+            _server.Clock.Advance(TimeSpan.FromSeconds(20));
+            var again = await client.ResendAsync(path, signed);
+            again.AssertOk();
+            Assert.Equal(first.Data.ToJsonString(), again.Data.ToJsonString());
+        }
+        Assert.Equal(applied, Books(id));
+    }
+
+    [Fact]
+    public async Task A_claim_whose_answer_was_dropped_is_paid_once_when_the_client_resends_it()
+    {
+        var (client, id, _) = await LoginAsync("once-dropped");
+        var signed = client.Signed(Claim(6));
+        await _server.RestartAsync(o => o.Faults = "drop=1");
+        client = Reconnect(client);
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.ResendAsync("ecpm/reward", signed));
+        var paid = Books(id);
+        Assert.True(paid.Money + paid.Chips > 0, "the dropped claim ran");
+
+        await _server.RestartAsync();
+        client = Reconnect(client);
+        var resent = await client.ResendAsync("ecpm/reward", signed);
+        resent.AssertOk();
+        Assert.Equal(paid, Books(id));
+        Assert.Equal(paid.Money, decimal.Parse(resent.Data["balance"]!["money"]!.GetValue<string>(), CultureInfo.InvariantCulture));
+        Assert.Equal(paid.Chips, decimal.Parse(resent.Data["balance"]!["chips"]!.GetValue<string>(), CultureInfo.InvariantCulture));
+    }
+
+    public static TheoryData<string, int> Stamps => new()
+    {
+        // timestamp relative to the server clock, or as sent; the answer's code
+        { "-599", 0 },
+        { "+599", 0 },
+        { "-601", 1005 },
+        { "+601", 1005 },
+        { "1", 1005 },
+        { "soon", 1004 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stamps))]
+    public async Task Token_carrying_requests_are_refused_outside_the_timestamp_window(string stamp, int code)
+    {
+        var (client, id, _) = await LoginAsync("once-stamp");
+        var now = _server.Clock.Seconds;
+        var text = stamp[0] is '+' or '-' ? (now + long.Parse(stamp, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture) : stamp;
+        var p = client.Common();
+        foreach (var (k, v) in Claim(6)) p[k] = v;
+        p["timestamp"] = text;
+        p["signature"] = TestClient.Sign(p, client.Token, ServerFixture.Key);
+        var before = Books(id);
+        var a = await client.ResendAsync("ecpm/reward", p);
+        Assert.Equal(code, a.Code);
+        if (code != 0) Assert.Equal(before, Books(id));
+    }
+
+    [Fact]
+    public async Task A_request_without_a_token_plays_with_a_wrong_device_clock()
+    {
+        var client = _server.Client();
+        var p = client.Common();
+        p["timestamp"] = "1";
+        p["signature"] = TestClient.Sign(p, null, ServerFixture.Key);
+        (await client.SendAsync(HttpMethod.Get, "upgrade/check", null, sign: false, tamper: _ => p)).AssertOk();
+    }
+
+    [Fact]
+    public async Task Answers_are_kept_only_for_changes_and_only_while_a_resend_could_be_accepted()
+    {
+        var (client, id, _) = await LoginAsync("once-window");
+        (await client.GetAsync("configs")).AssertOk();
+        Assert.Equal(3001, (await client.PostAsync("money_box/claim")).Code);
+        Assert.Equal(0, Books(id).Kept);
+
+        var signed = client.Signed(Claim(6));
+        (await client.ResendAsync("ecpm/reward", signed)).AssertOk();
+        var paid = Books(id);
+        Assert.Equal(1, paid.Kept);
+
+        // Past the window the capture is refused, not paid again.
+        _server.Clock.Advance(TimeSpan.FromMinutes(11));
+        Assert.Equal(1005, (await client.ResendAsync("ecpm/reward", signed)).Code);
+        _server.Clock.Advance(TimeSpan.FromMinutes(11));
+        (await client.PostAsync("ecpm/reward", Claim(6))).AssertOk();
+        Assert.Equal(1, Books(id).Kept);
+    }
+}
