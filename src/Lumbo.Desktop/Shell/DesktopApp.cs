@@ -29,6 +29,12 @@ public static class DesktopApp
             return Export(options, paths);
         }
 
+        if (!options.Headless && DisplayCheck.Problem() is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
+
         try
         {
             SettingsStore.ConfigureDefault(options.Arguments);
