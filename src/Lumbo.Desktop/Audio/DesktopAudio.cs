@@ -26,9 +26,14 @@ public sealed class DesktopAudio : IDisposable
     /// <summary>Opens the audio device and loads every clip. Safe without a window.</summary>
     public void Open()
     {
+        AlsaQuiet.Apply();
+        // raylib's own warning about the device would repeat the line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
-        deviceOpened = true;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsReady = Raylib.IsAudioDeviceReady();
+        // A device that did not open leaves nothing to close; closing it only warns.
+        deviceOpened = IsReady;
         if (!IsReady)
         {
             Log.Warning("audio: no sound device; the game runs silent");
