@@ -9,6 +9,12 @@ public static class Program
         // raylib's own info lines would drown the program's.
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var options = DesktopOptions.Parse(args, Console.Error);
+        if (options?.ShowHelp == true)
+        {
+            Console.Out.Write(DesktopOptions.Help);
+            return 0;
+        }
+
         return options == null ? 2 : DesktopApp.Run(options);
     }
 }

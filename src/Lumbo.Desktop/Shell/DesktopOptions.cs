@@ -42,12 +42,35 @@ public sealed record DesktopOptions
     /// <summary>The command line as given, for the game's client settings (which read their own options from it).</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
-    public const string Usage =
-        "usage: Lumbo.Desktop [--headless] [--seconds N] [--screenshot FILE] [--server URL] [--signing-key KEY]\n" +
-        "                     [--data-dir DIR] [--video-seconds N] [--debug] [--export-art DIR] [--export-sounds DIR]\n" +
-        "                     [--report-url URL] [--report-app-key KEY] [--report-secret SECRET] [--client-settings FILE]\n" +
-        "                     [--profile NAME] [--bot] [--seed N] [--faults SPEC]\n" +
-        "                     [--open-panel NAME]";
+    /// <summary>Asked for the option list: the program prints <see cref="Help"/> and stops.</summary>
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = "usage: Lumbo.Desktop [options]; --help lists them";
+
+    /// <summary>Every option with its meaning, as --help prints it.</summary>
+    public const string Help =
+        "usage: Lumbo.Desktop [options]\n" +
+        "  --headless               run the game loop with no window (no display needed)\n" +
+        "  --seconds N              quit after N seconds; with --bot, play N seconds, then wait for the balls and a last sync\n" +
+        "  --screenshot FILE        write the last frame as PNG on quit (window only)\n" +
+        "  --data-dir DIR           where the profile, caches and the embedded server's database live\n" +
+        "                           (default ~/.local/share/lumbo and ~/.cache/lumbo)\n" +
+        "  --profile NAME           player profile within the data folder (default: default)\n" +
+        "  --server URL             play against this game server instead of the embedded one\n" +
+        "  --signing-key KEY        that server's signing key\n" +
+        "  --report-url URL         reporting backend (default: the game server's /report/)\n" +
+        "  --report-app-key KEY     reporting app key\n" +
+        "  --report-secret SECRET   reporting secret\n" +
+        "  --client-settings FILE   JSON file with the client settings above\n" +
+        "  --video-seconds N        length of a simulated rewarded video (default 5)\n" +
+        "  --debug                  write the game's log lines\n" +
+        "  --bot                    the bot plays, then checks its books with the server (exit 0 when they balance)\n" +
+        "  --seed N                 seed of the bot's choices and of the embedded server's rewards\n" +
+        "  --faults SPEC            inject faults into the embedded server, e.g. delay=0.1:800,drop=0.03,error=0.03\n" +
+        "  --open-panel NAME        open this panel once the game is up (for looking at it and screenshots)\n" +
+        "  --export-art DIR         write every generated atlas as PNG and stop\n" +
+        "  --export-sounds DIR      write every generated sound as WAV and stop\n" +
+        "  --help, -h               this list\n";
 
     /// <summary>
     /// Parses the arguments; on a mistake writes it with the usage to <paramref name="errors"/> and returns null.
@@ -99,8 +122,7 @@ public sealed record DesktopOptions
                     o = o with { Bot = true };
                     continue;
                 case "--help" or "-h":
-                    errors.WriteLine(Usage);
-                    return null;
+                    return o with { ShowHelp = true };
             }
 
             DesktopOptions? next = arg switch

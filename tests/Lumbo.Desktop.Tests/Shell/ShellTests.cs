@@ -52,6 +52,81 @@ public class DesktopOptionsTests
     }
 }
 
+public class HelpTests
+{
+    [Fact]
+    public void HelpIsAskedForNotAMistake()
+    {
+        var errors = new StringWriter();
+        Assert.True(DesktopOptions.Parse(["--seconds", "3", "--help"], errors)?.ShowHelp);
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void EveryOptionTheHelpListsIsAccepted()
+    {
+        var listed = DesktopOptions.Help.Split('\n').Select(l => l.TrimStart()).Where(l => l.StartsWith("--", StringComparison.Ordinal))
+            .Select(l => l.Split(' ', ',')[0]).Where(o => o != "--help").ToList();
+        Assert.True(listed.Count > 15, string.Join(" ", listed));
+        foreach (var option in listed)
+        {
+            var errors = new StringWriter();
+            string value = option switch { "--server" => "http://127.0.0.1:1/", "--faults" => "drop=0.1", _ => "1" };
+            string[] args = option is "--headless" or "--debug" or "--bot" ? [option] : [option, value];
+            Assert.True(DesktopOptions.Parse(args, errors) != null, option + ": " + errors);
+        }
+    }
+}
+
+/// <summary>Without a display the program says what to do instead of crashing in the window library.</summary>
+public class DisplayCheckTests
+{
+    [Theory]
+    [InlineData(null, null, true, "DISPLAY is not set")]
+    [InlineData("", "wayland-0", true, "only Wayland")]
+    [InlineData(":99", null, false, "':99' cannot be reached")]
+    [InlineData(":0", null, true, null)]
+    public void NamesTheMissingDisplay(string? display, string? wayland, bool reachable, string? reason)
+    {
+        var problem = DisplayCheck.Problem(name => name switch { "DISPLAY" => display, "WAYLAND_DISPLAY" => wayland, _ => null }, _ => reachable);
+        if (reason == null)
+        {
+            Assert.Null(problem);
+            return;
+        }
+
+        Assert.Contains(reason, problem, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ProgramWithoutDisplayExitsWithTheAdvice()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Lumbo.Desktop.dll"), "--seconds", "1", "--data-dir", Path.GetTempPath() })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = Process.Start(start)!;
+        var errors = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        string text = await errors;
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("xvfb-run", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("GLFW", text, StringComparison.Ordinal);
+    }
+}
+
 public class LetterboxTests
 {
     [Theory]
@@ -137,6 +212,9 @@ public class WindowSmokeTests
             Assert.True(p.ExitCode == 0, "exit code " + p.ExitCode + ": " + output.Result);
             Assert.True(File.Exists(shot), "no screenshot: " + output.Result);
             Assert.Contains("desktop: game server on http://127.0.0.1:", output.Result, StringComparison.Ordinal);
+            // The sound library's own lines stay quiet whether or not there is a sound card.
+            Assert.DoesNotContain("ALSA lib", output.Result, StringComparison.Ordinal);
+            Assert.DoesNotContain("AUDIO:", output.Result, StringComparison.Ordinal);
 
             var image = Raylib.LoadImage(shot);
             try
