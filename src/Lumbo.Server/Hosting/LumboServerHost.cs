@@ -65,6 +65,10 @@ public static class LumboServerHost
             app.Use(middleware.InvokeAsync);
         }
         new Reporting.ReportingBackend(commits, options, log).Map(app);
+        app.MapGet("/healthz", () => db.IsReachable()
+            ? Results.Text("ok\n")
+            : Results.Text("database unreachable\n", statusCode: StatusCodes.Status503ServiceUnavailable));
+        app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("shutting down"));
         app.MapMethods("/api/{**path}", [HttpMethods.Get, HttpMethods.Post],
             (HttpContext ctx, string path) => api.HandleAsync(ctx, path));
 

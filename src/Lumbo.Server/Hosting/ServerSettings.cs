@@ -22,6 +22,7 @@ public static class ServerSettings
 
     public static ServerOptions Parse(string[] args)
     {
+        RefuseUnknown(args);
         var first = new ConfigurationBuilder().AddCommandLine(args, Switches).Build();
         var file = first["Config"] ?? Environment.GetEnvironmentVariable("LUMBO_CONFIG");
         var builder = new ConfigurationBuilder();
@@ -34,6 +35,23 @@ public static class ServerSettings
         config.Bind(o, b => b.ErrorOnUnknownConfiguration = false);
         if (config["Seed"] is { } seed) o.Seed = ulong.Parse(seed, CultureInfo.InvariantCulture);
         return o;
+    }
+
+    /// <summary>A mistyped option would otherwise be dropped quietly and the server start with the defaults.</summary>
+    private static void RefuseUnknown(string[] args)
+    {
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            string name = equals < 0 ? arg : arg[..equals];
+            if (!Switches.ContainsKey(name))
+                throw new FormatException($"unknown option '{arg}'; the options are {string.Join(", ", Switches.Keys)}");
+            if (equals >= 0) continue;
+            if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                throw new FormatException($"{name} needs a value");
+            i++;
+        }
     }
 
     private static IEnumerable<KeyValuePair<string, string?>> FromEnvironment()

@@ -29,6 +29,26 @@ public sealed class Database
         return c;
     }
 
+    /// <summary>
+    /// Whether the database answers a read. The file must already exist: a health check never creates an empty one.
+    /// </summary>
+    public bool IsReachable()
+    {
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM players WHERE 0";
+            cmd.ExecuteScalar();
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
     public void Migrate()
     {
         using var c = Open();
