@@ -125,7 +125,10 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  booked: change
 
 if (sampler != null)
 {
-    Console.WriteLine("  sampled allocations by type (about one sample per 100 KB):");
+    // The sampler listens to the whole run, syncs and other threads included, not to the frames alone.
+    Console.WriteLine(allocated == 0
+        ? "  sampled allocations by type (about one sample per 100 KB); the frames allocated 0 bytes, so these come from the syncs counted apart above and from other threads:"
+        : "  sampled allocations by type (about one sample per 100 KB), of the frames together with the syncs counted apart above and other threads:");
     foreach (var (type, bytes) in sampler.Top(12))
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes,10}  {type}"));

@@ -51,9 +51,17 @@ public static class Program
             Console.WriteLine($"bare durable one-row commits: {commits:F0}/s (WAL, synchronous=FULL; {commitsBefore:F0} before, {commitsAfter:F0} after)");
             Console.WriteLine($"syncs / bare commits:         {syncs / commits:P0}");
             Console.WriteLine($"syncs / bare echo:            {syncs / echo:P1}");
-            var met = syncs >= GoalRate && paced >= 0.98 * GoalRate && pacedP99 < 25 && syncs >= 0.8 * commits
-                      && refused + pacedRefused == 0;
-            Console.WriteLine(met ? "goal met: >= 2000 syncs/s, p99 < 25 ms at 2000/s, >= 80 % of bare commits" : "goal NOT met");
+            (string Goal, string Figure, bool Met)[] goals =
+            [
+                ($">= {GoalRate} syncs/s flat out", $"{syncs:F0}/s", syncs >= GoalRate),
+                ($">= 98 % of {GoalRate}/s served when offered", $"{paced:F0}/s", paced >= 0.98 * GoalRate),
+                ($"p99 < 25 ms at {GoalRate}/s", $"{pacedP99:F2} ms", pacedP99 < 25),
+                (">= 80 % of bare commits", $"{syncs / commits:P0}", syncs >= 0.8 * commits),
+                ("no sync refused", $"{refused + pacedRefused} refused", refused + pacedRefused == 0),
+            ];
+            foreach (var (goal, figure, ok) in goals)
+                Console.WriteLine($"  {(ok ? "met    " : "NOT met")}  {goal}: {figure}");
+            Console.WriteLine(goals.All(g => g.Met) ? "goal met" : "goal NOT met: " + string.Join("; ", goals.Where(g => !g.Met).Select(g => $"{g.Goal} ({g.Figure})")));
             return 0;
         }
         finally
