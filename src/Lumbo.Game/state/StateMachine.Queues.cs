@@ -251,21 +251,20 @@ public sealed partial class StateMachine
     public void SkillBegin()
     {
         var m = mMachine;
-        if (m.skillReserve.Length == 0)
-        {
-            // The offer shown with an empty queue is only a picture; there is nothing to take.
-            Debuger.LogError(">>>>>技能队列为空，无法开始技能");
-            return;
-        }
-
         var skill = GetAdSkill();
         if (skill == null)
         {
             return;
         }
 
+        // An empty queue still offers the first skill, and the server replays its start the same way: the start
+        // is recorded either way, so the board changes the skill makes are accepted.
         mCurrentSkill = IndexToChar(skill.order - 1).ToString();
-        TakeFront(ref m.skillReserve, 1);
+        if (m.skillReserve.Length > 0)
+        {
+            TakeFront(ref m.skillReserve, 1);
+        }
+
         mStateChange.SkillBegin();
     }
 

@@ -348,15 +348,16 @@ public class ReserveQueueTests
     }
 
     [Fact]
-    public void With_an_empty_skill_queue_the_first_skill_is_offered_but_cannot_begin()
+    public void With_an_empty_skill_queue_the_first_skill_begins_and_its_start_is_recorded()
     {
         var (machine, _) = Machine(i => i.skill_reserve = string.Empty);
 
         Assert.Equal(1, machine.GetAdSkill()!.order);
         machine.SkillBegin();
 
-        Assert.Equal(string.Empty, machine.mCurrentSkill);
-        Assert.False(machine.mStateChange.HasChange());
+        Assert.Equal(("a", string.Empty), (machine.mCurrentSkill, machine.mMachine.mSkillReserve));
+        Assert.Equal("ff", Command(machine));
+        Assert.Equal(1, machine.GetAdSkill()!.order);
     }
 
     [Fact]
