@@ -9,7 +9,7 @@ namespace Lumbo.Server.Tests;
 
 /// <summary>
 /// Random sessions played on the game's own state machine, cut into sections at random, sent to the
-/// server with lost answers, resends and overlaps, and red-bag claims between them whose answers are
+/// server with lost answers, resends, answers that land after the next section was closed, and red-bag claims between them whose answers are
 /// lost and the same signed body sent again: honest play is never refused, and after every merged
 /// answer the server's balances equal what the client has had acknowledged plus the claims paid once.
 /// </summary>
@@ -40,6 +40,8 @@ public sealed class ClientAgreementTests : IAsyncLifetime
         JsonObject? lastBody = null;
         var merged = 0;
         var claims = 0;
+        var overlaps = 0;
+        (Answer Answer, (decimal Money, decimal Chips) Paid)? held = null;
         var paid = (Money: 0m, Chips: 0m);
 
         for (var step = 0; step < 1500; step++)
@@ -77,14 +79,33 @@ public sealed class ClientAgreementTests : IAsyncLifetime
                 Assert.True(again.Code == 0, $"seed {seed} step {step}: resend refused {again.Code} {again.Error}");
             }
             if (!sm.NextSection() && sm.mLastChanges.Count == 0) continue;
+            if (held is { } late)
+            {
+                // The answer of the request in flight lands after the next section was closed.
+                sm.SyncSuccess(Read(late.Answer.Data["game_info"]!), late.Answer.Data["daily_video_times"]!.GetValue<int>());
+                AssertAgreement(sm, late.Answer, late.Paid, $"seed {seed} step {step} late");
+                held = null;
+                overlaps++;
+            }
             var body = SyncBody.Build(sm.JoinStageChangeShot(), sm.JoinMoneyChangeShot(), sm.JoinChipsChangeShot())!;
             lastBody = body;
             var a = await client.PostAsync("sync/sync", Params(body));
             Assert.True(a.Code == 0, $"seed {seed} step {step}: refused {a.Code} {a.Error}\n{body["command"]}");
-            if (rng.Next(100) < 20) continue; // the answer was lost on the way back
+            var fate = rng.Next(100);
+            if (fate < 15) continue; // the answer was lost on the way back
+            if (fate < 35)
+            {
+                held = (a, paid);
+                continue;
+            }
             sm.SyncSuccess(Read(a.Data["game_info"]!), a.Data["daily_video_times"]!.GetValue<int>());
             AssertAgreement(sm, a, paid, $"seed {seed} step {step}");
             merged++;
+        }
+        if (held is { } last)
+        {
+            sm.NextSection();
+            sm.SyncSuccess(Read(last.Answer.Data["game_info"]!), last.Answer.Data["daily_video_times"]!.GetValue<int>());
         }
 
         // Drain: everything pending reaches the server.
@@ -102,6 +123,7 @@ public sealed class ClientAgreementTests : IAsyncLifetime
         }
         Assert.True(merged >= 20, $"only {merged} answers merged");
         Assert.True(claims >= 5, $"only {claims} claims paid");
+        Assert.True(overlaps >= 10, $"only {overlaps} overlapping answers");
         var final = await client.PostAsync("sync/sync", Params(lastBody!));
         Assert.Equal(sm.SnapShot().mChangeIndex.ToString(CultureInfo.InvariantCulture),
             final.Data["game_info"]!["last_change"]!.GetValue<string>());

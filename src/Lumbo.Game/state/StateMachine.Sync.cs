@@ -244,9 +244,16 @@ public sealed partial class StateMachine
         return -1;
     }
 
+    /// <remarks>
+    /// The answer was computed from the acknowledged section's end, so what the server changed is the answer
+    /// minus that snapshot. Sections still pending were closed before this answer came, so their snapshots lack
+    /// that change too: they are moved by it as well, and the next answer, computed on top of it, is merged
+    /// against snapshots that already hold it instead of adding it a second time.
+    /// </remarks>
     private void MergeAnswer(StateChangeShot acknowledged, GameInfoData server, int total_ad_times, int at)
     {
-        var sent = acknowledged.mEndShot!;
+        // A copy: the acknowledged end is also the next section's begin, which moves with the rest.
+        var sent = acknowledged.mEndShot!.Copy();
 
         // The fruit texts are checked before anything changes, so an unreadable answer merges nothing and the
         // sections stay pending to be sent again.
@@ -268,6 +275,45 @@ public sealed partial class StateMachine
         }
 
         var m = mMachine;
+        ApplyServerChange(m, sent, server, fixSlots, total_ad_times);
+        Array.Copy(fruits, mFruit, FruitCount);
+
+        var moved = new HashSet<StateMachineShot>(ReferenceEqualityComparer.Instance);
+        for (var i = at + 1; i < mLastChanges.Count; i++)
+        {
+            Rebase(mLastChanges[i].mBeginShot, sent, server, fixSlots, total_ad_times, moved);
+            Rebase(mLastChanges[i].mEndShot, sent, server, fixSlots, total_ad_times, moved);
+        }
+
+        Rebase(mStateChange.GetBeginShot(), sent, server, fixSlots, total_ad_times, moved);
+
+        if (m.mMultipleAdCount + m.mMultipleFreeCount == 0)
+        {
+            env.ResetMultiple();
+        }
+
+        mLastChanges.RemoveRange(0, at + 1);
+        env.SetStateCache(string.Empty);
+    }
+
+    private static void Rebase(StateMachineShot? shot, StateMachineShot sent, GameInfoData server, int fixSlots,
+        int total_ad_times, HashSet<StateMachineShot> moved)
+    {
+        if (shot == null || !moved.Add(shot))
+        {
+            return;
+        }
+
+        ApplyServerChange(shot, sent, server, fixSlots, total_ad_times);
+        var fruits = new int[FruitCount];
+        ParseFruitFromString(ref fruits, shot.mFruits);
+        FruitApplyAdd(ref fruits, sent.mFruits, server.users_fruit!);
+        shot.mFruits = string.Join(",", fruits);
+    }
+
+    /// <summary>Adds to the record what the server changed between the sent snapshot and its answer.</summary>
+    private static void ApplyServerChange(StateMachineShot m, StateMachineShot sent, GameInfoData server, int fixSlots, int total_ad_times)
+    {
         m.mJarReserve = StringApplyAdd(m.mJarReserve, sent.mJarReserve, server.jar_reserve) ?? string.Empty;
         m.mJarFruitReserve = StringApplyAdd(m.mJarFruitReserve, sent.mJarFruitReserve, server.jar_fruit_reserve) ?? string.Empty;
         m.mSkillReserve = StringApplyAdd(m.mSkillReserve, sent.mSkillReserve, server.skill_reserve) ?? string.Empty;
@@ -297,14 +343,5 @@ public sealed partial class StateMachine
         m.mSpinFreeCount = IntApplyAdd(m.mSpinFreeCount, sent.mSpinFreeCount, server.opportunity_ecpm_span_free);
         m.mRedBagCount = IntApplyAdd(m.mRedBagCount, sent.mRedBagCount, server.opportunity_fix_red_bag);
         m.mDailyCoin = server.daily_output;
-        Array.Copy(fruits, mFruit, FruitCount);
-
-        if (m.mMultipleAdCount + m.mMultipleFreeCount == 0)
-        {
-            env.ResetMultiple();
-        }
-
-        mLastChanges.RemoveRange(0, at + 1);
-        env.SetStateCache(string.Empty);
     }
 }

@@ -233,6 +233,71 @@ public class SyncTests
         Assert.Equal(2, env.SyncCompletedPosts);
     }
 
+    /// <summary>
+    /// Login jar "abc" and 3 booms. The first section spends "a" and is sent; the second spends "b" and a boom
+    /// and is closed before the first answer ("bcd", booms 5) comes back. The server's answer to the second
+    /// is computed on top of the first: "cd" left, "ef" appended; booms 5 less the one spent.
+    /// </summary>
+    private static (StateMachine Machine, GameInfoData First, GameInfoData Second) OverlappingSections()
+    {
+        var machine = Build(new FakeStateEnvironment(), i => i.jar_reserve = "abc");
+        var m = machine.mMachine;
+        m.mJarReserve = "bc";
+        Entries(machine, 20);
+        machine.NextSection();
+        m.mJarReserve = "c";
+        m.mSmallBoomCount = 2;
+        machine.mFruit[0] = 1;
+        Entries(machine, 15);
+        machine.NextSection();
+        var first = Info(i =>
+        {
+            i.last_change = "120";
+            i.jar_reserve = "bcd";
+            i.daily_boom = 5;
+            i.fix_slots = "2";
+            i.users_fruit = "0,4" + string.Concat(Enumerable.Repeat(",0", 23));
+        });
+        var second = Info(i =>
+        {
+            i.last_change = "135";
+            i.jar_reserve = "cdef";
+            i.daily_boom = 4;
+            i.fix_slots = "2";
+            i.users_fruit = "1,4" + string.Concat(Enumerable.Repeat(",0", 23));
+        });
+        return (machine, first, second);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Overlapping_answers_add_each_server_change_once_in_either_order(bool reordered)
+    {
+        var (machine, first, second) = OverlappingSections();
+
+        if (reordered)
+        {
+            machine.SyncSuccess(second, 0);
+            machine.SyncSuccess(first, 0);
+        }
+        else
+        {
+            machine.SyncSuccess(first, 0);
+            // The section still pending goes out again on top of what the first answer added.
+            var body = SyncBody.Build(machine.JoinStageChangeShot(), machine.JoinMoneyChangeShot(), machine.JoinChipsChangeShot())!;
+            Assert.Equal(("cd", 2, 2), (body["jar_reserve"]!.GetValue<string>(),
+                body["fix_slots_begin"]!.GetValue<int>(), body["fix_slots_end"]!.GetValue<int>()));
+            machine.SyncSuccess(second, 0);
+        }
+
+        var m = machine.mMachine;
+        Assert.Equal("cdef", m.mJarReserve);
+        Assert.Equal((4, 2), (m.mSmallBoomCount, m.mFixSlots));
+        Assert.Equal(new[] { 1, 4, 0 }, machine.mFruit[..3]);
+        Assert.Empty(machine.mLastChanges);
+    }
+
     [Fact]
     public void An_answer_for_the_newest_section_acknowledges_all()
     {
