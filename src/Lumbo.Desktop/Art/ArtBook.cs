@@ -49,6 +49,7 @@ public sealed class ArtBook
         FruitArt.Register(book);
         EffectArt.Register(book);
         TaskArt.Register(book);
+        MissionArt.Register(book);
         RainbowArt.Register(book);
         return book;
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Lumbo.Game.Features.Missions;
 using Lumbo.Game.Features.Rewards;
 
 namespace Lumbo.Desktop.Fonts;
@@ -33,7 +34,7 @@ public static class GameCharset
         }
 
         // The reward dialogs' own texts, "≈" of the chip total among them.
-        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, extra ?? string.Empty })
+        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, MissionPanels.Glyphs, extra ?? string.Empty })
         {
             foreach (Rune r in text.EnumerateRunes())
             {

@@ -57,6 +57,8 @@ public sealed class AdRewards(FeatureViews views)
                 if (last == f.Day) throw Refuse("您已经领取了今日签到奖励");
                 var day = signed % 7 + 1;
                 var (kind, amount) = views.Catalog.SignRewards[day - 1];
+                // Cash to WeChat needs a wallet to go to; without one the day pays the same cash into the game.
+                if (kind == ItemKind.WeChatCash && !f.Player.WeChatBound) kind = ItemKind.Coin;
                 prize = new Prize(day, kind, amount, 1);
                 f.Store.SetSignIn(f.PlayerId, signed + 1, f.Day);
                 break;
@@ -119,7 +121,8 @@ public sealed class AdRewards(FeatureViews views)
             rec.DailyVideoTimes++;
             f.Store.AddCounter(f.PlayerId, Counters.Videos, 1);
         }
-        f.Pay(prize.Type, prize.Amount, "ad reward " + type);
+        if (prize.Type == ItemKind.WeChatCash) f.PayToWeChat(prize.Amount, "ad reward " + type);
+        else f.Pay(prize.Type, prize.Amount, "ad reward " + type);
         f.Save();
         var player = f.Player;
         return new ApiResult(new JsonObject

@@ -82,6 +82,17 @@ public sealed class FeatureCall
         }
     }
 
+    /// <summary>
+    /// Cash earned and sent on to the player's WeChat wallet at once: booked as earned and as paid out, so the
+    /// ledger shows the payment and the game balance stays as it was.
+    /// </summary>
+    public void PayToWeChat(decimal amount, string cause)
+    {
+        if (amount <= 0) return;
+        Call.Store.Credit(PlayerId, "money", amount, cause, null, Now);
+        Call.Store.Credit(PlayerId, "money", -amount, cause + " paid to wechat", null, Now);
+    }
+
     public int Int(string name)
     {
         var text = Call.Need(name);

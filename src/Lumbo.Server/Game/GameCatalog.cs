@@ -29,7 +29,7 @@ public sealed class GameCatalog
     public IReadOnlyList<(ItemKind Type, decimal Amount)> SignRewards { get; } =
     [
         (ItemKind.Token, 200m), (ItemKind.Coin, 0.1m), (ItemKind.Ball, 10m), (ItemKind.Token, 500m),
-        (ItemKind.Coin, 0.2m), (ItemKind.Ball, 20m), (ItemKind.Coin, 0.5m),
+        (ItemKind.Coin, 0.2m), (ItemKind.Ball, 20m), (ItemKind.WeChatCash, 0.3m),
     ];
 
     public GameCatalog()

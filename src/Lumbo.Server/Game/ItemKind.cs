@@ -21,6 +21,9 @@ public enum ItemKind
     StoneBomb = 15,
     PopCoin = 16,
     ElasticPlate = 17,
+
+    /// <summary>Cash paid straight to the player's WeChat wallet, not into the game's balance.</summary>
+    WeChatCash = 100,
 }
 
 /// <summary>One entry of a reward table; <see cref="Weight"/> stays on the server.</summary>

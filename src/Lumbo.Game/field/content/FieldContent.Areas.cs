@@ -1,4 +1,5 @@
 using Lumbo.Engine;
+using Lumbo.Game.Features.Missions;
 using Lumbo.Game.Slots;
 
 namespace Lumbo.Game.Field;
@@ -12,5 +13,6 @@ public static partial class FieldContent
         EffectsContent.Build(root);
         FeedbackContent.Build(root);
         AdSkillContent.Build(root);
+        MissionPanels.Register();
     }
 }

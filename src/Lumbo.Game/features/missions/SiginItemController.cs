@@ -1,0 +1,35 @@
+using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
+using Lumbo.Engine.UI;
+
+namespace Lumbo.Game.Features.Missions;
+
+/// <summary>One day of the sign-in cycle: done, today or still to come.</summary>
+public sealed class SiginItemController : Component
+{
+    public const int StateDone = 1;
+    public const int StateToday = 2;
+    public const int StateFuture = 3;
+
+    public GameObject? mask;
+    public GameObject? today;
+    public Text? title;
+
+    /// <summary>What the day pays, filled from the configuration.</summary>
+    public Image? icon;
+    public Text? amount;
+
+    public int state;
+
+    public void SetState(int value)
+    {
+        state = value;
+        if (title != null)
+        {
+            title.Color = value == StateToday ? Color.White : Color.Black;
+        }
+
+        today?.SetActive(value == StateToday);
+        mask?.SetActive(value == StateDone);
+    }
+}
