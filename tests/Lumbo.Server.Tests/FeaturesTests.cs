@@ -168,6 +168,33 @@ public sealed class FeaturesTests : IAsyncLifetime
         Assert.Equal((1, 0.1m), (day2.Data["reward_type"]!.GetValue<int>(), day2.Data["reward_amount"]!.GetValue<decimal>()));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_seventh_day_pays_its_cash_to_a_bound_wechat_once_and_into_the_game_without_one(bool bound)
+    {
+        var (client, id, _) = await LoginAsync("week-" + bound);
+        if (bound) (await client.PostAsync("dev/wechat/bind")).AssertOk();
+        for (var day = 1; day <= 6; day++)
+        {
+            (await client.PostAsync("ecpm/reward", Claim(3))).AssertOk();
+            _server.Clock.Advance(TimeSpan.FromDays(1));
+            (await client.PostAsync("user/auto_login_passday")).AssertOk();
+        }
+
+        var before = Books(id);
+        var a = await client.PostAsync("ecpm/reward", Claim(3));
+        a.AssertOk();
+        Assert.Equal((bound ? 100 : 1, 0.3m), (a.Data["reward_type"]!.GetValue<int>(), a.Data["reward_amount"]!.GetValue<decimal>()));
+        Assert.Equal(3001, (await client.PostAsync("ecpm/reward", Claim(3))).Code);
+
+        var after = Books(id);
+        Assert.Equal(before.Money + (bound ? 0m : 0.3m), after.Money);
+        var booked = after.Ledger.Skip(before.Ledger.Count).Select(r => (r.Amount, r.Cause)).ToList();
+        Assert.Equal(bound ? [(0.3m, "ad reward 3"), (-0.3m, "ad reward 3 paid to wechat")] : [(0.3m, "ad reward 3")], booked);
+        AssertLedgerMatches(id);
+    }
+
     [Fact]
     public async Task A_mission_is_claimed_once_when_done_and_refused_while_in_progress()
     {

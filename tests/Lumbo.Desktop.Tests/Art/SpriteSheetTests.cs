@@ -48,6 +48,9 @@ public class SpriteSheetTests(PaintedSheet painted) : IClassFixture<PaintedSheet
             "rainbow_yellow_0", "rainbow_green_0", "rainbow_purple_0", "com_btn_purple", "com_btn_gray", "com_btn_yellow",
             "com_img_coin", "com_img_token", "com_dollar_l", "com_token_l", "mission_login", "mission_balls", "mission_spin", "mission_skill",
             "seven_money", "seven_coin", "seven_spin", "seven_video",
+            "mission_row_bg", "mission_claimed", "mission_wechat_cash", "mission_day", "mission_day_today", "mission_day_done",
+            "mission_day_wide", "mission_day_wide_today", "mission_day_wide_done", "com_hud_pill", "com_card_title", "com_icon_check",
+            "com_icon_ball", "home_sparkle",
             "skill_reward2x", "skill_reward2x_golden", "skill_spin_now", "skill_spin_now_golden", "skill_tips_slots", "skill_tips_unstoppable",
         };
         foreach (var x in new[] { "2x", "fulfill", "spin", "slow", "pinball", "10balls", "unstop", "bomb", "blocker" })

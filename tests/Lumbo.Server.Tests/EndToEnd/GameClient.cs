@@ -162,6 +162,14 @@ internal sealed class GameClient : IDisposable
             ledger.Where(r => r.Currency == "chips").Sum(r => r.Amount));
     }
 
+    /// <summary>The server's ledger rows of the player, oldest first.</summary>
+    public List<(string Currency, decimal Amount, string Cause)> Ledger(long player)
+    {
+        using var c = new Database(Server.DatabasePath).Open();
+        using var tx = c.BeginTransaction();
+        return new PlayerStore(c, tx).Ledger(player);
+    }
+
     public static int SceneOf(StateMachine board, int cell)
     {
         for (var row = 0; row < 7; row++)

@@ -3,6 +3,7 @@ using Lumbo.Engine;
 using Lumbo.Engine.Rendering;
 using Lumbo.Engine.UI;
 using Lumbo.Game.App;
+using Lumbo.Game.Features.Missions;
 using Lumbo.Game.Features.Rewards;
 using Lumbo.Game.Field;
 using Lumbo.Game.Tests.App;
@@ -19,6 +20,11 @@ public sealed class DialogDimTests : SceneStaticsTest
     {
         var data = new TheoryData<string>();
         foreach (var name in RewardPanels.Names)
+        {
+            data.Add(name);
+        }
+
+        foreach (var name in MissionPanels.Names)
         {
             data.Add(name);
         }
