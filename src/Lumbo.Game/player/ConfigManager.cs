@@ -18,8 +18,6 @@ public class ConfigManager : SingletonBase<ConfigManager>
     /// <summary>The server clock in seconds, for the daily refresh.</summary>
     public Func<long> ServerTime { get; set; } = GameTool.GetTimestamp;
 
-    /// <summary>Rewarded videos watched today, for the piggy-bank steps.</summary>
-    public Func<int> TodayVideoCount { get; set; } = static () => 0;
 
     public JsonNode? mCash => Current.mCash;
     public JsonObject? mConfig => Current.mConfig;
@@ -59,7 +57,9 @@ public class ConfigManager : SingletonBase<ConfigManager>
 
     public List<CashItem> GetCashList(int type) => Current.GetCashList(type);
 
-    public decimal GetChargeValue(decimal value) => Current.GetChargeValue(value, TodayVideoCount());
+    /// <summary>The piggy-bank step for today's rewarded videos, as the live board state counts them.</summary>
+    public decimal GetChargeValue(decimal value) =>
+        Current.GetChargeValue(value, PlayerManager.Shared().mStateMachine?.GetTotalAdCount() ?? 0);
 
     public decimal GetFirstChargeValue() => Current.GetFirstChargeValue();
 

@@ -4,6 +4,7 @@ using Lumbo.Game.App;
 using Lumbo.Game.Net;
 using Lumbo.Game.Player;
 using Lumbo.Game.Tests.App;
+using Lumbo.Game.Tests.State;
 
 namespace Lumbo.Game.Tests.Player;
 
@@ -44,16 +45,17 @@ public class ConfigManagerTests : SceneStaticsTest
     }
 
     [Fact]
-    public void The_clock_and_video_count_come_from_the_game()
+    public void The_clock_comes_from_the_game_and_the_video_count_from_the_board_state()
     {
         var manager = ConfigManager.Shared();
         manager.Init(JsonNode.Parse("""{"refresh": {"login": [1000]}, "money_box_configs": [{"limit": 2, "multiple": 3}]}"""));
         manager.ServerTime = () => 400;
-        manager.TodayVideoCount = () => 3;
-
         Assert.Equal(600, manager.GetTimesPassDay());
+
+        var player = PlayerManager.Shared();
+        player.mStateMachine = StateFixture.Build(new FakeStateEnvironment(), adTimes: 3);
         Assert.Equal(0m, manager.GetChargeValue(1m));
-        manager.TodayVideoCount = () => 2;
+        player.mStateMachine = StateFixture.Build(new FakeStateEnvironment(), adTimes: 2);
         Assert.Equal(3m, manager.GetChargeValue(1m));
     }
 }
