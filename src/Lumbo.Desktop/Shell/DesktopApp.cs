@@ -46,6 +46,8 @@ public static class DesktopApp
         }
 
         Debuger.EnableLog = options.Debug;
+        SwitchEngineLog(options.Debug);
+        LoginManager.EngineLogSwitch = SwitchEngineLog;
         Log.Info($"desktop: main entered {(long)sinceStart.BeforeMain.TotalMilliseconds} ms after start");
         // The server starts while the window opens and the art is painted.
         // Building the web host loads many assemblies before its first await: off the main thread it stays.
@@ -63,6 +65,9 @@ public static class DesktopApp
             }
         }
     }
+
+    /// <summary>Info lines are for debugging; warnings and errors always reach standard error.</summary>
+    private static void SwitchEngineLog(bool on) => Log.Threshold = on ? LogLevel.Info : LogLevel.Warning;
 
     private static int RunHeadless(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server)
     {

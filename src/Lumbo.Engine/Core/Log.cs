@@ -7,8 +7,8 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>One written log line.</summary>
-public readonly record struct LogEntry(LogLevel Level, string Message);
+/// <summary>One written log line; an entry made from a caught exception carries it.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception = null);
 
 /// <summary>
 /// The engine's log. Lines go to the process sink (stderr unless replaced); a test can capture the lines
@@ -20,16 +20,29 @@ public static class Log
     private static Action<LogEntry> sink = WriteToStderr;
 
     [ThreadStatic] private static List<LogEntry>? capture;
+    [ThreadStatic] private static bool inWritten;
+
+    /// <summary>Lines below this level are not written to the sink (captured and announced lines are unaffected).</summary>
+    public static LogLevel Threshold { get; set; } = LogLevel.Info;
+
+    /// <summary>
+    /// Every entry as it is written, on the writing thread. A handler's own log lines are not announced again,
+    /// so a handler that logs cannot loop.
+    /// </summary>
+    public static event Action<LogEntry>? Written;
 
     /// <summary>True while the current thread captures its lines (tests).</summary>
     public static bool IsCapturing => capture != null;
 
-    public static void SetSink(Action<LogEntry> newSink)
+    /// <summary>Replaces the sink and returns the one it replaced.</summary>
+    public static Action<LogEntry> SetSink(Action<LogEntry> newSink)
     {
         ArgumentNullException.ThrowIfNull(newSink);
         lock (SinkLock)
         {
+            var old = sink;
             sink = newSink;
+            return old;
         }
     }
 
@@ -39,12 +52,22 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(new LogEntry(level, message));
+
+    /// <summary>An error entry for an exception that was caught and reported.</summary>
+    public static void Exception(Exception exception, string message) => Write(new LogEntry(LogLevel.Error, message, exception));
+
+    public static void Write(LogEntry entry)
     {
-        var entry = new LogEntry(level, message);
+        Announce(entry);
         if (capture != null)
         {
             capture.Add(entry);
+            return;
+        }
+
+        if (entry.Level < Threshold)
+        {
             return;
         }
 
@@ -55,6 +78,24 @@ public static class Log
         }
 
         current(entry);
+    }
+
+    private static void Announce(LogEntry entry)
+    {
+        if (Written is not { } handlers || inWritten)
+        {
+            return;
+        }
+
+        inWritten = true;
+        try
+        {
+            handlers(entry);
+        }
+        finally
+        {
+            inWritten = false;
+        }
     }
 
     /// <summary>Captures this thread's lines until the returned scope is disposed.</summary>

@@ -66,7 +66,7 @@ public sealed class World
 
     internal static void ReportException(Exception ex, string where)
     {
-        Log.Error($"{where} failed: {ex}");
+        Log.Exception(ex, $"{where} failed: {ex}");
         Fault?.Invoke(ex);
     }
 

@@ -63,7 +63,7 @@ public sealed class NativeUtilManager : SingletonBase<NativeUtilManager>, IMessa
         ReportRoleInfo(IGEventID.load_start, string.Empty, string.Empty, string.Empty);
         if (ConstantsTool.isShowDebugTips)
         {
-            World.Fault += ShowScriptError;
+            Log.Written += ShowScriptError;
         }
     }
 
@@ -211,11 +211,20 @@ public sealed class NativeUtilManager : SingletonBase<NativeUtilManager>, IMessa
     private void ShowNetworkBox(string button, Action onConfirm) =>
         GameSeams.Panels?.ShowTips(NetworkTitle, NetworkText, button, false, true, onConfirm);
 
-    private static void ShowScriptError(Exception e) =>
-        GameSeams.Panels?.ShowDebugTip(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "游戏脚本报错了，请截图提交禅道bug: {0}\n{1}", e.Message, e.StackTrace));
+    /// <summary>Error entries and caught exceptions alike; any thread may log, the tip is shown on the main one.</summary>
+    private static void ShowScriptError(LogEntry entry)
+    {
+        if (entry.Level != LogLevel.Error)
+        {
+            return;
+        }
 
-    protected override void OnDestroy() => World.Fault -= ShowScriptError;
+        string tip = string.Format(System.Globalization.CultureInfo.InvariantCulture, "游戏脚本报错了，请截图提交禅道bug: {0}\n{1}",
+            entry.Exception?.Message ?? entry.Message, entry.Exception?.StackTrace ?? Environment.StackTrace);
+        World.Current.MainThread.Post(static t => GameSeams.Panels?.ShowDebugTip(t), tip);
+    }
+
+    protected override void OnDestroy() => Log.Written -= ShowScriptError;
 
     private static string? Call(string method, params object?[] args)
     {

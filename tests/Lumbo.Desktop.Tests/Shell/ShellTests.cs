@@ -198,7 +198,7 @@ public class WindowSmokeTests
         string program = Path.Combine(AppContext.BaseDirectory, "Lumbo.Desktop.dll");
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true };
         // Two seconds: the window is up and the login has not finished, however fast the machine.
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--seconds", "2", "--screenshot", shot, "--data-dir", dir })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", program, "--seconds", "2", "--screenshot", shot, "--data-dir", dir, "--debug" })
         {
             start.ArgumentList.Add(a);
         }

@@ -3,6 +3,7 @@ using System.Text;
 using Lumbo.Engine;
 using Lumbo.Game.App;
 using Lumbo.Game.Host;
+using Lumbo.Game.Net;
 using Lumbo.Game.Player;
 using Lumbo.Game.Tests.Net;
 
@@ -161,4 +162,48 @@ public sealed class BridgeTests
     }
 
     private static string Encode(string value) => NetworkManager.FormEncode(value);
+}
+
+/// <summary>The debug-tip hook of builds with debug tips: error entries and caught exceptions both reach it.</summary>
+[Collection(ClientWorldCollection.Name)]
+public sealed class ScriptErrorTipTests
+{
+    [Fact]
+    public void Error_entries_and_exceptions_show_a_tip_and_other_levels_do_not()
+    {
+        using var world = new ClientWorld("http://127.0.0.1:9/api/");
+        ConstantsTool.isShowDebugTips = true;
+        try
+        {
+            NativeUtilManager.Shared();
+            Log.Warning(">>>>>a warning");
+            Log.Error(">>>>>an error entry");
+            new GameObject("thrower").AddComponent<Thrower>();
+            GameLoop.Step(0);
+            GameLoop.Step(0);
+
+            Assert.Equal(2, world.Panels.DebugTips.Count);
+            Assert.StartsWith("游戏脚本报错了，请截图提交禅道bug: >>>>>an error entry\n", world.Panels.DebugTips[0], StringComparison.Ordinal);
+            Assert.StartsWith("游戏脚本报错了，请截图提交禅道bug: thrown on purpose\n", world.Panels.DebugTips[1], StringComparison.Ordinal);
+            Assert.Contains(nameof(Thrower), world.Panels.DebugTips[1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            ConstantsTool.isShowDebugTips = false;
+        }
+    }
+
+    private sealed class Thrower : Component
+    {
+        private bool thrown;
+
+        protected override void Update()
+        {
+            if (!thrown)
+            {
+                thrown = true;
+                throw new InvalidOperationException("thrown on purpose");
+            }
+        }
+    }
 }
