@@ -226,10 +226,26 @@ public sealed class DesktopHost : INativeHost
         }
     }
 
-    private static string Language()
+    private static string Language() => Language(Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The language part of the locale that names the messages' language ("en" of "en_GB.UTF-8"); the C and POSIX
+    /// locales, with or without an encoding ("C.UTF-8"), name none and the game's own language applies.
+    /// </summary>
+    internal static string Language(Func<string, string?> environment)
     {
-        var lang = Environment.GetEnvironmentVariable("LANG");
-        return string.IsNullOrEmpty(lang) || lang is "C" or "POSIX" ? "zh" : lang.Split('.', '_', '-')[0];
+        string? locale = null;
+        foreach (var name in (ReadOnlySpan<string>)["LC_ALL", "LC_MESSAGES", "LANG"])
+        {
+            if (environment(name) is { Length: > 0 } value)
+            {
+                locale = value;
+                break;
+            }
+        }
+
+        string language = locale?.Split('.', '_', '-', '@')[0] ?? string.Empty;
+        return language is "" or "C" or "POSIX" ? "zh" : language;
     }
 
     private static string Arg(object?[] args, int i) => i < args.Length ? Convert.ToString(args[i], CultureInfo.InvariantCulture) ?? string.Empty : string.Empty;

@@ -225,3 +225,21 @@ public sealed class DesktopHostTests : RenderWorldTest
         Assert.Empty(notes.Pending);
     }
 }
+
+public class DesktopLanguageTests
+{
+    [Theory]
+    [InlineData("C.UTF-8", null, null, "zh")]
+    [InlineData("C", null, null, "zh")]
+    [InlineData("POSIX", null, null, "zh")]
+    [InlineData(null, null, null, "zh")]
+    [InlineData("en_GB.UTF-8", null, null, "en")]
+    [InlineData("de_DE@euro", null, null, "de")]
+    [InlineData("zh_CN.UTF-8", "fr_FR.UTF-8", null, "fr")]
+    [InlineData("en_US.UTF-8", "fr_FR.UTF-8", "ja_JP.UTF-8", "ja")]
+    public void The_language_part_of_the_locale_in_force(string? lang, string? messages, string? all, string expected)
+    {
+        string? Env(string name) => name switch { "LANG" => lang, "LC_MESSAGES" => messages, "LC_ALL" => all, _ => null };
+        Assert.Equal(expected, DesktopHost.Language(Env));
+    }
+}
