@@ -13,8 +13,12 @@ public sealed class GameSession(Action<bool>? pause = null, Action? quit = null)
 
     public static GameSession None { get; } = new();
 
-    /// <summary>The window went to the background (minimised or unfocused) or came back; repeats are ignored.</summary>
-    public void SetAway(bool minimised, bool focused)
+    /// <summary>
+    /// The window went to the background (minimised or hidden) or came back; repeats are ignored. Focus moving to
+    /// another window is told to the components that ask for it, but the game keeps running in front: on the
+    /// desktop a visible window without focus is still being watched.
+    /// </summary>
+    public void SetAway(bool background, bool focused)
     {
         if (quitting)
         {
@@ -22,16 +26,15 @@ public sealed class GameSession(Action<bool>? pause = null, Action? quit = null)
         }
 
         AppLifecycle.RaiseFocus(focused);
-        bool now = minimised || !focused;
-        if (now == away)
+        if (background == away)
         {
             return;
         }
 
-        away = now;
-        Log.Info(now ? "desktop: window in the background" : "desktop: window in front");
-        AppLifecycle.RaisePause(now);
-        pause?.Invoke(now);
+        away = background;
+        Log.Info(background ? "desktop: window in the background" : "desktop: window in front");
+        AppLifecycle.RaisePause(background);
+        pause?.Invoke(background);
     }
 
     /// <summary>The app quits: told once; the host then runs one more frame so the game can send what it must.</summary>

@@ -12,8 +12,8 @@ public sealed record WindowAssets(DesktopAssets Assets, GlyphTable? Glyphs, Spri
 
 /// <summary>
 /// The window: portrait 540 × 960 by default, resizable, the reference canvas letterboxed inside. Each frame
-/// steps the world on the real clock, then builds and draws its draw list. Focus loss and minimising pause the
-/// game, closing the window quits it (after one more frame for the game to send what it must).
+/// steps the world on the real clock, then builds and draws its draw list. Minimising or hiding pauses the
+/// game (a focus change alone does not), closing the window quits it (after one more frame for the game to send what it must).
 /// </summary>
 public sealed class WindowHost
 {
@@ -106,7 +106,7 @@ public sealed class WindowHost
             bool last = Raylib.WindowShouldClose() || quitSignal.Requested || (!options.Bot && options.Seconds is { } s && sinceStart.Elapsed.TotalSeconds >= s)
                 || Bot.BotPlayer.Current?.Finished == true;
 
-            session.SetAway(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused());
+            session.SetAway(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(), Raylib.IsWindowFocused());
             if (last)
             {
                 session.Quit();

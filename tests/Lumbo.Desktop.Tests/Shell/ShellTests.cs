@@ -127,6 +127,25 @@ public class DisplayCheckTests
     }
 }
 
+public class GameSessionTests
+{
+    [Fact]
+    public void Only_minimising_or_hiding_sends_the_game_to_the_background()
+    {
+        var pauses = new List<bool>();
+        var session = new GameSession(pauses.Add);
+
+        session.SetAway(background: false, focused: false);
+        session.SetAway(background: false, focused: true);
+        Assert.Empty(pauses);
+
+        session.SetAway(background: true, focused: false);
+        session.SetAway(background: true, focused: false);
+        session.SetAway(background: false, focused: false);
+        Assert.Equal([true, false], pauses);
+    }
+}
+
 public class LetterboxTests
 {
     [Theory]
