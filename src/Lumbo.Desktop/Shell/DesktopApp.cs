@@ -137,6 +137,7 @@ public static class DesktopApp
             DeviceName = DeviceInfo.DeviceName,
             OperatingSystem = DeviceInfo.OperatingSystem,
             AppVersion = DeviceFacts.Current.AppVersion,
+            AdvertisingId = static () => DeviceInfo.AdvertisingId,
         };
 
         var host = new DesktopHost(paths.DataDir, options.VideoSeconds);

@@ -15,6 +15,10 @@ public static class DeviceInfo
     private static readonly object Gate = new();
     private static SettingsStore? store;
     private static string? deviceId;
+    private static string? advertisingId;
+
+    /// <summary>The settings key of the per-install advertising id.</summary>
+    public const string AdvertisingIdKey = "lumbo_advertising_id";
 
     /// <summary>The store the id lives in; <see cref="SettingsStore.Default"/> unless set (null goes back to it).</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
@@ -34,40 +38,47 @@ public static class DeviceInfo
             {
                 store = value;
                 deviceId = null;
+                advertisingId = null;
             }
         }
     }
 
     /// <summary>A stable id of this install: 32 hexadecimal digits, made on first use and stored.</summary>
-    public static string DeviceUniqueIdentifier
+    public static string DeviceUniqueIdentifier => StoredId(DeviceIdKey, "N", ref deviceId, "device id");
+
+    /// <summary>
+    /// The desktop's advertising id, in the phone's form (8-4-4-4-12 hexadecimal digits): made once per install and
+    /// stored, apart from the device id so that the two cannot be told from each other.
+    /// </summary>
+    public static string AdvertisingId => StoredId(AdvertisingIdKey, "D", ref advertisingId, "advertising id");
+
+    /// <summary>The id stored under the key when it has the form, else a new one made and stored.</summary>
+    private static string StoredId(string key, string format, ref string? cache, string what)
     {
-        get
+        lock (Gate)
         {
-            lock (Gate)
+            if (cache != null)
             {
-                if (deviceId != null)
-                {
-                    return deviceId;
-                }
-
-                var s = store ?? SettingsStore.Default;
-                var stored = s.GetString(DeviceIdKey);
-                if (IsValidId(stored))
-                {
-                    deviceId = stored!;
-                    return deviceId;
-                }
-
-                deviceId = Guid.NewGuid().ToString("N");
-                s.SetString(DeviceIdKey, deviceId);
-                if (!s.Save())
-                {
-                    // Still usable for this run; the next run makes a new one if the write keeps failing.
-                    Log.Warning("device: the new device id could not be stored");
-                }
-
-                return deviceId;
+                return cache;
             }
+
+            var s = store ?? SettingsStore.Default;
+            var stored = s.GetString(key);
+            if (stored != null && Guid.TryParseExact(stored, format, out _))
+            {
+                cache = stored;
+                return cache;
+            }
+
+            cache = Guid.NewGuid().ToString(format);
+            s.SetString(key, cache);
+            if (!s.Save())
+            {
+                // Still usable for this run; the next run makes a new one if the write keeps failing.
+                Log.Warning($"device: the new {what} could not be stored");
+            }
+
+            return cache;
         }
     }
 
@@ -85,9 +96,6 @@ public static class DeviceInfo
     public static int ScreenWidth => Screen.Width;
 
     public static int ScreenHeight => Screen.Height;
-
-    private static bool IsValidId(string? id) =>
-        id is { Length: 32 } && id.All(char.IsAsciiHexDigit);
 
     private static string EntryVersion()
     {

@@ -7,26 +7,31 @@ public sealed class PlatformEventTests : WorldTest, IDisposable
 {
     public void Dispose() => DeviceInfo.Store = null;
 
-    [Fact]
-    public void The_device_id_is_made_once_per_install_and_survives_a_restart()
+    private static string Id(string key) => key == DeviceInfo.DeviceIdKey ? DeviceInfo.DeviceUniqueIdentifier : DeviceInfo.AdvertisingId;
+
+    [Theory]
+    [InlineData(DeviceInfo.DeviceIdKey, "^[0-9a-f]{32}$")]
+    [InlineData(DeviceInfo.AdvertisingIdKey, "^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$")]
+    public void Each_install_id_is_made_once_and_survives_a_restart(string key, string form)
     {
         using var folder = new TempFolder();
         DeviceInfo.Store = SettingsStore.Open(folder.Path);
-        var id = DeviceInfo.DeviceUniqueIdentifier;
-        Assert.Matches("^[0-9a-f]{32}$", id);
-        Assert.Same(id, DeviceInfo.DeviceUniqueIdentifier);
+        var id = Id(key);
+        Assert.Matches(form, id);
+        Assert.Same(id, Id(key));
+        Assert.NotEqual(DeviceInfo.DeviceUniqueIdentifier.Replace("-", ""), DeviceInfo.AdvertisingId.Replace("-", ""));
 
         // A new process reads the stored id back.
         DeviceInfo.Store = SettingsStore.Open(folder.Path);
-        Assert.Equal(id, DeviceInfo.DeviceUniqueIdentifier);
+        Assert.Equal(id, Id(key));
 
         // Another install, or a damaged value, gets a fresh one.
         var other = SettingsStore.InMemory();
-        other.SetString(DeviceInfo.DeviceIdKey, "not an id");
+        other.SetString(key, "not an id");
         DeviceInfo.Store = other;
-        var fresh = DeviceInfo.DeviceUniqueIdentifier;
+        var fresh = Id(key);
         Assert.NotEqual(id, fresh);
-        Assert.Equal(fresh, other.GetString(DeviceInfo.DeviceIdKey));
+        Assert.Equal(fresh, other.GetString(key));
     }
 
     [Fact]
