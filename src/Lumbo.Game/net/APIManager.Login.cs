@@ -165,7 +165,8 @@ public sealed partial class APIManager
             PlayerManager.Shared().StorePendingChanges();
         }
 
-        var cache = PlayerData.GetStateCache();
+        // A partner login may follow a killed run: the play kept since the last sync goes along when it is newer.
+        var cache = storePending ? PendingPlay.Freshest(PlayerData.GetStateCache()) : PlayerData.GetStateCache();
         if (!string.IsNullOrEmpty(cache))
         {
             Debuger.Log("Cache数据不为空，同步给服务器。");

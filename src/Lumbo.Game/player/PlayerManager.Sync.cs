@@ -24,6 +24,9 @@ public sealed partial class PlayerManager
 
     private ScheduledCall? syncMonitor;
 
+    /// <summary>Play not yet acknowledged, kept on disk so that a killed game delivers it at the next login.</summary>
+    internal readonly PendingPlay pendingPlay = new();
+
     /// <summary>Sends the change log now; <paramref name="back"/> runs after a successful merge.</summary>
     public void SyncStateToServer(Action? back)
     {
@@ -223,6 +226,7 @@ public sealed partial class PlayerManager
     /// <summary>The lost-connection watch, after every frame's updates.</summary>
     protected override void LateUpdate()
     {
+        pendingPlay.Tick(mStateMachine);
         if (Time.TimeScale == 0f || LostConnectCacheOp || !APIManager.Shared().GetLoginSuccess() || mStateMachine == null)
         {
             return;

@@ -78,7 +78,10 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
         }
 
         RestartSyncMonitor();
-        if (PlayerData.GetStateCache() == (deliveredCache ?? string.Empty))
+        // The login may have delivered the kept play, which holds everything the stored body does.
+        var stored = PlayerData.GetStateCache();
+        if (stored == (deliveredCache ?? string.Empty) ||
+            PendingPlay.ChangeEnd(stored) is >= 0 and var end && end <= PendingPlay.ChangeEnd(deliveredCache ?? string.Empty))
         {
             PlayerData.SetStateCache(string.Empty);
         }

@@ -210,6 +210,21 @@ public sealed class StateChange
         mAds = mAds,
     };
 
+    /// <summary>
+    /// The section as it would be frozen if it closed now with <paramref name="endShot"/>, leaving it open: the
+    /// open record included, the ad details copied (this section keeps adding to its own map).
+    /// </summary>
+    public StateChangeShot Preview(StateMachineShot endShot) => new()
+    {
+        mBeginShot = mBeginShot,
+        mEndShot = endShot,
+        mCommand = command.ToString(),
+        mBeginIndex = mBeginIndex,
+        mEndIndex = mChangeIndex,
+        mBeginTime = mBeginTime,
+        mAds = new Dictionary<int, List<string>>(mAds),
+    };
+
     // Plain decimal text: no exponent, and no failure on a value that is not a number.
     internal static string FormatEcpm(double ecpm) =>
         double.IsFinite(ecpm) ? ecpm.ToString("0.###############", CultureInfo.InvariantCulture) : "0";

@@ -24,23 +24,46 @@ public sealed partial class StateMachine
     }
 
     /// <summary>All pending sections as one: first begin, last end, the commands joined, the ad details united.</summary>
-    public StateChangeShot JoinStageChangeShot()
+    public StateChangeShot JoinStageChangeShot() => Join(mLastChanges);
+
+    /// <summary>
+    /// The body of everything the server has not acknowledged: the pending sections and the open one as of now,
+    /// without closing it. Null when there is nothing.
+    /// </summary>
+    public JsonObject? UnacknowledgedBody()
+    {
+        var sections = mLastChanges;
+        if (mStateChange.HasChange())
+        {
+            sections = new List<StateChangeShot>(mLastChanges) { mStateChange.Preview(SnapShot()) };
+        }
+
+        if (sections.Count == 0)
+        {
+            return null;
+        }
+
+        return SyncBody.Build(Join(sections), JoinChange(sections, static shot => shot.mCoinChange, 2, "0.##"),
+            JoinChange(sections, static shot => shot.mTokenChange, 1, "0.#"));
+    }
+
+    private static StateChangeShot Join(List<StateChangeShot> sections)
     {
         var joined = new StateChangeShot();
-        if (mLastChanges.Count == 0)
+        if (sections.Count == 0)
         {
             return joined;
         }
 
-        var first = mLastChanges[0];
-        var last = mLastChanges[^1];
+        var first = sections[0];
+        var last = sections[^1];
         joined.mBeginIndex = first.mBeginIndex;
         joined.mBeginShot = first.mBeginShot;
         joined.mBeginTime = first.mBeginTime;
         joined.mEndIndex = last.mEndIndex;
         joined.mEndShot = last.mEndShot;
-        var commands = new List<string>(mLastChanges.Count);
-        foreach (var section in mLastChanges)
+        var commands = new List<string>(sections.Count);
+        foreach (var section in sections)
         {
             commands.Add(section.mCommand);
             foreach (var ad in section.mAds)
@@ -54,10 +77,10 @@ public sealed partial class StateMachine
     }
 
     /// <summary>Per pending section (by its last entry number), the money earned since the first one began.</summary>
-    public JsonObject JoinMoneyChangeShot() => JoinChange(static shot => shot.mCoinChange, 2, "0.##");
+    public JsonObject JoinMoneyChangeShot() => JoinChange(mLastChanges, static shot => shot.mCoinChange, 2, "0.##");
 
     /// <summary>Per pending section (by its last entry number), the chips earned since the first one began.</summary>
-    public JsonObject JoinChipsChangeShot() => JoinChange(static shot => shot.mTokenChange, 1, "0.#");
+    public JsonObject JoinChipsChangeShot() => JoinChange(mLastChanges, static shot => shot.mTokenChange, 1, "0.#");
 
     /// <summary>Money earned on the board that the server has not yet acknowledged.</summary>
     public decimal GetCoinNotSync() => mMachine.mCoinChange - UnsyncedBase().mCoinChange;
@@ -204,16 +227,16 @@ public sealed partial class StateMachine
     private StateMachineShot UnsyncedBase() =>
         mLastChanges.Count > 0 ? mLastChanges[0].mBeginShot! : mStateChange.GetBeginShot();
 
-    private JsonObject JoinChange(Func<StateMachineShot, decimal> value, int decimals, string format)
+    private static JsonObject JoinChange(List<StateChangeShot> sections, Func<StateMachineShot, decimal> value, int decimals, string format)
     {
         var result = new JsonObject();
-        if (mLastChanges.Count == 0)
+        if (sections.Count == 0)
         {
             return result;
         }
 
-        var from = value(mLastChanges[0].mBeginShot!);
-        foreach (var section in mLastChanges)
+        var from = value(sections[0].mBeginShot!);
+        foreach (var section in sections)
         {
             var end = section.mEndShot!;
             var earned = decimal.Round(value(end) - from, decimals, MidpointRounding.ToEven);

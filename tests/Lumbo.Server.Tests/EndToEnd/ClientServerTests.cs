@@ -102,6 +102,39 @@ public sealed class ClientServerTests
     }
 
     [Fact]
+    public async Task A_client_killed_between_syncs_delivers_its_play_at_the_next_start_once()
+    {
+        using var game = await GameClient.StartAsync();
+        game.Launch();
+        var id = game.PlayerId();
+        var start = game.Books(id).Money;
+        var coin = GameStateEnvironment.ExactDecimal(ConfigManager.Shared().ConfigAt("hit_configs#coin"));
+
+        // Two bursts of play with no sync between, each followed by half a second of frames; then the game dies.
+        var hits = 0;
+        for (var burst = 0; burst < 2; burst++)
+        {
+            hits += game.HitCoins(2);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            GameClient.Until(() => watch.Elapsed.TotalSeconds >= 0.5);
+        }
+
+        Assert.True(hits >= 3);
+        Assert.Equal(string.Empty, PlayerData.GetStateCache());
+        Assert.Equal(start, game.Books(id).Money);
+
+        game.Launch();
+        var books = game.Books(id);
+        Assert.Equal(start + (hits * coin), books.Money);
+        Assert.Equal(books.Money, books.LedgerMoney);
+        Assert.Equal(books.Money, GameClient.Player.GetPlayerCoin());
+
+        // Killed again at once: the play was acknowledged by the login, so the next start adds nothing.
+        game.Launch();
+        Assert.Equal(books, game.Books(id));
+    }
+
+    [Fact]
     public async Task Under_delays_drops_500s_and_garbled_answers_no_change_is_lost_or_applied_twice()
     {
         using var game = await GameClient.StartAsync(o => o.Faults = "delay=0.2:50,drop=0.1,error=0.1,garble=0.05");
