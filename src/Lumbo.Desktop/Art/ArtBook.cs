@@ -51,6 +51,8 @@ public sealed class ArtBook
         TaskArt.Register(book);
         MissionArt.Register(book);
         RainbowArt.Register(book);
+        FruitPanelArt.Register(book);
+        BagArt.Register(book);
         return book;
     }
 

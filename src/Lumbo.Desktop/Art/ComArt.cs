@@ -87,7 +87,7 @@ public static class ComArt
     }
 
     /// <summary>A light panel card with a rounded border and a soft inner edge.</summary>
-    private static void Card(Canvas c)
+    internal static void Card(Canvas c)
     {
         float w = c.Width, h = c.Height;
         var outer = Shape.Rect(8, 8, w - 16, h - 16, 42);

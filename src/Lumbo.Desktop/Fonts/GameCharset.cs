@@ -1,5 +1,7 @@
 using System.Text;
+using Lumbo.Game.Features.Fruits;
 using Lumbo.Game.Features.Missions;
+using Lumbo.Game.Features.RedBags;
 using Lumbo.Game.Features.Rewards;
 
 namespace Lumbo.Desktop.Fonts;
@@ -34,7 +36,7 @@ public static class GameCharset
         }
 
         // The reward dialogs' own texts, "≈" of the chip total among them.
-        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, MissionPanels.Glyphs, extra ?? string.Empty })
+        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, MissionPanels.Glyphs, FruitPanels.Glyphs, RedBagContent.Glyphs, extra ?? string.Empty })
         {
             foreach (Rune r in text.EnumerateRunes())
             {

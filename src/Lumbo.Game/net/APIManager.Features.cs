@@ -252,7 +252,10 @@ public static class InviteRankApi
     public static void GetInviteRankConfig(Action<InviteRankConfig?> callback) =>
         Typed(APIManager.Shared().GetInviteRankConfig(), callback);
 
-    /// <summary>Fetches the table once; does nothing (and runs nothing) when it is already here.</summary>
+    /// <summary>
+    /// Fetches the table until one fetch succeeds; runs <paramref name="action"/> after each fetch, failed or not.
+    /// Does nothing (and runs nothing) once the table is here.
+    /// </summary>
     public static void UpdateInviteRankConfig(Action? action)
     {
         if (config_data != null)
@@ -265,8 +268,9 @@ public static class InviteRankApi
             if (config != null)
             {
                 config_data = config;
-                action?.Invoke();
             }
+
+            action?.Invoke();
         });
     }
 

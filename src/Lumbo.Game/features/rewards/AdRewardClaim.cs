@@ -19,7 +19,19 @@ public static class AdRewardClaim
     /// <paramref name="shown"/>; on failure shows a toast and calls <paramref name="failed"/>.
     /// </summary>
     public static APIRequest Claim(int kind, int taskId, int fruitId, string? intersPos, Action<ECPMRewardResponce>? shown = null,
-        Action? failed = null)
+        Action? failed = null) =>
+        Request(kind, taskId, fruitId, FailedText, reward =>
+        {
+            UIPanelManager.Instance.ShowRewardTips(reward, Vector3.Zero, intersPos, true, null);
+            shown?.Invoke(reward);
+        }, failed);
+
+    /// <summary>
+    /// Claims a reward of <paramref name="kind"/> with the current ad's details and hands a readable answer to
+    /// <paramref name="got"/>; an unreadable answer or a failure toasts <paramref name="failText"/> and calls
+    /// <paramref name="failed"/>.
+    /// </summary>
+    public static APIRequest Request(int kind, int taskId, int fruitId, string failText, Action<ECPMRewardResponce> got, Action? failed = null)
     {
         var ads = AdsManager.Shared();
         var request = APIManager.Shared().GetECPMReward(ads.network_id, ads.network_name, ads.network_extr, ads.network_ecpm, kind, taskId, fruitId);
@@ -28,17 +40,16 @@ public static class AdRewardClaim
             var reward = APIManager.Read<ECPMRewardResponce>(data);
             if (reward == null)
             {
-                GameTool.ShowTip(FailedText, 1.5f);
+                GameTool.ShowTip(failText, 1.5f);
                 failed?.Invoke();
                 return;
             }
 
-            UIPanelManager.Instance.ShowRewardTips(reward, Vector3.Zero, intersPos, true, null);
-            shown?.Invoke(reward);
+            got(reward);
         });
         request.AddFailedHandler((_, _, _) =>
         {
-            GameTool.ShowTip(FailedText, 1.5f);
+            GameTool.ShowTip(failText, 1.5f);
             failed?.Invoke();
         });
         return request;

@@ -226,7 +226,8 @@ public sealed class RewardTipController : UIPanelBase
         }
     }
 
-    private static void Fly(GameCanvasController field, int kind, Vector3 target, Action landed)
+    /// <summary>Flies a reward of <paramref name="kind"/> from the play field to <paramref name="target"/>; <paramref name="landed"/> runs once, when it lands or after the fallback.</summary>
+    public static void Fly(GameCanvasController field, int kind, Vector3 target, Action landed)
     {
         var once = new LandOnce(landed);
         field.PlayFloatMoneyAnimation(kind, target, false, once.Run);

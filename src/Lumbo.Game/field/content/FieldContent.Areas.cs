@@ -1,5 +1,8 @@
 using Lumbo.Engine;
+using Lumbo.Game.Features.Fruits;
 using Lumbo.Game.Features.Missions;
+using Lumbo.Game.Features.RedBags;
+using Lumbo.Game.Features.SwitchedOff;
 using Lumbo.Game.Slots;
 
 namespace Lumbo.Game.Field;
@@ -14,5 +17,15 @@ public static partial class FieldContent
         FeedbackContent.Build(root);
         AdSkillContent.Build(root);
         MissionPanels.Register();
+        FruitPanels.Register();
+        RedBagContent.Build(root);
+        SwitchedOffPanels.Register();
+    }
+
+    /// <summary>Content that hangs on the heads-up bar, built once the bar exists.</summary>
+    static partial void BuildHudAreas(GameObject root)
+    {
+        FruitPanels.BuildCounter(root);
+        SwitchedOffButtons.Build(root);
     }
 }

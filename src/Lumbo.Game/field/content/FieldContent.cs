@@ -76,6 +76,7 @@ public static partial class FieldContent
         new GameObject("ball_parent", root);
         new GameObject("ani_parent", root);
         HudContent.Build(root);
+        BuildHudAreas(root);
         BlockTemplates.BuildRegister(root);
 
         root.AddComponent<GameCanvasController>();
@@ -85,6 +86,8 @@ public static partial class FieldContent
 
     /// <summary>The contents of the other areas of the field (balls, pots, party time, slots, effects).</summary>
     static partial void BuildAreas(GameObject root);
+
+    static partial void BuildHudAreas(GameObject root);
 
     private static void BuildWalls(GameObject root)
     {

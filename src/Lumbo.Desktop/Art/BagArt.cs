@@ -1,0 +1,74 @@
+using static Lumbo.Desktop.Art.Motifs;
+
+namespace Lumbo.Desktop.Art;
+
+/// <summary>The red bags: the small floating bag with its glow and open look, and the two big dialog bags.</summary>
+public static class BagArt
+{
+    public static void Register(ArtBook b)
+    {
+        var g = b.Glyphs;
+        b.Add("home_bag_float", 150, 170, c =>
+        {
+            Glow(c, 75, 92, 74, Palette.Gold, 0.45f);
+            RedBag(c, g, 75, 92, 118, 140, "福");
+            Sparkle(c, 24, 40, 11, Rgba.White);
+            Sparkle(c, 128, 128, 8, Rgba.White);
+        });
+        b.Add("home_bag_float_glow", 190, 190, c => Glow(c, 95, 95, 94, Palette.GoldLight, 0.7f));
+        b.Add("home_bag_float_open", 150, 170, c =>
+        {
+            RedBag(c, g, 75, 100, 118, 128, null);
+            Coin(c, g, 75, 42, 26);
+        });
+        b.Add("home_bag_glow", 380, 380, Rays);
+        b.Add("home_bag_dialog", 260, 300, c => BigBag(c, g, Rgba.Hex("#FF6B6B"), Palette.RedDeep, Palette.RedInk, "福"));
+        b.Add("home_bag_super_big", 260, 300, c =>
+        {
+            BigBag(c, g, Rgba.Hex("#FF8A5B"), Rgba.Hex("#C0102A"), Palette.RedInk, "超");
+            Sparkle(c, 40, 70, 16, Palette.GoldLight);
+            Sparkle(c, 222, 226, 13, Palette.GoldLight);
+            Sparkle(c, 214, 96, 10, Rgba.White);
+        });
+    }
+
+    /// <summary>A red drawstring bag with a gold tie and a gold badge carrying one character.</summary>
+    private static void RedBag(Canvas c, IGlyphSource? g, float cx, float cy, float w, float h, string? mark)
+    {
+        Pouch(c, cx, cy, w, h, Rgba.Hex("#FF6B6B"), Palette.RedDeep, Palette.RedInk, Palette.Gold);
+        if (mark == null)
+        {
+            return;
+        }
+
+        var badge = Shape.Regular(cx, cy + h * 0.16f, 4, w * 0.22f, 0);
+        c.Body(badge, Shade(Palette.GoldLight, Palette.Gold, cy, cy + h * 0.38f), Palette.GoldInk, 2.5f);
+        Lettering.Draw(c, g, mark, cx, cy + h * 0.16f, (int)(w * 0.26f), Palette.RedDeep, Palette.GoldLight, 1.5f, w * 0.34f);
+    }
+
+    private static void BigBag(Canvas c, IGlyphSource? g, Rgba light, Rgba deep, Rgba ink, string mark)
+    {
+        const float cx = 130, cy = 160, w = 230, h = 260;
+        Pouch(c, cx, cy, w, h, light, deep, ink, Palette.Gold);
+        var bowL = Shape.Ellipse(cx - 34, cy - 118, 30, 15).Rotate(cx - 34, cy - 118, 28);
+        var bowR = Shape.Ellipse(cx + 34, cy - 118, 30, 15).Rotate(cx + 34, cy - 118, -28);
+        c.Body(bowL.Union(bowR), Shade(Palette.GoldLight, Palette.GoldDeep, cy - 135, cy - 100), Palette.GoldInk, 3);
+        c.Body(Shape.Circle(cx, cy - 116, 11), Palette.Gold, Palette.GoldInk, 3);
+        var badge = Shape.Circle(cx, cy + 44, 58);
+        c.Body(badge, Paint.Radial(cx - 16, cy + 26, 80, Palette.GoldLight, Palette.Gold), Palette.GoldInk, 4);
+        c.Stroke(Shape.Circle(cx, cy + 44, 48), 3, Palette.GoldDeep, 0.8f);
+        Lettering.Draw(c, g, mark, cx, cy + 44, 64, Palette.RedDeep, Palette.GoldLight, 2f, 84);
+    }
+
+    /// <summary>Soft gold rays behind a dialog's bag.</summary>
+    private static void Rays(Canvas c)
+    {
+        const float cx = 190, cy = 190;
+        Glow(c, cx, cy, 188, Palette.GoldLight, 0.55f);
+        for (int i = 0; i < 12; i++)
+        {
+            var ray = Shape.Sector(cx, cy, 186, i * 30f, (i * 30f) + 12f);
+            c.Fill(ray, Paint.Radial(cx, cy, 186, Palette.Gold.WithAlpha(0.55f), Palette.Gold.WithAlpha(0f)));
+        }
+    }
+}
