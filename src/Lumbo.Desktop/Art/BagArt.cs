@@ -22,10 +22,10 @@ public static class BagArt
             Coin(c, g, 75, 42, 26);
         });
         b.Add("home_bag_glow", 380, 380, Rays);
-        b.Add("home_bag_dialog", 260, 300, c => BigBag(c, g, Rgba.Hex("#FF6B6B"), Palette.RedDeep, Palette.RedInk, "福"));
+        b.Add("home_bag_dialog", 260, 300, c => BigBag(c, g, Rgba.Hex("#FF6B6B"), Palette.RedDeep, Palette.RedInk, "福", Palette.Gold));
         b.Add("home_bag_super_big", 260, 300, c =>
         {
-            BigBag(c, g, Rgba.Hex("#FF8A5B"), Rgba.Hex("#C0102A"), Palette.RedInk, "超");
+            BigBag(c, g, Palette.GoldLight, Palette.GoldDeep, Palette.GoldInk, "超", Palette.RedDeep);
             Sparkle(c, 40, 70, 16, Palette.GoldLight);
             Sparkle(c, 222, 226, 13, Palette.GoldLight);
             Sparkle(c, 214, 96, 10, Rgba.White);
@@ -46,18 +46,20 @@ public static class BagArt
         Lettering.Draw(c, g, mark, cx, cy + h * 0.16f, (int)(w * 0.26f), Palette.RedDeep, Palette.GoldLight, 1.5f, w * 0.34f);
     }
 
-    private static void BigBag(Canvas c, IGlyphSource? g, Rgba light, Rgba deep, Rgba ink, string mark)
+    /// <summary>A big bag with a bow and a round badge; the badge takes the tie's colour, the mark the bag's.</summary>
+    private static void BigBag(Canvas c, IGlyphSource? g, Rgba light, Rgba deep, Rgba ink, string mark, Rgba tie)
     {
         const float cx = 130, cy = 160, w = 230, h = 260;
-        Pouch(c, cx, cy, w, h, light, deep, ink, Palette.Gold);
+        Pouch(c, cx, cy, w, h, light, deep, ink, tie);
         var bowL = Shape.Ellipse(cx - 34, cy - 118, 30, 15).Rotate(cx - 34, cy - 118, 28);
         var bowR = Shape.Ellipse(cx + 34, cy - 118, 30, 15).Rotate(cx + 34, cy - 118, -28);
         c.Body(bowL.Union(bowR), Shade(Palette.GoldLight, Palette.GoldDeep, cy - 135, cy - 100), Palette.GoldInk, 3);
         c.Body(Shape.Circle(cx, cy - 116, 11), Palette.Gold, Palette.GoldInk, 3);
         var badge = Shape.Circle(cx, cy + 44, 58);
-        c.Body(badge, Paint.Radial(cx - 16, cy + 26, 80, Palette.GoldLight, Palette.Gold), Palette.GoldInk, 4);
-        c.Stroke(Shape.Circle(cx, cy + 44, 48), 3, Palette.GoldDeep, 0.8f);
-        Lettering.Draw(c, g, mark, cx, cy + 44, 64, Palette.RedDeep, Palette.GoldLight, 2f, 84);
+        var gold = tie == Palette.Gold;
+        c.Body(badge, Paint.Radial(cx - 16, cy + 26, 80, gold ? Palette.GoldLight : Rgba.Hex("#FF7A7A"), tie), gold ? Palette.GoldInk : Palette.RedInk, 4);
+        c.Stroke(Shape.Circle(cx, cy + 44, 48), 3, gold ? Palette.GoldDeep : Palette.GoldLight, 0.8f);
+        Lettering.Draw(c, g, mark, cx, cy + 44, 64, gold ? Palette.RedDeep : Palette.GoldLight, gold ? Palette.GoldLight : Palette.RedInk, 2f, 84);
     }
 
     /// <summary>Soft gold rays behind a dialog's bag.</summary>

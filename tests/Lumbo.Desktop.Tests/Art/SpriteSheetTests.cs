@@ -51,6 +51,8 @@ public class SpriteSheetTests(PaintedSheet painted) : IClassFixture<PaintedSheet
             "mission_row_bg", "mission_claimed", "mission_wechat_cash", "mission_day", "mission_day_today", "mission_day_done",
             "mission_day_wide", "mission_day_wide_today", "mission_day_wide_done", "com_hud_pill", "com_card_title", "com_icon_check",
             "com_icon_ball", "home_sparkle",
+            "fruit_panel_bg", "fruit_card", "fruit_band", "fruit_tip", "com_reddot", "com_icon_video", "com_btn_green",
+            "home_bag_float", "home_bag_float_glow", "home_bag_float_open", "home_bag_glow", "home_bag_dialog", "home_bag_super_big",
             "skill_reward2x", "skill_reward2x_golden", "skill_spin_now", "skill_spin_now_golden", "skill_tips_slots", "skill_tips_unstoppable",
         };
         foreach (var x in new[] { "2x", "fulfill", "spin", "slow", "pinball", "10balls", "unstop", "bomb", "blocker" })
