@@ -678,7 +678,7 @@ public sealed partial class GameCanvasController : Component
                     continue;
                 }
 
-                if (!RowAllows(reward, row, column, tag))
+                if (!RowAllows(reward, row, column, mOriginalItemsArray[row, column]))
                 {
                     continue;
                 }
@@ -697,11 +697,12 @@ public sealed partial class GameCanvasController : Component
         return pick.Count == 0 ? -1 : pick[mRandom.Range(0, pick.Count)];
     }
 
-    private static bool RowAllows(int reward, int row, int column, int tag) => reward switch
+    // The small bomb's rule reads the board mask: a −2 cell holding a block no longer shows −2 in the tag grid.
+    private static bool RowAllows(int reward, int row, int column, int mask) => reward switch
     {
         RewardTag.BAGTOKNE or RewardTag.BAGCOIN => row >= 2,
         RewardTag.POPCOIN or RewardTag.BAGSUPER => true,
-        RewardTag.SMALLBOMB => row >= 1 && row <= 5 && column >= 1 && column <= 6 && tag != RewardTag.NOOBSTACLE,
+        RewardTag.SMALLBOMB => row >= 1 && row <= 5 && column >= 1 && column <= 6 && mask != RewardTag.NOOBSTACLE,
         RewardTag.SPLITBALL => row <= 2,
         RewardTag.THORNBALL => row <= 1,
         _ => false,

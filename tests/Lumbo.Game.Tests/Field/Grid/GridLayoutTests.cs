@@ -149,16 +149,18 @@ public sealed class GridLayoutTests
     }
 
     [Fact]
-    public void Outside_party_time_a_board_of_inner_specials_leaves_no_cell_for_a_small_bomb()
+    public void Outside_party_time_inner_specials_and_blocks_on_no_obstacle_cells_leave_no_cell_for_a_small_bomb()
     {
         var grid = Grid();
         for (var row = 1; row <= 5; row++)
         {
             for (var column = 1; column <= 6; column++)
             {
-                if (grid.mOriginalItemsArray[row, column] == RewardTag.NONE)
+                // Chip blocks on the −2 cells: the cells' tags no longer say −2, their mask still does.
+                var mask = grid.mOriginalItemsArray[row, column];
+                if (mask != RewardTag.WALL)
                 {
-                    grid.SetItemsDataWithIndex(grid.GetIndexWithXY(row, column), RewardTag.BAGCOIN);
+                    grid.SetItemsDataWithIndex(grid.GetIndexWithXY(row, column), mask == RewardTag.NONE ? RewardTag.BAGCOIN : RewardTag.TOKEN);
                 }
             }
         }
