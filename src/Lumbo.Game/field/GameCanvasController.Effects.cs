@@ -73,8 +73,9 @@ public sealed partial class GameCanvasController
             return false;
         }
 
-        // A new player's first day stops paying money blocks once the balance reaches 20.
-        return player.GetPalyerLoginDay() != 1 || player.GetPlayerCoin() < 20m;
+        // A new player's first day stops paying money blocks once the balance reaches 20. The login that made the
+        // account counts 0 days and later logins that day 1, so both are the first day.
+        return player.GetPalyerLoginDay() > 1 || player.GetPlayerCoin() < 20m;
     }
 
     /// <summary>Turns the refill on or off; turning it off lasts <paramref name="delayTime"/> seconds.</summary>

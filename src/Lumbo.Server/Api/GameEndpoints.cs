@@ -57,6 +57,7 @@ public sealed class GameEndpoints
         var partnerKey = Digest(platform + "\n" + appId + "\n" + ticket);
         var player = c.Store.FindByPartnerKey(partnerKey);
         GameRecord rec;
+        var created = player is null;
         if (player is null)
         {
             player = c.Store.Create(partnerKey, Digest("open\n" + partnerKey)[..24], c.Now, c.Day);
@@ -65,7 +66,10 @@ public sealed class GameEndpoints
         }
         else rec = c.Store.LoadRecord(player.Id)!;
         var token = c.Store.IssueToken(player.Id, c.Now, _options.TokenLifetimeSeconds);
-        return LoginAnswer(c, player.Id, rec, token);
+        var result = LoginAnswer(c, player.Id, rec, token);
+        // The login that made the account answers 0 login days: that is how the client knows a new user.
+        if (created) result.Data["login_days"] = 0;
+        return result;
     }
 
     private ApiResult PassDayLogin(ApiCall c)

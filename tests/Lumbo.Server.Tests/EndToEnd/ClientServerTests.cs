@@ -26,6 +26,27 @@ public sealed class ClientServerTests
     }
 
     [Fact]
+    public async Task Only_the_first_login_reports_a_new_user_to_the_host()
+    {
+        using var game = await GameClient.StartAsync();
+        string[] Roles() => game.Host.CallsOf("reportRoleInfo").Select(c => (string)c[0]!).ToArray();
+        game.Launch();
+        Assert.Contains("user_create", Roles());
+
+        // Again the same day: an existing player, on the first of its login days.
+        game.Launch();
+        Assert.DoesNotContain("user_create", Roles());
+        Assert.Equal(1, GameClient.Player.GetPalyerLoginDay());
+
+        // The same player the next day, still without money.
+        game.Server.Clock.Advance(TimeSpan.FromDays(1));
+        game.Launch();
+        Assert.Contains("sdk_login_success", Roles());
+        Assert.DoesNotContain("user_create", Roles());
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
     public async Task Play_synced_by_the_monitor_leaves_the_client_and_the_ledger_equal()
     {
         using var game = await GameClient.StartAsync();

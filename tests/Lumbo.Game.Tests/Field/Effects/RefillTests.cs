@@ -74,6 +74,7 @@ public sealed class RefillTests : SceneStaticsTest
     }
 
     [Theory]
+    [InlineData(0, "20", 50, false)]
     [InlineData(1, "20", 50, false)]
     [InlineData(1, "19.99", 50, true)]
     [InlineData(2, "500", 50, true)]
