@@ -189,6 +189,8 @@ public class SyncTests
         m.mSmallBoomCount = 1;
         m.mBalloonCount = 0;
         m.mFixSlots = 0;
+        // Money blocks placed meanwhile: a merge would give 44 + 7 - 50, the server's count replaces it.
+        m.mDailyCoin = 44;
         machine.mFruit[0] = 2;
         Entries(machine, 15);
         machine.NextSection();
