@@ -100,16 +100,16 @@ public sealed class BridgeTests
         using var world = new ClientWorld("http://127.0.0.1:9/api/", reportUrl: reports.BaseUrl[..^4]);
         using var log = Log.Capture();
         var network = NetworkManager.Shared();
-        network.SendWorth("net A&B", "源", null, 1.5m, "1005");
+        network.SendWorth("net A&B!*()~'", "源", null, 1.5m, "1005");
         ClientWorld.Until(() => reports.Received.Count == 1);
 
         var form = Form(reports.Received[0]);
-        Assert.Equal("net A&B", form["network_id"]);
+        Assert.Equal("net A&B!*()~'", form["network_id"]);
         Assert.Equal(ClientWorld.AppKey, form["app_key"]);
         var fields = form.Where(p => p.Key is not ("app_key" or "signature")).OrderBy(p => p.Key, StringComparer.Ordinal);
         var signed = string.Join("&", fields.Select(p => p.Key + "=" + Encode(p.Value))) + "&app_key=" + ClientWorld.AppKey + ClientWorld.Secret;
         Assert.StartsWith("ad_source=%E6%BA%90&af_id=", signed);
-        Assert.Contains("network_id=net+A%26B", signed);
+        Assert.Contains("network_id=net+A%26B!*()%7E%27", signed);
         var expected = Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(signed.ToLowerInvariant())));
         Assert.Equal(expected, form["signature"]);
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains(ClientWorld.AppKey) || l.Message.Contains(ClientWorld.Secret));
@@ -161,7 +161,14 @@ public sealed class BridgeTests
         Assert.Equal(sent, world.Host.CallsOf("SendUMAppEvent").Any());
     }
 
-    private static string Encode(string value) => NetworkManager.FormEncode(value);
+    /// <summary>
+    /// The backend's form encoding, made here apart from the client's: the URI escaping of every byte but letters,
+    /// digits and "-_.~", then "!*()" kept, "~" escaped and a space as "+".
+    /// </summary>
+    private static string Encode(string value) => Uri.EscapeDataString(value)
+        .Replace("%21", "!", StringComparison.Ordinal).Replace("%2A", "*", StringComparison.Ordinal)
+        .Replace("%28", "(", StringComparison.Ordinal).Replace("%29", ")", StringComparison.Ordinal)
+        .Replace("~", "%7E", StringComparison.Ordinal).Replace("%20", "+", StringComparison.Ordinal);
 }
 
 /// <summary>The debug-tip hook of builds with debug tips: error entries and caught exceptions both reach it.</summary>
