@@ -215,6 +215,18 @@ public sealed class DesktopHostTests : RenderWorldTest
     }
 
     [Fact]
+    public void Scheduling_a_pending_id_again_replaces_it()
+    {
+        var notes = new DesktopNotifications(launcher) { Clock = () => new DateTime(2026, 12, 1, 9, 0, 0), Focused = () => true };
+        notes.Schedule(new ScheduledNotification(20001, "a", "x", "channel_id", new DateTime(2026, 12, 1, 10, 0, 0), TimeSpan.FromHours(24)));
+        notes.Schedule(new ScheduledNotification(20002, "b", "x", "channel_id", new DateTime(2026, 12, 1, 15, 0, 0), TimeSpan.FromHours(24)));
+        notes.Schedule(new ScheduledNotification(20001, "c", "x", "channel_id", new DateTime(2026, 12, 2, 10, 0, 0), TimeSpan.FromHours(24)));
+
+        Assert.Equal(["b", "c"], notes.Pending.Select(n => n.Title).Order());
+        Assert.Equal(new DateTime(2026, 12, 2, 10, 0, 0), notes.Pending.Single(n => n.Id == 20001).FireTime);
+    }
+
+    [Fact]
     public void Without_the_notification_service_nothing_is_started()
     {
         var missing = new FakeLauncher(installed: false);

@@ -24,7 +24,14 @@ public sealed class LocalNotificationTests : SceneStaticsTest, IDisposable
 
         public void RegisterChannel(NotificationChannel channel) => Calls.Add("channel " + channel);
 
-        public void Schedule(ScheduledNotification n) => Pending[n.Id] = n;
+        /// <summary>Every schedule call in order, repeats included.</summary>
+        public List<int> Scheduled { get; } = new();
+
+        public void Schedule(ScheduledNotification n)
+        {
+            Scheduled.Add(n.Id);
+            Pending[n.Id] = n;
+        }
 
         public void Cancel(int id) => Pending.Remove(id);
 
@@ -89,9 +96,10 @@ public sealed class LocalNotificationTests : SceneStaticsTest, IDisposable
         Assert.Equal(("icon_0", "icon_1", false), (r1.SmallIcon, r1.LargeIcon, r1.AutoCancel));
         Assert.Equal(TimeSpan.FromSeconds(30), recorder.Pending[20004].RepeatInterval);
 
-        // Losing focus again replaces rather than adds.
+        // Losing focus again schedules the same three ids, which the platform replaces, never new ones.
+        recorder.Scheduled.Clear();
         local.OnApplicationFocus(false);
-        Assert.Equal(4, recorder.Pending.Count);
+        Assert.Equal([20001, 20002, 20003], recorder.Scheduled);
         local.OnApplicationFocus(true);
         Assert.Equal(new[] { 20004 }, recorder.Pending.Keys);
     }
