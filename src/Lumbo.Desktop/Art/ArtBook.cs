@@ -50,6 +50,7 @@ public sealed class ArtBook
         EffectArt.Register(book);
         TaskArt.Register(book);
         MissionArt.Register(book);
+        HudArt.Register(book);
         RainbowArt.Register(book);
         FruitPanelArt.Register(book);
         BagArt.Register(book);

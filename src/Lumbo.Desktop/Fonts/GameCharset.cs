@@ -1,5 +1,6 @@
 using System.Text;
 using Lumbo.Game.Features.Fruits;
+using Lumbo.Game.Features.Menu;
 using Lumbo.Game.Features.Missions;
 using Lumbo.Game.Features.RedBags;
 using Lumbo.Game.Features.Rewards;
@@ -36,7 +37,7 @@ public static class GameCharset
         }
 
         // The reward dialogs' own texts, "≈" of the chip total among them.
-        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, MissionPanels.Glyphs, FruitPanels.Glyphs, RedBagContent.Glyphs, extra ?? string.Empty })
+        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, MissionPanels.Glyphs, FruitPanels.Glyphs, RedBagContent.Glyphs, MenuPanels.Glyphs, extra ?? string.Empty })
         {
             foreach (Rune r in text.EnumerateRunes())
             {

@@ -47,6 +47,12 @@ public sealed class ClientSettings
     /// <summary>Support address the contact chooser writes to.</summary>
     public string ContactAddress { get; init; } = string.Empty;
 
+    /// <summary>The terms-of-service page, opened in the system browser from the settings.</summary>
+    public string TermsUrl { get; init; } = string.Empty;
+
+    /// <summary>The privacy-policy page, opened the same way.</summary>
+    public string PrivacyUrl { get; init; } = string.Empty;
+
     /// <summary>
     /// The settings from <paramref name="args"/>, then <paramref name="environment"/>, then the settings file named
     /// by either (a missing or unreadable file is skipped with a log line), then <paramref name="defaults"/>.
@@ -70,6 +76,8 @@ public sealed class ClientSettings
             ReportAppKey = Pick(ReportAppKeyArgument, ReportAppKeyVariable, "report_app_key", defaults.ReportAppKey),
             ReportSecret = Pick(ReportSecretArgument, ReportSecretVariable, "report_secret", defaults.ReportSecret),
             ContactAddress = FileValue(file, "contact_address") ?? defaults.ContactAddress,
+            TermsUrl = FileValue(file, "terms_url") ?? defaults.TermsUrl,
+            PrivacyUrl = FileValue(file, "privacy_url") ?? defaults.PrivacyUrl,
         };
     }
 

@@ -141,10 +141,12 @@ public sealed partial class PlayerManager
 
     public string GetMediaSource() => mPlayerData.media_source ?? ORGANIC;
 
+    /// <summary>The player's sound switch: stored, and heard at once.</summary>
     public void SetPlayerMute(bool mute)
     {
         mPlayerData.isMute = mute;
         DataManager.SetBool("isMute", mute);
+        SoundManager.Shared().SetAudioMute(mute);
     }
 
     public bool GetPlayerMute() => mPlayerData.isMute;

@@ -1,5 +1,6 @@
 using Lumbo.Engine;
 using Lumbo.Game.Features.Fruits;
+using Lumbo.Game.Features.Hud;
 using Lumbo.Game.Features.Missions;
 using Lumbo.Game.Features.RedBags;
 using Lumbo.Game.Features.SwitchedOff;
@@ -27,5 +28,6 @@ public static partial class FieldContent
     {
         FruitPanels.BuildCounter(root);
         SwitchedOffButtons.Build(root);
+        HudButtonsContent.Build(root);
     }
 }

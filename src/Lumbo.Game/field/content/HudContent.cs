@@ -3,12 +3,13 @@ using Lumbo.Engine;
 using Lumbo.Engine.Rendering;
 using Lumbo.Engine.UI;
 using Lumbo.Game.App;
+using Lumbo.Game.Features.Hud;
 
 namespace Lumbo.Game.Field;
 
 /// <summary>
 /// The heads-up bar along the top edge: money, chips, fruits and balls, each a pill with its icon "icon_img" and
-/// its counter "Amount", and the next-ball countdown under the balls.
+/// its counter "Amount", and the next-ball countdown under the balls. The ball counter keeps its own count.
 /// </summary>
 public static class HudContent
 {
@@ -27,9 +28,10 @@ public static class HudContent
         var ball = Pill(buttons, "btn_ball", 405f, "com_icon_ball", "0", Color.White);
         var btn = new GameObject("btn", ball.GameObject.Parent!);
         RectTransform.Of(btn).SetSize(PillWidth, PillHeight);
-        // Hit area of the counter; what it opens belongs to the balls' dialog.
+        // Hit area of the counter: it opens the balls' dialog.
         btn.AddComponent(new Image { Color = Color.Clear });
-        btn.AddComponent<Button>();
+        var counter = btn.AddComponent<Button>();
+        ball.GameObject.Parent!.AddComponent(new GameBtnBallController { amount = ball, btn = counter });
 
         var timer = new GameObject("ball_timer_down", ball.GameObject.Parent!) { LocalPosition = new Vector3(0f, -49f, 0f) };
         RectTransform.Of(timer).SetSize(PillWidth, 28f);
@@ -40,7 +42,6 @@ public static class HudContent
         hud.mCoin = coin;
         hud.mToken = token;
         hud.mFruits = fruits;
-        hud.mBall = ball;
         return buttons;
     }
 

@@ -9,20 +9,18 @@ namespace Lumbo.Game.Field;
 
 /// <summary>
 /// Keeps the heads-up counters current: the money shown is the server balance plus what the board earned since
-/// the last sync, the same for chips; fruits collected of 25; balls held. Refreshed on every balance message,
-/// after each sync and once a second.
+/// the last sync, the same for chips; fruits collected of 25. Refreshed on every balance message, after each
+/// sync and once a second. The balls held are the ball counter's own.
 /// </summary>
 public sealed class HudController : Component, IMessageReceiver
 {
     public Text? mCoin;
     public Text? mToken;
     public Text? mFruits;
-    public Text? mBall;
 
     private decimal shownCoin = -1m;
     private decimal shownToken = -1m;
     private int shownFruits = -1;
-    private int shownBalls = -1;
 
     public void RegisterMessages(MessageTable messages)
     {
@@ -65,13 +63,6 @@ public sealed class HudController : Component, IMessageReceiver
             text[n++] = '/';
             StateMachine.FruitCount.TryFormat(text[n..], out var m, default, CultureInfo.InvariantCulture);
             mFruits.SetContent(text[..(n + m)]);
-        }
-
-        var balls = player.GetPlayerBall();
-        if (balls != shownBalls && mBall != null && balls.TryFormat(text, out n, default, CultureInfo.InvariantCulture))
-        {
-            shownBalls = balls;
-            mBall.SetContent(text[..n]);
         }
     }
 }
