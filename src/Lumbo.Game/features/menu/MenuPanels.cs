@@ -48,8 +48,8 @@ public static class MenuPanels
         var name = Left(head, "name", MenuPanelController.GuestName, 46, Ink, new Vector2(90, 36), new Vector2(460, 64));
         var id = Left(head, "id", "ID：0", 34, Soft, new Vector2(90, -36), new Vector2(460, 50));
 
-        // The balances and the way to cash out.
-        var balance = Node(card, "balance", new Vector2(0, 130), new Vector2(780, 220));
+        // The balances and the way to cash out; the entries. Both hang from the panel itself, where logic finds them.
+        var balance = Node(root, "balance", new Vector2(0, 130), new Vector2(780, 220));
         Picture(balance, "com_menu_band");
         Decor(balance, "icon_coin", "com_img_coin", new Vector2(-320, 40), new Vector2(64, 64));
         var coin = Left(balance, "coin", "0.00", 46, Color.FromBytes(0xE8, 0x40, 0x30), new Vector2(-100, 40), new Vector2(340, 64));
@@ -58,8 +58,7 @@ public static class MenuPanels
         var token = Left(balance, "token", "0.0", 38, Ink, new Vector2(-100, -66), new Vector2(340, 56));
         var redeem = YellowButton(balance, "button_redeem", "提现", new Vector2(240, 0), new Vector2(240, 104));
 
-        // The entries.
-        var list = Node(card, "list", new Vector2(0, -190), new Vector2(780, 420));
+        var list = Node(root, "list", new Vector2(0, -190), new Vector2(780, 420));
         Row(list, "button_fruit", "com_icon_fruit", "水果兑换", 140);
         Row(list, "button_setting", "com_icon_setting", "设置", 0);
         Row(list, "button_signin", "mission_login", "每日签到", -140);
