@@ -34,32 +34,27 @@ public sealed class BotHands
     public static bool AnyPanelShown => UIPanelManager.Instance.IsShowUI();
 
     /// <summary>
-    /// Presses the reachable button whose path ends with <paramref name="path"/> ("buttons/btn_more",
-    /// "panel_menu/img_bg/btn_close"); false when none is shown and on top.
+    /// Presses the shown button or touch trigger whose path ends with <paramref name="path"/> ("buttons/btn_more",
+    /// "panel_menu/btn_back") where a tap at its centre reaches it; false when there is none.
     /// </summary>
     public bool Press(string path)
     {
-        string tail = "/" + path;
-        var b = FindButton(o => o.GameObject.Path.EndsWith(tail, StringComparison.Ordinal), panelsOnly: false);
-        if (b == null)
+        if (FindPressable(path) is not { } target || CentreOf(target) is not { } at)
         {
             return false;
         }
 
-        Press(b);
+        Log.Info($"bot: pressing {target.Path}");
+        Tap(at);
         return true;
     }
 
-    /// <summary>True when a button at <paramref name="path"/> is shown and a tap would reach it.</summary>
-    public bool CanPress(string path)
-    {
-        string tail = "/" + path;
-        return FindButton(o => o.GameObject.Path.EndsWith(tail, StringComparison.Ordinal), panelsOnly: false) != null;
-    }
+    /// <summary>True when a press at <paramref name="path"/> would reach something now.</summary>
+    public bool CanPress(string path) => FindPressable(path) != null;
 
     public void Press(Button b)
     {
-        if (CentreOf(b) is { } at)
+        if (CentreOf(b.GameObject) is { } at)
         {
             Log.Info($"bot: pressing {b.GameObject.Path}");
             Tap(at);
@@ -81,7 +76,7 @@ public sealed class BotHands
         for (int i = buttons.Count - 1; i >= 0; i--)
         {
             var b = buttons[i];
-            if (!match(b) || CentreOf(b) is not { } at)
+            if (!match(b) || CentreOf(b.GameObject) is not { } at)
             {
                 continue;
             }
@@ -126,9 +121,59 @@ public sealed class BotHands
         }
     }
 
-    private static Vector2? CentreOf(Button b)
+    private GameObject? FindPressable(string path)
     {
-        if (b.GameObject.GetComponent<RectTransform>() is not { } rt)
+        string tail = "/" + path;
+        var events = EventSystem.Current;
+        GameObject? found = null;
+        foreach (var root in SceneManager.ActiveScene.Roots)
+        {
+            found = Pressable(root, tail) ?? found;
+        }
+
+        if (found == null || CentreOf(found) is not { } at)
+        {
+            return null;
+        }
+
+        if (events != null)
+        {
+            events.RaycastAll(at, hits);
+            if (hits.Count == 0 || EventSystem.FindHandler<IPointerClickHandler>(hits[0].GameObject) != found)
+            {
+                return null;
+            }
+        }
+
+        return found;
+    }
+
+    // The last match in drawing order: the topmost.
+    private static GameObject? Pressable(GameObject o, string tail)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        GameObject? found = null;
+        if (o.Path.EndsWith(tail, StringComparison.Ordinal)
+            && (o.GetComponent<Button>() is { } b ? b.IsActiveAndEnabled && b.IsInteractable() : o.GetComponent<OnTriggerEvent>() != null))
+        {
+            found = o;
+        }
+
+        foreach (var child in o.Children)
+        {
+            found = Pressable(child, tail) ?? found;
+        }
+
+        return found;
+    }
+
+    private static Vector2? CentreOf(GameObject o)
+    {
+        if (o.GetComponent<RectTransform>() is not { } rt)
         {
             return null;
         }

@@ -1,3 +1,5 @@
+using Lumbo.Desktop.Bot.Visits;
+
 namespace Lumbo.Desktop.Bot;
 
 /// <summary>The panel visits the bot chooses from during play; a feature adds its visit here.</summary>
@@ -5,5 +7,9 @@ public static class PanelVisits
 {
     public static IReadOnlyList<PanelVisit> All { get; } =
     [
+        new DrawerVisit(),
+        new MenuVisit(),
+        new SettingsVisit(),
+        new RedBagVisit(),
     ];
 }

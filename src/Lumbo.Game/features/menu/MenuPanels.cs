@@ -30,7 +30,7 @@ public static class MenuPanels
         PanelRegistry.Register(UIPanelName.UI_PANEL_SETTING, BuildSetting);
     }
 
-    private static UIPanelBase BuildMenu(GameObject parent)
+    public static UIPanelBase BuildMenu(GameObject parent)
     {
         var root = Root(UIPanelName.UI_PANEL_MENU, parent);
         var card = Node(root, "img_bg", Vector2.Zero, new Vector2(900, 1240));
@@ -72,7 +72,7 @@ public static class MenuPanels
         });
     }
 
-    private static UIPanelBase BuildSetting(GameObject parent)
+    public static UIPanelBase BuildSetting(GameObject parent)
     {
         var root = Root(UIPanelName.UI_PANEL_SETTING, parent);
         var card = Node(root, "Image", Vector2.Zero, new Vector2(820, 880));
