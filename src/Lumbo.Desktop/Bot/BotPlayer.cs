@@ -33,6 +33,10 @@ public sealed class BotPlayer : Component, IMessageReceiver
 
     private readonly ScriptedPointer pointer = new();
     private readonly BotTally tally = new();
+    private BotLedger ledger = BotLedger.Open(null);
+    private Lumbo.Game.State.StateMachine? board;
+    private bool baselineAsked;
+    private bool dropChange = Environment.GetEnvironmentVariable("LUMBO_BOT_DROP_CHANGE") == "1";
     private readonly Stopwatch clock = new();
     private readonly VisitRunner visits = new();
     private BotHands hands = null!;
@@ -88,6 +92,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
         Input.Source = bot.pointer;
         NotificationCenter.DefaultCenter().AddObserver(bot, NotificationExtansion.MSGT_OnSyncCompleted);
         bot.clock.Start();
+        bot.OpenLedger();
         Current = bot;
         Log.Info($"bot: playing for {playSeconds.ToString(CultureInfo.InvariantCulture)} s, seed {seed}");
         return bot;
@@ -95,10 +100,122 @@ public sealed class BotPlayer : Component, IMessageReceiver
 
     public void RegisterMessages(MessageTable messages) => messages.On(NotificationExtansion.MSGT_OnSyncCompleted, () => Syncs++);
 
+    /// <summary>
+    /// The bot's own books beside the settings: what earlier runs recorded, and what a killed run left for this
+    /// run's login to deliver, read before that login clears it.
+    /// </summary>
+    private void OpenLedger()
+    {
+        var settings = DataManager.Store.FilePath;
+        ledger = BotLedger.Open(settings == null ? null : Path.Combine(Path.GetDirectoryName(settings)!, "bot-books.jsonl"));
+        ledger.AddKeptPlay(PendingPlay.Freshest(PlayerData.GetStateCache()));
+        Lumbo.Game.State.StateMachine.SectionClosed += OnSectionClosed;
+        APIManager.Answered += OnAnswered;
+        APIManager.Failed += OnFailed;
+    }
+
+    private void OnSectionClosed(Lumbo.Game.State.StateMachine machine, Lumbo.Game.State.StateChangeShot shot)
+    {
+        WatchBoard(machine);
+        var begin = shot.mBeginShot!;
+        var end = shot.mEndShot!;
+        ledger.Section(shot.mBeginIndex, shot.mEndIndex, BotTally.Count(shot.mCommand).Balls,
+            end.mCoinChange - begin.mCoinChange, end.mTokenChange - begin.mTokenChange);
+    }
+
+    /// <summary>A board the bot has not seen yet starts a new page of its books, from the change it began after.</summary>
+    private void WatchBoard(Lumbo.Game.State.StateMachine? machine)
+    {
+        if (machine != null && !ReferenceEquals(machine, board))
+        {
+            board = machine;
+            ledger.StartBoard(machine.mLoginShot.mChangeIndex);
+        }
+    }
+
+    private void OnAnswered(string path, JsonNode? data)
+    {
+        if (path != "ecpm/reward" || data is not JsonObject o || o["reward_amount"] is not JsonValue amount)
+        {
+            return;
+        }
+
+        decimal value = amount.TryGetValue<decimal>(out var d) ? d
+            : decimal.TryParse(amount.ToString(), NumberStyles.Number, CultureInfo.InvariantCulture, out d) ? d : 0m;
+        int type = o["reward_type"] is JsonValue t && t.TryGetValue<int>(out var n) ? n : 0;
+        if (value > 0 && type is 1 or 2)
+        {
+            ledger.Claim(type == 1 ? value : 0m, type == 2 ? value : 0m);
+        }
+    }
+
+    private void OnFailed(string path, long code)
+    {
+        if (path == "ecpm/reward" && code == 1000)
+        {
+            ledger.NoteUnanswered();
+        }
+    }
+
+    /// <summary>The server's figures before the bot plays, once for all runs; false until they are in.</summary>
+    private bool HasBaseline()
+    {
+        if (ledger.Baseline != null)
+        {
+            return true;
+        }
+
+        if (!baselineAsked)
+        {
+            baselineAsked = true;
+            var request = APIManager.Shared().CreateRequest("dev/check", "post");
+            request.AddSuccessedHandler(data =>
+            {
+                if (ServerTotals.From(data) is { } totals && ledger.Baseline == null)
+                {
+                    ledger.SetBaseline(totals);
+                }
+                else
+                {
+                    baselineAsked = false;
+                }
+            });
+            request.AddFailedHandler((_, _, _) => baselineAsked = false);
+            request.Send(5, true);
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// For showing that the books catch a loss: once, the sections waiting for the server are thrown away, as
+    /// a faulty merge or a lost stored body once did; the server then refuses the gap and the next login drops them.
+    /// </summary>
+    private void DropChangeOnPurpose(PlayerManager player, double now)
+    {
+        if (!dropChange || now < seconds / 3 || player.mStateMachine is not { } machine || !machine.mStateChange.HasChange())
+        {
+            return;
+        }
+
+        dropChange = false;
+        machine.NextSection();
+        machine.mLastChanges.Clear();
+        PlayerData.SetStateCache(string.Empty);
+        Log.Info("bot: dropped the pending changes on purpose");
+    }
+
     protected override void Update()
     {
         double now = clock.Elapsed.TotalSeconds;
         CountBooked();
+        var current = PlayerManager.Shared().mStateMachine;
+        WatchBoard(current);
+        if (current != null)
+        {
+            ledger.Tick(current.mStateChange.GetChangeIndex(), (long)(now * 1000));
+        }
+
         if (phase is Phase.Syncing or Phase.Checking)
         {
             NoteShown();
@@ -196,6 +313,12 @@ public sealed class BotPlayer : Component, IMessageReceiver
             return;
         }
 
+        if (!HasBaseline())
+        {
+            return;
+        }
+
+        DropChangeOnPurpose(player, now);
         startMoney ??= player.GetPlayerCoin();
         startChips ??= player.GetPlayerToken();
         if (AnswerDialog())
@@ -292,7 +415,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
         checkAttempts++;
         checkSentAt = machine.mStateChange.GetChangeIndex();
         var request = APIManager.Shared().CreateRequest("dev/check", "post");
-        request.AddSuccessedHandler(data => OnCheck(ServerBooks.From(data), now));
+        request.AddSuccessedHandler(data => OnCheck(ServerBooks.From(data), now, ServerTotals.From(data)));
         request.AddFailedHandler((code, _, msg) =>
         {
             checkInFlight = false;
@@ -302,7 +425,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
         request.Send(5, true);
     }
 
-    private void OnCheck(ServerBooks? server, double sentAt)
+    private void OnCheck(ServerBooks? server, double sentAt, ServerTotals? totals = null)
     {
         checkInFlight = false;
         var player = PlayerManager.Shared();
@@ -324,6 +447,17 @@ public sealed class BotPlayer : Component, IMessageReceiver
         }
 
         var faults = BotCheck.Compare(client, server);
+        if (totals == null)
+        {
+            faults.Add("the server's figures could not be read");
+        }
+        else
+        {
+            var (missing, figures) = ledger.Check(totals);
+            faults.AddRange(missing);
+            Console.WriteLine("books: " + figures);
+        }
+
         Finish(faults.Count == 0 ? null : string.Join("; ", faults), client);
     }
 

@@ -162,9 +162,18 @@ public sealed partial class APIManager : SingletonBase<APIManager>
         }
     }
 
+    /// <summary>Every successful answer's path and payload, for a watcher that counts what the server paid.</summary>
+    public static event Action<string, JsonNode?>? Answered;
+
+    /// <summary>Every failed request's path and code (1000: no readable answer, so its fate on the server is unknown).</summary>
+    public static event Action<string, long>? Failed;
+
+    internal static void NoteFailed(string path, long code) => Failed?.Invoke(path, code);
+
     /// <summary>Applies the envelope of a successful answer, then hands the answer to the request's callbacks.</summary>
     internal void RequestSuccess(APIRequest request, JsonNode data, string content, string url)
     {
+        Answered?.Invoke(url, data["data"]);
         SetServerTime(JsonTool.GetLong(data, "time", 0));
         if (data["event"] is JsonArray events)
         {

@@ -159,6 +159,7 @@ public sealed class APIRequest
 
     public void ExecFailedHandler(long code, string? content, string? msg)
     {
+        APIManager.NoteFailed(Path, code);
         foreach (var callback in failedHandler.ToArray())
         {
             callback(code, content, msg);

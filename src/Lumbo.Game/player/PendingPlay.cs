@@ -12,7 +12,7 @@ namespace Lumbo.Game.Player;
 /// delivers it. The board is read on the main thread when something changed, at most a few times a second;
 /// the file is written by a background worker.
 /// </summary>
-internal sealed class PendingPlay
+public sealed class PendingPlay
 {
     /// <summary>The longest a change waits before it is written.</summary>
     public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(200);
@@ -66,7 +66,7 @@ internal sealed class PendingPlay
         return ChangeEnd(kept) >= ChangeEnd(stored) && kept.Length > 0 ? kept : stored;
     }
 
-    internal static long ChangeEnd(string body)
+    public static long ChangeEnd(string body)
     {
         if (body.Length == 0)
         {

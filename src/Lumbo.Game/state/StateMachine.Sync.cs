@@ -8,6 +8,9 @@ namespace Lumbo.Game.State;
 // Sections of the change log, the unsynced balances and the merge of the server's answer.
 public sealed partial class StateMachine
 {
+    /// <summary>Every section closed by any board, for a watcher that keeps its own count of what was recorded.</summary>
+    public static event Action<StateMachine, StateChangeShot>? SectionClosed;
+
     /// <summary>Closes the open section if it has entries and opens the next one.</summary>
     public bool NextSection()
     {
@@ -18,8 +21,10 @@ public sealed partial class StateMachine
 
         var shot = SnapShot();
         mStateChange.EndWithShot(shot);
-        mLastChanges.Add(mStateChange.SnapShot());
+        var closed = mStateChange.SnapShot();
+        mLastChanges.Add(closed);
         mStateChange = new StateChange(shot, env);
+        SectionClosed?.Invoke(this, closed);
         return true;
     }
 

@@ -7,7 +7,8 @@ namespace Lumbo.Server.Dev;
 
 /// <summary>
 /// Host-only endpoint that lets a test player compare its books with the server's: the change applied last,
-/// the balances, the ledger's sums and how many synced changes were booked more than once.
+/// the balances, the ledger's sums, how many synced changes were booked more than once, the balls the syncs
+/// spent and what the videos paid.
 /// </summary>
 public static class CheckEndpoints
 {
@@ -23,16 +24,21 @@ public static class CheckEndpoints
     {
         var player = c.Store.Load(c.Player) ?? throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
         var record = c.Store.LoadRecord(c.Player);
-        decimal money = 0m, chips = 0m;
-        foreach (var (currency, amount, _) in c.Store.Ledger(c.Player))
+        decimal money = 0m, chips = 0m, adMoney = 0m, adChips = 0m;
+        var adRewards = 0;
+        foreach (var (currency, amount, cause) in c.Store.Ledger(c.Player))
         {
+            var ad = cause.StartsWith("ad reward", StringComparison.Ordinal);
+            if (ad) adRewards++;
             if (currency == "money")
             {
                 money += amount;
+                if (ad) adMoney += amount;
             }
             else
             {
                 chips += amount;
+                if (ad) adChips += amount;
             }
         }
 
@@ -52,6 +58,11 @@ public static class CheckEndpoints
             ["board_money"] = Text(record?.BoardMoney ?? 0m),
             ["board_chips"] = Text(record?.BoardChips ?? 0m),
             ["repeated_changes"] = repeated is long n ? (int)n : 0,
+            // What the syncs applied and the videos paid, for a client that keeps its own count to compare.
+            ["balls_spent"] = record?.BallsSpent ?? 0,
+            ["ad_rewards"] = adRewards,
+            ["ad_reward_money"] = Text(adMoney),
+            ["ad_reward_chips"] = Text(adChips),
         });
     }
 

@@ -73,6 +73,43 @@ public class BotSoakTests
             Assert.True(int.Parse(line.Groups[1].Value) > 0 && int.Parse(line.Groups[2].Value) > 0 && int.Parse(line.Groups[3].Value) > 0, summary);
             // The server's own warning: the faults were really on.
             Assert.Contains("fault injection on", stdout, StringComparison.Ordinal);
+            // The bot's own books across its re-logins agree with what the server applied.
+            Assert.Matches(@"books: changes recorded (\d+), applied \1, lost within 500 ms of a kill 0; balls recorded (\d+), applied \2;", stdout);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
+
+    [Fact]
+    public async Task TheBotsBooksFailWhenChangesAreDroppedOnPurpose()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "lumbo-drop-" + Guid.NewGuid().ToString("N"));
+        string program = Path.Combine(AppContext.BaseDirectory, "Lumbo.Desktop.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { program, "--headless", "--bot", "--seconds", "30", "--video-seconds", "0", "--seed", "7", "--data-dir", dir })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["LUMBO_BOT_DROP_CHANGE"] = "1";
+        try
+        {
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30 + BotPlayer.SettleSeconds + BotPlayer.SyncSeconds + BotPlayer.CheckSeconds + 60));
+            await p.WaitForExitAsync(limit.Token);
+            string stdout = await output;
+            _ = await errors;
+            string summary = stdout.Split('\n').LastOrDefault(l => l.StartsWith("bot: ", StringComparison.Ordinal)) ?? "";
+            // The client adopts the server's board after the re-login, so only the bot's own books can see the loss.
+            Assert.Equal(1, p.ExitCode);
+            Assert.Matches(@"check failed: board 1: \d+ recorded changes after \d+ were never applied", summary);
         }
         finally
         {

@@ -1,0 +1,110 @@
+using Lumbo.Desktop.Bot;
+
+namespace Lumbo.Desktop.Tests.Bot;
+
+public sealed class BotLedgerTests : IDisposable
+{
+    private readonly string file = Path.Combine(Path.GetTempPath(), "lumbo-ledger-" + Guid.NewGuid().ToString("N") + ".jsonl");
+
+    private static readonly ServerTotals Start = new(LastChange: 100, BoardMoney: 1m, BoardChips: 10m, BallsSpent: 5, AdRewards: 0, AdMoney: 0m, AdChips: 0m);
+
+    public void Dispose() => File.Delete(file);
+
+    /// <summary>A first run: the baseline, one board from 100, sections 100-110 and 110-120, ticks every 100 ms.</summary>
+    private BotLedger FirstRun()
+    {
+        var ledger = BotLedger.Open(file);
+        ledger.SetBaseline(Start);
+        ledger.StartBoard(100);
+        for (int i = 0; i <= 20; i++)
+        {
+            ledger.Tick(100 + i, i * 100);
+            if (i == 10 || i == 20)
+            {
+                ledger.Section(100 + i - 10, 100 + i, balls: 3, money: 0.25m, chips: 5m);
+            }
+        }
+
+        return ledger;
+    }
+
+    private static ServerTotals Applied(int last, int balls, decimal money, decimal chips, int ads = 0, decimal adMoney = 0m) =>
+        new(last, 1m + money, 10m + chips, 5 + balls, ads, adMoney, 0m);
+
+    public static TheoryData<int, int, decimal, string?> EndStates => new()
+    {
+        // server last change, balls, board money; the fault expected (null: none)
+        { 120, 6, 0.5m, null },
+        { 110, 3, 0.25m, "10 recorded changes after 110 were never applied" },
+        { 125, 6, 0.5m, "the server applied 5 changes after 120 that were never recorded" },
+        { 120, 7, 0.5m, "balls spent: game 6, server 7" },
+        { 120, 6, 0.75m, "board earnings: game 0.50/10, server 0.75/10" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndStates))]
+    public void The_books_see_a_change_lost_or_applied_twice(int last, int balls, decimal money, string? fault)
+    {
+        var ledger = FirstRun();
+        var (faults, _) = ledger.Check(Applied(last, balls, money, 10m));
+        if (fault == null)
+        {
+            Assert.Empty(faults);
+        }
+        else
+        {
+            Assert.Contains(faults, f => f.Contains(fault, StringComparison.Ordinal));
+        }
+    }
+
+    private const string KeptPlay = """
+        {"change_begin":"111","change_end":"126","command":"9abc,1abcdefg,9de,1abcd","money_change":"{\"120\":\"0.25\",\"126\":\"0.37\"}","chips_change":"{\"120\":\"5\",\"126\":\"7\"}"}
+        """;
+
+    [Theory]
+    [InlineData(126, 0, null)]
+    // The run was killed 1.5 s after change 121 was recorded, and the login delivered only up to 120.
+    [InlineData(120, 15, "6 recorded changes after 120 were never applied")]
+    public void A_killed_run_is_judged_by_what_it_left_on_disk_and_the_last_half_second(int reached, int idleTicks, string? fault)
+    {
+        var first = FirstRun();
+        first.Tick(126, 2100);
+        for (int i = 1; i <= idleTicks; i++)
+        {
+            first.Tick(126, 2100 + (i * 100));
+        }
+
+        // The next run reads the books back and adds the open section the kill left in the kept play.
+        var next = BotLedger.Open(file);
+        next.AddKeptPlay(KeptPlay.Trim());
+        next.StartBoard(reached);
+        var (faults, figures) = next.Check(Applied(reached, reached == 126 ? 8 : 6, reached == 126 ? 0.62m : 0.5m, reached == 126 ? 12m : 10m));
+        if (fault == null)
+        {
+            Assert.Empty(faults);
+            Assert.Contains("changes recorded 26, applied 26", figures, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Contains(faults, f => f.Contains(fault, StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0.3, 0, null)]
+    [InlineData(2, 0.6, 0, "videos: 1 claims told 0.3/0, server paid 2 for 0.6/0")]
+    // A claim whose answers were all lost may have been paid once.
+    [InlineData(2, 0.6, 1, null)]
+    public void Video_payouts_claimed_are_paid_once(int paid, double money, int unanswered, string? fault)
+    {
+        var ledger = FirstRun();
+        ledger.Claim(0.3m, 0m);
+        for (int i = 0; i < unanswered; i++)
+        {
+            ledger.NoteUnanswered();
+        }
+
+        var (faults, _) = ledger.Check(Applied(120, 6, 0.5m, 10m, paid, (decimal)money));
+        Assert.Equal(fault, faults.SingleOrDefault());
+    }
+}
