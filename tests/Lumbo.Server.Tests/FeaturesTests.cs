@@ -246,10 +246,40 @@ public sealed class FeaturesTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task The_top_up_bonus_needs_a_top_up_that_reached_the_server()
+    public async Task The_top_up_bonus_is_paid_once_per_top_up_of_the_days_fruit_short_of_the_exchange()
     {
-        var (client, _, _) = await LoginAsync("topup");
+        var (client, id, login) = await LoginAsync("topup");
         Assert.Equal(3001, (await client.PostAsync("ecpm/reward", Claim(9))).Code);
+        var config = (await client.GetAsync("configs")).Data;
+        var board = new BodyBuilder(login["game_info"]!.AsObject(), config);
+        var order = login["today_fruit_to_chips"]!["fruit_order"]!.GetValue<int>();
+        var exchange = login["today_fruit_to_chips"]!["exchange"]!.GetValue<int>();
+        var fruits = new int[25];
+
+        async Task TopUp(int fruit)
+        {
+            board.Push('j', fruit.ToString(CultureInfo.InvariantCulture));
+            fruits[fruit - 1] = Math.Max(fruits[fruit - 1] + 1, exchange);
+            board.Fruits = string.Join(",", fruits);
+            var sync = await client.PostAsync("sync/sync", board.Build());
+            sync.AssertOk();
+            board.Acknowledge(board.ChangeIndex);
+        }
+
+        await TopUp(order);
+        (await client.PostAsync("ecpm/reward", Claim(9))).AssertOk();
+        Assert.Equal(3001, (await client.PostAsync("ecpm/reward", Claim(9))).Code);
+
+        // Already at the exchange, or another fruit: the entry syncs but earns no bonus.
+        await TopUp(order);
+        await TopUp(order % 25 + 1);
+        Assert.Equal(3001, (await client.PostAsync("ecpm/reward", Claim(9))).Code);
+
+        // After the day's one trade there is no offer left to top up for.
+        (await client.PostAsync("ecpm/reward", Claim(5, fruit: order))).AssertOk();
+        Assert.Equal(3001, (await client.PostAsync("ecpm/reward", Claim(5, fruit: order))).Code);
+        Assert.Single(Books(id).Ledger, r => r.Cause == "ad reward 9");
+        AssertLedgerMatches(id);
     }
 
     [Fact]

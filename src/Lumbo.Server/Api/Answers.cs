@@ -108,13 +108,17 @@ public static class Answers
     };
 
     /// <summary>Today's fruit exchange: which fruit, how many, for how many chips; it turns with the day.</summary>
-    public static JsonObject FruitOffer(long day) => new()
+    public static JsonObject FruitOffer(long day)
     {
-        ["fruit_order"] = (int)(day % GameCatalog.FruitCount) + 1,
-        ["exchange"] = 10,
-        ["type"] = (int)ItemKind.Token,
-        ["amount"] = 5000,
-    };
+        var offer = Game.FruitOffer.Of(day);
+        return new JsonObject
+        {
+            ["fruit_order"] = offer.Order,
+            ["exchange"] = offer.Exchange,
+            ["type"] = (int)offer.Type,
+            ["amount"] = offer.Amount,
+        };
+    }
 
     public static JsonArray DailyTasks()
     {

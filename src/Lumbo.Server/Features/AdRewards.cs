@@ -77,17 +77,16 @@ public sealed class AdRewards(FeatureViews views)
             }
             case ECPMRewardType.Fruit:
             {
-                var offer = Answers.FruitOffer(f.Day);
-                var fruitOrder = offer["fruit_order"]!.GetValue<int>();
-                var exchange = offer["exchange"]!.GetValue<int>();
-                if (f.Int("fruit_id") != fruitOrder) throw new ApiException(ApiCodes.BadParameter, "不是今日兑换的水果");
+                // The offer of the record's day: the one the player was shown, until the next login turns the day.
+                var offer = FruitOffer.Of(rec.Day);
+                if (f.Int("fruit_id") != offer.Order) throw new ApiException(ApiCodes.BadParameter, "不是今日兑换的水果");
                 if (rec.OpportunityEcpmFruit <= 0) throw Refuse("今日水果兑换次数已用完");
-                var i = fruitOrder - 1;
-                if (rec.Fruits[i] < exchange) throw new ApiException(ApiCodes.NotEnough, "您当前的水果数量不足");
-                rec.Fruits[i] -= exchange;
-                rec.FruitDebit[i] += exchange;
+                var i = offer.Order - 1;
+                if (rec.Fruits[i] < offer.Exchange) throw new ApiException(ApiCodes.NotEnough, "您当前的水果数量不足");
+                rec.Fruits[i] -= offer.Exchange;
+                rec.FruitDebit[i] += offer.Exchange;
                 rec.OpportunityEcpmFruit--;
-                prize = new Prize(0, (ItemKind)offer["type"]!.GetValue<int>(), offer["amount"]!.GetValue<int>(), 1);
+                prize = new Prize(0, offer.Type, offer.Amount, 1);
                 break;
             }
             case ECPMRewardType.RewardFruit:

@@ -28,6 +28,7 @@ public sealed class DailyLimits
     public int AdBalls { get; set; } = 30;
     public int AdSpins { get; set; } = 10;
     public int FreeSpins { get; set; } = 1;
-    public int AdFruits { get; set; } = 5;
+    /// <summary>Fruit trades a day: one offer, traded once.</summary>
+    public int AdFruits { get; set; } = 1;
     public int FixedRedBags { get; set; } = 3;
 }

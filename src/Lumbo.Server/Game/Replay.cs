@@ -421,8 +421,15 @@ public sealed class Replay
         if (order < 1 || order > GameCatalog.FruitCount) throw Refused(e, "水果编号无效");
         // The entry does not say whether the count grew by one or was set to the offer's amount.
         var i = order - 1;
-        Record.Fruits[i] = Math.Max(Record.Fruits[i] + 1, _rules.FruitExchange);
-        Record.FruitTopUps++;
+        var offer = FruitOffer.Of(Record.Day);
+        // Only a top-up of the day's fruit, short of the exchange while a trade is left, earns its bonus;
+        // anything else still syncs, but pays nothing.
+        if (order == offer.Order && Record.OpportunityEcpmFruit > 0 && Record.Fruits[i] < offer.Exchange)
+        {
+            Record.FruitTopUps++;
+        }
+
+        Record.Fruits[i] = Math.Max(Record.Fruits[i] + 1, offer.Exchange);
         _looseFruit[i] = true;
     }
 

@@ -9,9 +9,6 @@ public sealed class ReplayRules
     /// </summary>
     public int MoneyFillSlack { get; set; } = 50;
 
-    /// <summary>Fruit count the video fruit reward may set a fruit to.</summary>
-    public int FruitExchange { get; set; } = 10;
-
     /// <summary>Party drops allowed per unit of gauge energy (the smallest gauge gives 100 drops for 60).</summary>
     public int PartyFillsPerEnergy { get; set; } = 2;
 
