@@ -62,6 +62,8 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
     private int tomorrowPictured;
     private bool wired;
     private bool syncObserved;
+    // Change-log index of the top-up entry whose bonus waits.
+    private int topUpIndex;
 
     /// <summary>Fruit ids in panel order: index i is the board state's fruit amount i.</summary>
     public static readonly int[] FruitOrder = [.. FruitIds.fruit_level_1, .. FruitIds.fruit_level_2, .. FruitIds.fruit_level_3];
@@ -305,7 +307,8 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
     /// <summary>After a sync that carried a top-up, the top-up's bonus can be claimed.</summary>
     public void OnSyncCompleted()
     {
-        if (!HasReward)
+        // A sync sent before the video ended may answer first; the server pays only for a top-up it has seen.
+        if (!HasReward || !TopUpAcknowledged())
         {
             return;
         }
@@ -326,6 +329,7 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
         HasReward = true;
         PlayFlyUp(today.fruit_order, e - a);
         machine.AdAddFruit(today.fruit_order, e, true);
+        topUpIndex = machine.mStateChange.GetChangeIndex();
         UpdateToday();
         PlayerManager.Shared().SyncStateToServer(null);
         this.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
@@ -366,6 +370,14 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
             o.SetActive(false);
             RefreshFruits();
         });
+    }
+
+    /// <summary>True once the server has acknowledged the section holding the top-up entry.</summary>
+    private bool TopUpAcknowledged()
+    {
+        var machine = PlayerManager.Shared().mStateMachine;
+        return machine != null && machine.mStateChange.mBeginIndex >= topUpIndex &&
+            (machine.mLastChanges.Count == 0 || machine.mLastChanges[0].mBeginIndex >= topUpIndex);
     }
 
     private bool TryToday(out int held, out int exchange)

@@ -136,9 +136,9 @@ public sealed class FruitPanelTests : SceneStaticsTest
         Assert.False(plus.GameObject.ActiveSelf);
         Assert.Equal("5", panel.FruitItem(Order - 1)!.Find("Text")!.GetComponent<Text>()!.Content);
 
-        // The bonus is asked for once the top-up has gone out with a sync, not before.
+        // A sync answer that did not carry the top-up leaves its bonus waiting for the one that does.
         panel.PostNotification(NotificationExtansion.MSGT_OnSyncCompleted);
-        Assert.False(panel.HasReward);
+        Assert.True(panel.HasReward);
     }
 
     [Fact]
