@@ -31,6 +31,55 @@ public static class SpinArt
             c.Stroke(Shape.Circle(100, 100, 62), 5, Palette.Gold);
             Lettering.Draw(c, g, "抽奖", 100, 102, 50, Shade(Palette.GoldLight, Palette.Gold, 76, 126), Palette.RedInk, 4, 110, 3);
         });
+        // Painted at half the panel's size: the window shows the canvas at about half scale.
+        b.Add("spin_panel_bg", 510, 820, PanelBack);
+        b.Add("spin_gift", 150, 150, c =>
+        {
+            Glow(c, 75, 80, 74, Palette.Gold, 0.45f);
+            HomeArt.Gift(c, 75, 88, 44);
+            Sparkle(c, 122, 34, 12, Rgba.White);
+            Sparkle(c, 30, 52, 8, Rgba.White, 0.8f);
+        });
+        b.Add("spin_glow", 230, 130, c =>
+        {
+            c.Fill(Shape.Ellipse(115, 65, 113, 63), Paint.Radial(115, 65, 113, Palette.GoldLight.WithAlpha(0.95f), Palette.Gold.WithAlpha(0f)));
+            for (int i = 0; i < 10; i++)
+            {
+                float a = i * 36 * MathF.PI / 180;
+                c.Fill(Shape.Capsule(115, 65, 115 + MathF.Cos(a) * 110, 65 + MathF.Sin(a) * 60, 5), Paint.Radial(115, 65, 112, Rgba.White.WithAlpha(0.7f), Rgba.White.WithAlpha(0f)));
+            }
+        });
+    }
+
+    /// <summary>A deep violet card with a gold frame and a ring of marquee lamps, the wheel's stage.</summary>
+    private static void PanelBack(Canvas c)
+    {
+        float w = c.Width, h = c.Height;
+        var outer = Shape.Rect(6, 6, w - 12, h - 12, 34);
+        c.Fill(outer.Grow(4), Rgba.Hex("#3A1380"));
+        c.Fill(outer, Shade(Palette.GoldLight, Palette.GoldDeep, 6, h - 6));
+        var inner = Shape.Rect(20, 20, w - 40, h - 40, 24);
+        c.Fill(inner, Shade(Rgba.Hex("#7A3BE0"), Rgba.Hex("#3A1690"), 20, h - 20));
+        c.Fill(Shape.Circle(w / 2, 312, 236), Paint.Radial(w / 2, 312, 236, Rgba.Hex("#C48CFF").WithAlpha(0.55f), Rgba.Hex("#7A3BE0").WithAlpha(0f)));
+        // The lower band holds the bonus row on a lighter ground, so its dark text reads.
+        var band = Shape.Rect(36, 570, w - 72, h - 606, 20);
+        c.Body(band, Shade(Palette.Card, Rgba.Hex("#FCEBD2"), 570, h - 36), Palette.CardEdge, 3);
+        for (int i = 0; i < 22; i++)
+        {
+            float t = i / 22f;
+            float x = 13 + (w - 26) * t, y = 13;
+            c.Fill(Shape.Circle(x, y, 4.5f), i % 2 == 0 ? Rgba.White : Palette.GoldLight);
+            c.Fill(Shape.Circle(w - x, h - 13, 4.5f), i % 2 == 0 ? Rgba.White : Palette.GoldLight);
+        }
+
+        for (int i = 1; i < 36; i++)
+        {
+            float y = 13 + (h - 26) * i / 36f;
+            c.Fill(Shape.Circle(13, y, 4.5f), i % 2 == 0 ? Rgba.White : Palette.GoldLight);
+            c.Fill(Shape.Circle(w - 13, y, 4.5f), i % 2 == 0 ? Palette.GoldLight : Rgba.White);
+        }
+
+        c.Gloss(outer.Subtract(inner), Shape.Rect(30, 6, w - 60, 10, 5), 0.5f);
     }
 
     /// <summary>One, two or three of a thing, stacked larger as the prize grows.</summary>

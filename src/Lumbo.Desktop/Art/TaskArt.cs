@@ -63,6 +63,38 @@ public static class TaskArt
             c.Fill(Shape.Polygon(V(40, 38), V(58, 49), V(40, 60)), Palette.GreenDeep);
         });
         b.Add("seven_chest", 160, 150, c => HomeArt.Gift(c, 80, 84, 54));
+        // Painted at half the panel's size: the window shows the canvas at about half scale.
+        b.Add("seven_panel_bg", 510, 820, c =>
+        {
+            float w = c.Width, h = c.Height;
+            var outer = Shape.Rect(6, 6, w - 12, h - 12, 34);
+            c.Fill(outer.Grow(4), Rgba.Hex("#1C1C8A"));
+            c.Fill(outer, Shade(Rgba.Hex("#8FA8FF"), Rgba.Hex("#3838FF"), 6, h - 6));
+            var inner = Shape.Rect(20, 20, w - 40, h - 40, 24);
+            c.Fill(inner, Shade(Rgba.Hex("#F4F7FF"), Rgba.Hex("#DCE5FF"), 20, h - 20));
+            c.Stroke(inner, 2, Rgba.Hex("#A9BCF5"));
+            // A blue head band behind the title.
+            var head = Shape.Rect(20, 20, w - 40, 84, 24).Union(Shape.Rect(20, 60, w - 40, 44));
+            c.Fill(head.Intersect(inner), Shade(Rgba.Hex("#6F7BFF"), Rgba.Hex("#3838FF"), 20, 104));
+            c.Gloss(outer.Subtract(inner), Shape.Rect(30, 6, w - 60, 10, 5), 0.5f);
+        });
+        b.Add("seven_top_bg", 480, 150, c =>
+        {
+            var band = Shape.Rect(4, 4, 472, 142, 20);
+            c.Body(band, Shade(Rgba.Hex("#FFFFFF"), Rgba.Hex("#E6ECFF"), 4, 146), Rgba.Hex("#A9BCF5"), 2.5f);
+        });
+        // White, so the panel's state colour tints it as it stands.
+        b.Add("seven_tab", 128, 124, c =>
+        {
+            var tab = Shape.Rect(5, 5, 118, 114, 20);
+            c.Body(tab, Shade(Rgba.White, Rgba.Hex("#E4E4E4"), 5, 119), Rgba.Hex("#9A9A9A"), 2.5f);
+            c.Gloss(tab, Shape.Rect(14, 9, 100, 22, 11), 0.45f);
+        });
+        b.Add("seven_row", 470, 74, c =>
+        {
+            var row = Shape.Rect(3, 3, 464, 68, 16);
+            c.Body(row, Shade(Rgba.White, Rgba.Hex("#EEF2FF"), 3, 71), Rgba.Hex("#B7C6F2"), 2f);
+        });
     }
 
     private static void Tile(Canvas c, Rgba light, Rgba deep)

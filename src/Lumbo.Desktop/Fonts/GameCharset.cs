@@ -4,6 +4,8 @@ using Lumbo.Game.Features.Menu;
 using Lumbo.Game.Features.Missions;
 using Lumbo.Game.Features.RedBags;
 using Lumbo.Game.Features.Rewards;
+using Lumbo.Game.Features.Seven;
+using Lumbo.Game.Features.Spin;
 
 namespace Lumbo.Desktop.Fonts;
 
@@ -37,7 +39,7 @@ public static class GameCharset
         }
 
         // The reward dialogs' own texts, "≈" of the chip total among them.
-        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, MissionPanels.Glyphs, FruitPanels.Glyphs, RedBagContent.Glyphs, MenuPanels.Glyphs, extra ?? string.Empty })
+        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, MissionPanels.Glyphs, FruitPanels.Glyphs, RedBagContent.Glyphs, MenuPanels.Glyphs, SpinPanels.Glyphs, SevenPanels.Glyphs, extra ?? string.Empty })
         {
             foreach (Rune r in text.EnumerateRunes())
             {

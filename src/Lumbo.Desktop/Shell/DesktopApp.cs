@@ -156,7 +156,7 @@ public static class DesktopApp
         HomeScreenWatch.Attach();
         if (options.OpenPanel != null)
         {
-            PanelAtStart.Attach(options.OpenPanel);
+            PanelAtStart.Attach(options.OpenPanel, options.Press);
         }
 
         if (options.Bot)

@@ -39,6 +39,9 @@ public sealed record DesktopOptions
     /// <summary>A panel opened by name once the home screen is up, to look at it.</summary>
     public string? OpenPanel { get; init; }
 
+    /// <summary>The path of a button of <see cref="OpenPanel"/> pressed a moment after it opens.</summary>
+    public string? Press { get; init; }
+
     /// <summary>The command line as given, for the game's client settings (which read their own options from it).</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
@@ -68,6 +71,7 @@ public sealed record DesktopOptions
         "  --seed N                 seed of the bot's choices and of the embedded server's rewards\n" +
         "  --faults SPEC            inject faults into the embedded server, e.g. delay=0.1:800,drop=0.03,error=0.03\n" +
         "  --open-panel NAME        open this panel once the game is up (for looking at it and screenshots)\n" +
+        "  --press PATH             with --open-panel: press the panel's button at this path a moment after it opens\n" +
         "  --export-art DIR         write every generated atlas as PNG and stop\n" +
         "  --export-sounds DIR      write every generated sound as WAV and stop\n" +
         "  --help, -h               this list\n";
@@ -138,6 +142,7 @@ public sealed record DesktopOptions
                 "--seed" => Value() is { } seed ? WithSeed(o, seed, errors) : null,
                 "--faults" => Value() is { } faults ? WithFaults(o, faults, errors) : null,
                 "--open-panel" => Value() is { } panel ? o with { OpenPanel = panel } : null,
+                "--press" => Value() is { } button ? o with { Press = button } : null,
                 // Read by the game's client settings from the command line itself.
                 "--report-url" or "--report-app-key" or "--report-secret" or "--client-settings" or "--profile" => Value() is not null ? o : null,
                 _ => Unknown(arg, errors),

@@ -22,8 +22,12 @@ public sealed partial class GameCanvasController
     public static GameCanvasController? FindField() =>
         SceneManager.ActiveScene.FindComponent<GameCanvasController>(includeInactive: true);
 
-    /// <summary>A "+amount" tip; tag 1 (money) uses its own pool. A colour of (0, 0, 0, 0) keeps the tip's own.</summary>
-    public void PlayMoneyTip(Vector2 position, decimal amount, GameObject? parent, int tag, float scale, int order, Color color, bool update)
+    /// <summary>
+    /// A "+amount" tip; tag 1 (money) uses its own pool. A colour of (0, 0, 0, 0) keeps the tip's own. An unscaled tip
+    /// rises on real time, so it still moves over a panel that pauses the game.
+    /// </summary>
+    public void PlayMoneyTip(Vector2 position, decimal amount, GameObject? parent, int tag, float scale, int order, Color color, bool update,
+        bool unscaled = false)
     {
         var coin = tag == RewardTag.COIN;
         var obj = PoolExtension.GetPool(coin ? PoolId.CoinMoneyTip : PoolId.MoneyTip, true);
@@ -44,7 +48,7 @@ public sealed partial class GameCanvasController
         }
 
         tip.SetAmount(amount, null, color, update);
-        tip.Init(tag);
+        tip.Init(tag, unscaled);
     }
 
     /// <summary>The same for callers holding a display value as a double (never a balance).</summary>

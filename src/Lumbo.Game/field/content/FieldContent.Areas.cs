@@ -4,6 +4,8 @@ using Lumbo.Game.Features.Hud;
 using Lumbo.Game.Features.Missions;
 using Lumbo.Game.Features.RedBags;
 using Lumbo.Game.Features.SwitchedOff;
+using Lumbo.Game.Features.Seven;
+using Lumbo.Game.Features.Spin;
 using Lumbo.Game.Slots;
 
 namespace Lumbo.Game.Field;
@@ -21,6 +23,8 @@ public static partial class FieldContent
         FruitPanels.Register();
         RedBagContent.Build(root);
         SwitchedOffPanels.Register();
+        SpinPanels.Register();
+        SevenPanels.Register();
     }
 
     /// <summary>Content that hangs on the heads-up bar, built once the bar exists.</summary>

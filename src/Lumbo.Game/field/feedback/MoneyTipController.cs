@@ -23,6 +23,9 @@ public sealed class MoneyTipController : Component, IPoolable
     public bool mUpdate;
     public bool mTimer;
 
+    /// <summary>Rises on real time, for tips shown over a panel that pauses the game.</summary>
+    public bool mUnscaled;
+
     private Text? amount;
     private Color templateColor;
 
@@ -65,8 +68,9 @@ public sealed class MoneyTipController : Component, IPoolable
         text.Color = color == Color.Clear ? templateColor : color;
     }
 
-    public void Init(int tag)
+    public void Init(int tag, bool unscaled = false)
     {
+        mUnscaled = unscaled;
         mOriginalPos = new Vector2(GameObject.LocalPosition.X, GameObject.LocalPosition.Y);
         SetAmountScale(new Vector2(0.7f, 0.7f));
         mRemoving = false;
@@ -110,10 +114,19 @@ public sealed class MoneyTipController : Component, IPoolable
     {
         mUpdate = false;
         mTimer = false;
+        mUnscaled = false;
         returnAt = -1;
     }
 
     protected override void FixedUpdate()
+    {
+        if (!mUnscaled)
+        {
+            RiseBy(Time.DeltaTime);
+        }
+    }
+
+    private void RiseBy(float step)
     {
         if (mRemoving || mUpdate)
         {
@@ -128,7 +141,7 @@ public sealed class MoneyTipController : Component, IPoolable
             return;
         }
 
-        GameObject.LocalPosition = pos with { Y = pos.Y + (RiseSpeed * Time.DeltaTime) };
+        GameObject.LocalPosition = pos with { Y = pos.Y + (RiseSpeed * step) };
         GrowText();
     }
 
@@ -139,6 +152,11 @@ public sealed class MoneyTipController : Component, IPoolable
             returnAt = -1;
             ReturnToPool();
             return;
+        }
+
+        if (mUnscaled)
+        {
+            RiseBy(Time.UnscaledDeltaTime);
         }
 
         if (!mUpdate || mRemoving)
