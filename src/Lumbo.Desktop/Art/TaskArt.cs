@@ -64,7 +64,7 @@ public static class TaskArt
         });
         b.Add("seven_chest", 160, 150, c => HomeArt.Gift(c, 80, 84, 54));
         // Painted at half the panel's size: the window shows the canvas at about half scale.
-        b.Add("seven_panel_bg", 510, 820, c =>
+        b.Add("seven_panel_bg", 510, 690, c =>
         {
             float w = c.Width, h = c.Height;
             var outer = Shape.Rect(6, 6, w - 12, h - 12, 34);

@@ -11,18 +11,22 @@ public sealed record MissionDef(int TaskId, int Kind, int Need, ItemKind RewardT
 /// <summary>The prizes and task tables of the reward features.</summary>
 public static class FeatureCatalog
 {
-    /// <summary>The wheel's nine prizes by the order the client turns into a wheel slot.</summary>
+    /// <summary>
+    /// The wheel's nine prizes by the order the client turns into a wheel slot. The client's wheel puts orders 1-3
+    /// on its few, some and many chips, 4-6 on its money and 7-9 on its balls, so the prize paid is the one the
+    /// pointer shows.
+    /// </summary>
     public static readonly IReadOnlyList<Prize> Spin =
     [
-        new(1, ItemKind.Ball, 20m, 5),
-        new(2, ItemKind.Ball, 5m, 20),
-        new(3, ItemKind.Ball, 10m, 12),
-        new(4, ItemKind.Token, 200m, 20),
-        new(5, ItemKind.Token, 500m, 15),
-        new(6, ItemKind.Token, 2000m, 4),
-        new(7, ItemKind.Coin, 0.5m, 2),
-        new(8, ItemKind.Coin, 0.05m, 14),
-        new(9, ItemKind.Coin, 0.1m, 8),
+        new(1, ItemKind.Token, 200m, 20),
+        new(2, ItemKind.Token, 500m, 15),
+        new(3, ItemKind.Token, 2000m, 4),
+        new(4, ItemKind.Coin, 0.05m, 14),
+        new(5, ItemKind.Coin, 0.1m, 8),
+        new(6, ItemKind.Coin, 0.5m, 2),
+        new(7, ItemKind.Ball, 5m, 20),
+        new(8, ItemKind.Ball, 10m, 12),
+        new(9, ItemKind.Ball, 20m, 5),
     ];
 
     public static readonly IReadOnlyList<Prize> BagFloat =

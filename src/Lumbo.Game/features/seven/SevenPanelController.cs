@@ -31,6 +31,7 @@ public sealed class SevenPanelController : UIPanelBase, IMessageReceiver
     public static readonly Color TodayText = Color.FromBytes(0x00, 0x00, 0x00);
     public static readonly Color OpenText = Color.FromBytes(0x38, 0x38, 0xFF);
     public static readonly Color LightText = Color.FromBytes(0xFF, 0xFF, 0xFF);
+    private static readonly Color LockedEdge = Color.FromBytes(0x5A, 0x66, 0x8E);
 
     public Text? propress;
     public RectTransform? propress_trans;
@@ -199,15 +200,19 @@ public sealed class SevenPanelController : UIPanelBase, IMessageReceiver
                 image.Color = bg;
             }
 
-            if (header_day[i] is { } dayText)
-            {
-                dayText.Color = text;
-            }
+            Paint(header_day[i], text, open);
+            Paint(header_day_desc[i], text, open);
+        }
+    }
 
-            if (header_day_desc[i] is { } descText)
-            {
-                descText.Color = text;
-            }
+    // White on the locked grey is faint: a dark edge keeps the locked days readable.
+    private static void Paint(Text? text, Color color, bool open)
+    {
+        if (text != null)
+        {
+            text.Color = color;
+            text.OutlineColor = open ? Color.Clear : LockedEdge;
+            text.OutlineWidth = open ? 0f : 2f;
         }
     }
 

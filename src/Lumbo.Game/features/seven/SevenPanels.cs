@@ -34,17 +34,17 @@ public static class SevenPanels
         var mask = ShellContent.Node("mask", root, Vector2.Zero, new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault));
         ShellContent.Picture(mask, "com_mask", ShellContent.Dim);
 
-        var card = ShellContent.Node("img_bg", root, new Vector2(0f, 20f), new Vector2(1020f, 1640f));
+        var card = ShellContent.Node("img_bg", root, new Vector2(0f, 150f), new Vector2(1020f, 1380f));
         ShellContent.Picture(card, "seven_panel_bg", Color.White);
-        var title = ShellContent.Label(card, "title", "七日任务", 64, Gold, new Vector2(0f, 740f), new Vector2(600f, 96f));
+        var title = ShellContent.Label(card, "title", "七日任务", 64, Gold, new Vector2(0f, 610f), new Vector2(600f, 96f));
         title.OutlineColor = Ink;
         title.OutlineWidth = 4;
-        var back = ShellContent.Node("btn_back", card, new Vector2(450f, 760f), new Vector2(96f, 96f));
+        var back = ShellContent.Node("btn_back", card, new Vector2(450f, 630f), new Vector2(96f, 96f));
         ShellContent.Picture(back, "com_btn_close", Color.White);
         back.AddComponent<OnTriggerEvent>();
 
         // Points, their bar and the final reward.
-        var top = ShellContent.Node("top", card, new Vector2(0f, 540f), new Vector2(960f, 300f));
+        var top = ShellContent.Node("top", card, new Vector2(0f, 410f), new Vector2(960f, 300f));
         ShellContent.Picture(top, "seven_top_bg", Color.White).RaycastTarget = false;
         var points = ShellContent.Label(top, "propress", "贡献值: 0/100", 40, Ink, new Vector2(-150f, 90f), new Vector2(590f, 60f));
         points.Alignment = TextAnchor.MiddleLeft;
@@ -74,13 +74,13 @@ public static class SevenPanels
             money = money, item = Row, rowStep = RowHeight + 14f,
         });
 
-        var headers = ShellContent.Node("headers", card, new Vector2(0f, 300f), new Vector2(980f, HeaderHeight));
+        var headers = ShellContent.Node("headers", card, new Vector2(0f, 170f), new Vector2(980f, HeaderHeight));
         for (var i = 0; i < SevenPanelController.Days; i++)
         {
             Header(panel, headers, i);
         }
 
-        panel.content = ShellContent.Node("content", card, new Vector2(0f, 140f), new Vector2(RowWidth, RowHeight));
+        panel.content = ShellContent.Node("content", card, new Vector2(0f, 10f), new Vector2(RowWidth, RowHeight));
         return panel;
     }
 

@@ -38,6 +38,34 @@ public sealed class FeedbackTests : SceneStaticsTest
         Assert.Same(pools.GameObject, tip.Parent);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Under_a_pausing_panel_only_an_unscaled_money_tip_rises_and_goes_back(bool unscaled)
+    {
+        var f = SlotsFixture.Create();
+        var pools = PoolManager.Shared();
+        var idle = pools.IdleCount(PoolId.MoneyTip);
+        var anchor = new GameObject("anchor", f.Field.GameObject);
+        Time.TimeScale = 0f;
+        try
+        {
+            f.Field.PlayMoneyTip(Vector2.Zero, 5m, anchor, 2, 0.4f, 42, Color.Clear, false, unscaled);
+            var tip = anchor.Find("moneyTip")!;
+            GameLoop.RunFrames(150, Step);
+
+            Assert.Equal(unscaled, pools.IdleCount(PoolId.MoneyTip) == idle);
+            if (!unscaled)
+            {
+                Assert.Equal(0f, tip.LocalPosition.Y);
+            }
+        }
+        finally
+        {
+            Time.TimeScale = 1f;
+        }
+    }
+
     [Fact]
     public void A_reused_tip_given_no_colour_shows_its_own_colour_again()
     {
