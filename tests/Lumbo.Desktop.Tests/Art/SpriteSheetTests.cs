@@ -53,6 +53,9 @@ public class SpriteSheetTests(PaintedSheet painted) : IClassFixture<PaintedSheet
             "com_icon_ball", "home_sparkle",
             "fruit_panel_bg", "fruit_card", "fruit_band", "fruit_tip", "com_reddot", "com_icon_video", "com_btn_green",
             "home_bag_float", "home_bag_float_glow", "home_bag_float_open", "home_bag_glow", "home_bag_dialog", "home_bag_super_big",
+            "seven_panel_bg", "seven_top_bg", "seven_tab", "seven_row", "seven_chest",
+            "spin_wheel", "spin_pointer", "spin_btn", "spin_panel_bg", "spin_gift", "spin_glow", "com_progress_bg", "com_progress_fill",
+            "com_btn_close", "com_mask",
             "skill_reward2x", "skill_reward2x_golden", "skill_spin_now", "skill_spin_now_golden", "skill_tips_slots", "skill_tips_unstoppable",
         };
         foreach (var x in new[] { "2x", "fulfill", "spin", "slow", "pinball", "10balls", "unstop", "bomb", "blocker" })
