@@ -30,6 +30,8 @@ public sealed class DialogDimTests : SceneStaticsTest
         }
 
         data.Add(UIPanelName.UI_PANEL_TIPS);
+        data.Add(UIPanelName.UI_PANEL_AD_SPIN);
+        data.Add(UIPanelName.UI_PANEL_SEVEN);
         return data;
     }
 
