@@ -12,8 +12,9 @@ public sealed record WindowAssets(DesktopAssets Assets, GlyphTable? Glyphs, Spri
 
 /// <summary>
 /// The window: portrait 540 × 960 by default, resizable, the reference canvas letterboxed inside. Each frame
-/// steps the world on the real clock, then builds and draws its draw list. Minimising or hiding pauses the
-/// game (a focus change alone does not), closing the window quits it (after one more frame for the game to send what it must).
+/// steps the world on the real clock, then builds and draws its draw list. Minimising, hiding or suspending
+/// (Ctrl+Z) pauses the game (a focus change alone does not), closing the window quits it (after one more frame
+/// for the game to send what it must).
 /// </summary>
 public sealed class WindowHost
 {
@@ -96,6 +97,7 @@ public sealed class WindowHost
     private static int Loop(SceneRenderer renderer, RaylibBackend backend, FontSupply? fonts, GameSession session, DesktopOptions options, StartClock sinceStart, bool backdropShown)
     {
         using var quitSignal = new QuitSignal();
+        using var suspendSignal = new SuspendSignal();
         var list = new DrawList();
         var clock = new RealClock();
         var stats = new FrameStats();
@@ -106,7 +108,8 @@ public sealed class WindowHost
             bool last = Raylib.WindowShouldClose() || quitSignal.Requested || (!options.Bot && options.Seconds is { } s && sinceStart.Elapsed.TotalSeconds >= s)
                 || Bot.BotPlayer.Current?.Finished == true;
 
-            session.SetAway(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(), Raylib.IsWindowFocused());
+            bool suspending = suspendSignal.Requested;
+            session.SetAway(suspending || Raylib.IsWindowMinimized() || Raylib.IsWindowHidden(), Raylib.IsWindowFocused());
             if (last)
             {
                 session.Quit();
@@ -143,6 +146,12 @@ public sealed class WindowHost
             if (last)
             {
                 break;
+            }
+
+            if (suspending)
+            {
+                // The game has had its frame in the background to save and send.
+                suspendSignal.StopNow();
             }
         }
 
