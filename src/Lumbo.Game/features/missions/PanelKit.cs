@@ -60,7 +60,8 @@ internal static class PanelKit
     {
         var text = ShellContent.Label(parent, name, content, size, Color.White, at, box);
         text.OutlineColor = edge;
-        text.OutlineWidth = 3;
+        // A heavy edge eats the strokes of small characters.
+        text.OutlineWidth = size >= 44 ? 3f : 1.5f;
         return text;
     }
 
