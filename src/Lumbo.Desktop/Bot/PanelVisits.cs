@@ -11,5 +11,7 @@ public static class PanelVisits
         new MenuVisit(),
         new SettingsVisit(),
         new RedBagVisit(),
+        new MissionVisit(),
+        new SignInVisit(),
     ];
 }

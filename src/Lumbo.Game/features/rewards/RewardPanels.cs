@@ -189,6 +189,8 @@ public static class RewardPanels
         var ok = ShellContent.Node("btn_ok", card, new Vector2(0, -170), new Vector2(300, 110));
         ShellContent.Picture(ok, SpriteName.com_btn_yellow, Color.White);
         ok.AddComponent<OnTriggerEvent>();
+        // A button too, so anything that presses a dialog's buttons finds the way out.
+        ok.AddComponent<Button>();
         ButtonLabel(ok, "确定");
         return root.AddComponent(new RewardAutoTipController { desc = desc });
     }
