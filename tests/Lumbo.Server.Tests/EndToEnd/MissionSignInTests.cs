@@ -114,6 +114,32 @@ public sealed class MissionSignInTests
     }
 
     [Fact]
+    public async Task Balls_spent_in_synced_play_move_the_ball_mission_on_the_open_list()
+    {
+        using var game = await GameClient.StartAsync();
+        game.Launch();
+        BuildPanels();
+        Show(UIPanelName.UI_PANEL_AD_MISSION);
+        var missions = Panels.GetUIPanel<ADMissionController>(UIPanelName.UI_PANEL_AD_MISSION)!;
+        MissionItemController BallRow() =>
+            missions.Rows.Select(static r => r.GetComponent<MissionItemController>()!).Single(static r => r.mission!.task_type == 2);
+        Assert.Equal("0/50", BallRow().progress_text!.Content);
+        Panels.HideUI(UIPanelName.UI_PANEL_AD_MISSION);
+
+        for (var i = 0; i < 3; i++)
+        {
+            game.Board.CostBall();
+        }
+
+        Show(UIPanelName.UI_PANEL_AD_MISSION);
+        // Opening the list sends the play the server has not seen; its answer rebuilds the rows.
+        GameClient.Settle();
+        Assert.Equal("3/50", BallRow().progress_text!.Content);
+        Assert.Equal(3f / 50f, BallRow().progress!.FillAmount, 3);
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
     public async Task A_sign_in_paid_to_wechat_shows_only_the_plain_tip_and_books_the_payout()
     {
         using var game = await GameClient.StartAsync();
