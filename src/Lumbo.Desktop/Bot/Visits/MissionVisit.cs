@@ -1,12 +1,13 @@
 using Lumbo.Game.App;
+using Lumbo.Game.Features.Hud;
 
-namespace Lumbo.Desktop.Bot;
+namespace Lumbo.Desktop.Bot.Visits;
 
 /// <summary>Opens the mission list from the drawer, claims each finished task with its video, and goes back.</summary>
 public sealed class MissionVisit : PanelVisit
 {
-    public const string MoreButton = "btn_more/btn";
-    public const string MissionButton = "more/btn_mission";
+    public const string MoreButton = "buttons/btn_more/btn";
+    public const string MissionButton = "btn_more/more/btn_mission";
 
     // Only a claimable row's button is live; the grey ones cannot be pressed.
     private const string ClaimButton = "mission_item/Button";
@@ -16,6 +17,9 @@ public sealed class MissionVisit : PanelVisit
 
     public override string Name => "missions";
 
+    private static GameBtnMoreController? Drawer() =>
+        GameTool.GetGameCanvasController()?.Find("buttons/btn_more")?.GetComponent<GameBtnMoreController>();
+
     public override bool CanStart(BotHands hands) =>
         !BotHands.AnyPanelShown && (hands.CanPress(MissionButton) || hands.CanPress(MoreButton));
 
@@ -24,7 +28,7 @@ public sealed class MissionVisit : PanelVisit
         if (!hands.CanPress(MissionButton))
         {
             hands.Press(MoreButton);
-            yield return VisitStep.WaitFor(() => hands.Pending == 0 && hands.CanPress(MissionButton), 3, "mission button in the drawer");
+            yield return VisitStep.WaitFor(static () => Drawer() is { is_show: true, is_animation: false }, 3, "open drawer");
         }
 
         hands.Press(MissionButton);
@@ -40,7 +44,7 @@ public sealed class MissionVisit : PanelVisit
             }
         }
 
-        if (!hands.Press("btn_back"))
+        if (!hands.Press(UIPanelName.UI_PANEL_AD_MISSION + "/img_bg/btn_back"))
         {
             yield return VisitStep.GiveUp("no way back from the mission list");
         }

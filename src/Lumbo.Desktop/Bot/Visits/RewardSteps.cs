@@ -1,6 +1,6 @@
 using Lumbo.Game.App;
 
-namespace Lumbo.Desktop.Bot;
+namespace Lumbo.Desktop.Bot.Visits;
 
 /// <summary>The road of a video-paid claim as the bot walks it: press, sit through the video, take the reward.</summary>
 public static class RewardSteps
