@@ -9,6 +9,7 @@ public static class ApiCodes
     public const int BadSignature = 1002;
     public const int BadParameter = 1004;
     public const int StaleRequest = 1005;
+    public const int TooLarge = 1006;
     public const int TokenInvalid = 1100;
     public const int SyncMalformed = 2001;
     public const int SyncGap = 2002;

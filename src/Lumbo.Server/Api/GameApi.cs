@@ -38,6 +38,20 @@ public sealed class GameApi
     private const long AnswersKeptSeconds = 2 * TimestampWindowSeconds + 60;
     private long _nextPrune;
 
+    // What honest play needs, with room: the fastest play measured records about 50 changes a second, so ten
+    // minutes of it unsynced is a log of some 60 KB. Anything larger is refused before it is decoded.
+    public const int MaxBodyBytes = 1 << 20;
+    public const int MaxParameters = 64;
+    public const int MaxFieldChars = 4096;
+    private static readonly Dictionary<string, int> LargeFields = new(StringComparer.Ordinal)
+    {
+        ["command"] = 256 * 1024,
+        ["sync_data"] = 768 * 1024,
+        ["money_change"] = 64 * 1024,
+        ["chips_change"] = 64 * 1024,
+        ["ad_info"] = 64 * 1024,
+    };
+
     private readonly GroupCommit _commits;
 
     public GameApi(Database db, GroupCommit commits, ServerOptions options, ILogger log)
@@ -64,6 +78,14 @@ public sealed class GameApi
         string message;
         try
         {
+            // A development endpoint changes the player: a link or a prefetch must not run it.
+            if (path.StartsWith("dev/", StringComparison.Ordinal) && !HttpMethods.IsPost(ctx.Request.Method))
+            {
+                ctx.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+                await WriteAsync(ctx, ApiCodes.NotAllowed, null, "只接受POST", now, null);
+                return;
+            }
+
             if (!_routes.TryGetValue(path, out var endpoint))
             {
                 ctx.Response.StatusCode = StatusCodes.Status404NotFound;
@@ -96,13 +118,20 @@ public sealed class GameApi
         {
             code = ex.Code;
             message = ex.Message;
-            _log.LogInformation("refused {Path}: {Code} {Message}", path, code, message);
+            _log.LogInformation("refused {Path}: {Code} {Message}", LogText.Escape(path), code, LogText.Escape(message));
+        }
+        catch (Exception ex) when (ex is BadHttpRequestException ||
+                                   (ctx.RequestAborted.IsCancellationRequested && ex is IOException or OperationCanceledException))
+        {
+            // The client went away mid-upload (a request cancelled at once): nothing ran, nobody to answer.
+            _log.LogInformation("aborted {Path} by the client", LogText.Escape(path));
+            return;
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
             code = ApiCodes.ServerError;
             message = "服务器内部错误";
-            _log.LogError(ex, "failed {Path}", path);
+            _log.LogError(ex, "failed {Path}", LogText.Escape(path));
         }
         await WriteAsync(ctx, code, null, message, now, null);
     }
@@ -182,6 +211,18 @@ public sealed class GameApi
 
     private static async Task<Dictionary<string, string>> ReadParamsAsync(HttpContext ctx)
     {
+        var result = await ReadRawParamsAsync(ctx);
+        if (result.Count > MaxParameters) throw new ApiException(ApiCodes.TooLarge, "参数过多");
+        foreach (var (name, value) in result)
+        {
+            var cap = LargeFields.TryGetValue(name, out var large) ? large : MaxFieldChars;
+            if (value.Length > cap) throw new ApiException(ApiCodes.TooLarge, "参数过长: " + (name.Length > 64 ? name[..64] : name));
+        }
+        return result;
+    }
+
+    private static async Task<Dictionary<string, string>> ReadRawParamsAsync(HttpContext ctx)
+    {
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         var req = ctx.Request;
         if (HttpMethods.IsGet(req.Method))
@@ -189,14 +230,17 @@ public sealed class GameApi
             foreach (var (k, v) in req.Query) result[k] = v.ToString();
             return result;
         }
-        if (req.HasFormContentType)
-        {
-            var form = await req.ReadFormAsync();
-            foreach (var (k, v) in form) result[k] = v.ToString();
-            return result;
-        }
+        if (req.ContentLength > MaxBodyBytes) throw new ApiException(ApiCodes.TooLarge, "请求内容过大");
+        if (ctx.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = MaxBodyBytes;
         try
         {
+            if (req.HasFormContentType)
+            {
+                var form = await req.ReadFormAsync();
+                foreach (var (k, v) in form) result[k] = v.ToString();
+                return result;
+            }
             using var doc = await JsonDocument.ParseAsync(req.Body);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ApiException(ApiCodes.BadParameter, "请求内容不是对象");
             foreach (var m in doc.RootElement.EnumerateObject())
@@ -210,6 +254,15 @@ public sealed class GameApi
         catch (JsonException)
         {
             throw new ApiException(ApiCodes.BadParameter, "请求内容不是JSON");
+        }
+        catch (InvalidOperationException)
+        {
+            // A text that is not valid Unicode (a lone surrogate escaped in the JSON).
+            throw new ApiException(ApiCodes.BadParameter, "请求内容不是有效的文本");
+        }
+        catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            throw new ApiException(ApiCodes.TooLarge, "请求内容过大");
         }
         return result;
     }

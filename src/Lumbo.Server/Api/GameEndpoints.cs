@@ -114,7 +114,7 @@ public sealed class GameEndpoints
         catch (ApiException ex)
         {
             c.Store.RollbackTo("cached_sync");
-            _log.LogInformation("cached sync of player {Player} refused: {Code} {Message}", playerId, ex.Code, ex.Message);
+            _log.LogInformation("cached sync of player {Player} refused: {Code} {Message}", playerId, ex.Code, LogText.Escape(ex.Message));
             return rec;
         }
     }

@@ -46,6 +46,10 @@ public sealed class SyncBody
 
     public List<LogEntry> Entries => Decode()._entries ?? throw _undecodable!;
 
+    /// <summary>About half an hour of the fastest play unsynced.</summary>
+    public const int MaxEntries = 100_000;
+    public const int MaxCommandChars = 256 * 1024;
+
     public static readonly string[] QueueNames =
     [
         "jar_reserve", "jar_fruit_reserve", "slots_common_reserve", "slots_ad_reserve", "skill_reserve",
@@ -58,6 +62,12 @@ public sealed class SyncBody
         int Int(string name) => int.TryParse(Need(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
             ? v : throw new ApiException(ApiCodes.SyncMalformed, "参数格式错误: " + name);
 
+        // Counted before anything is decoded: the work of a sync is bounded by what honest play can record.
+        var begin = Int("change_begin");
+        var end = Int("change_end");
+        var command = Need("command");
+        if ((long)end - begin + 1 > MaxEntries || command.Length > MaxCommandChars)
+            throw new ApiException(ApiCodes.TooLarge, "变更过多");
         var queues = new Dictionary<string, string>();
         foreach (var q in QueueNames) queues[q] = Need(q);
         var fruitParts = Need("users_fruit").Split(',');
@@ -72,11 +82,11 @@ public sealed class SyncBody
         {
             StageBegin = Need("stage_begin"),
             StageEnd = Need("stage_end"),
-            ChangeBegin = Int("change_begin"),
-            ChangeEnd = Int("change_end"),
+            ChangeBegin = begin,
+            ChangeEnd = end,
             FixSlotsBegin = Int("fix_slots_begin"),
             FixSlotsEnd = Int("fix_slots_end"),
-            Command = Need("command"),
+            Command = command,
             Money = Amounts(Need("money_change"), "money_change"),
             Chips = Amounts(Need("chips_change"), "chips_change"),
             JarStage = Need("jar_stage"),

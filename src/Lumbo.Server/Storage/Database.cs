@@ -51,10 +51,28 @@ public sealed class Database
 
     public void Migrate()
     {
+        KeepPrivate();
         using var c = Open();
         Exec(c, "PRAGMA journal_mode=WAL;");
         Exec(c, Schema);
         Exec(c, AppliedRequests.Schema);
+    }
+
+    /// <summary>
+    /// The database holds every player's balances and token digests: readable by its owner only. SQLite makes its
+    /// journal files with the database file's mode, so the file is created private before SQLite first opens it.
+    /// </summary>
+    private void KeepPrivate()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(Path))
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            using var _ = new FileStream(Path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = owner });
+        }
+        foreach (var file in new[] { Path, Path + "-wal", Path + "-shm" })
+            if (File.Exists(file)) File.SetUnixFileMode(file, owner);
     }
 
     public void ClearPools() => SqliteConnection.ClearAllPools();

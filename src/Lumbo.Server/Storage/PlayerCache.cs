@@ -13,7 +13,7 @@ public sealed class PlayerCache
     private readonly Dictionary<long, GameRecord> _records = [];
     private readonly Dictionary<long, object> _extras = [];
     private readonly HashSet<long> _touched = [];
-    // Token rows are never changed once written; only another connection could remove one, and that clears all.
+    // Token rows are never changed once written; a login removes a player's older ones and forgets all kept here.
     private readonly Dictionary<string, (long PlayerId, long ExpiresAt)> _tokens = new(StringComparer.Ordinal);
     private const int TokensKept = 100_000;
 
@@ -69,6 +69,9 @@ public sealed class PlayerCache
     }
 
     public (long PlayerId, long ExpiresAt)? GetToken(string hash) => _tokens.TryGetValue(hash, out var t) ? t : null;
+
+    /// <summary>A login revoked older tokens: none of those kept may be trusted.</summary>
+    public void ForgetTokens() => _tokens.Clear();
 
     public void PutToken(string hash, (long PlayerId, long ExpiresAt) token)
     {

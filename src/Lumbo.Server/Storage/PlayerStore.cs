@@ -132,8 +132,11 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     private static string Text(decimal v) => v.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A new token for the player; the tokens of earlier logins stop working.</summary>
     public string IssueToken(long playerId, long now, long lifetimeSeconds)
     {
+        Cmd("DELETE FROM tokens WHERE player_id = $p", ("$p", playerId)).ExecuteNonQuery();
+        cache?.ForgetTokens();
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         var cmd = Cmd("INSERT INTO tokens (token_hash, player_id, created_at, expires_at) VALUES ($h, $p, $t, $e)",
             ("$h", HashToken(token)), ("$p", playerId), ("$t", now), ("$e", now + lifetimeSeconds));
