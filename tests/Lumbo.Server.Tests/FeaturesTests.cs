@@ -357,6 +357,43 @@ public sealed class FeaturesTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Blind_box_openings_fill_the_shared_pool_with_their_worth_and_take_the_payout_out_of_it()
+    {
+        var (first, firstId, _) = await LoginAsync("pool-a");
+        var (second, _, _) = await LoginAsync("pool-b");
+        var before = (await first.PostAsync("custom_mystery/info")).Data["custom_mystery"]!;
+        var pool = before["pool"]!.GetValue<int>();
+        Assert.Equal(8_888_888, pool);
+        Assert.Equal("", before["recent"]!["name"]!.GetValue<string>());
+
+        var a = await first.PostAsync("custom_mystery/claim", new() { ["network_worth"] = "0.12" });
+        a.AssertOk();
+        var paid = Dec(a.Data["balance"]!["chips"]);
+        // 0.12 of worth is 12,000 chips into the pool; the payout comes out of it.
+        Assert.Equal(pool + 12_000 - (int)paid, a.Data["custom_mystery"]!["pool"]!.GetValue<int>());
+
+        // Another player sees the same pool and the winner, with an avatar this server serves.
+        var seen = (await second.PostAsync("custom_mystery/info")).Data["custom_mystery"]!;
+        Assert.Equal(pool + 12_000 - (int)paid, seen["pool"]!.GetValue<int>());
+        var recent = seen["recent"]!;
+        Assert.Equal((int)paid, recent["chips"]!.GetValue<int>());
+        Assert.Equal(Math.Round(paid * 100m / pool, 4), (decimal)recent["percent"]!.GetValue<double>());
+        var avatar = recent["headimage"]!.GetValue<string>();
+        Assert.EndsWith("/avatars/" + firstId + ".png", avatar, StringComparison.Ordinal);
+        Assert.Equal(avatar, (await second.PostAsync("custom_mystery/history")).Data["custom_mystery_history"]![0]!["headimage"]!.GetValue<string>());
+
+        using var http = new HttpClient();
+        var picture = await http.GetAsync(avatar);
+        Assert.Equal("image/png", picture.Content.Headers.ContentType!.MediaType);
+        var png = await picture.Content.ReadAsByteArrayAsync();
+        Assert.Equal((128, 128), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)),
+            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        var origin = new Uri(avatar).GetLeftPart(UriPartial.Authority);
+        foreach (var bad in new[] { "/avatars/0.png", "/avatars/x.png", "/avatars/1.gif", "/avatars/-1.png" })
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(origin + bad)).StatusCode);
+    }
+
+    [Fact]
     public async Task Seven_day_tasks_are_claimed_for_points_only_when_done_and_due()
     {
         var (client, _, login) = await LoginAsync("seven");

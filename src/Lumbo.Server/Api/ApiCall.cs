@@ -15,6 +15,9 @@ public sealed class ApiCall
     /// <summary>What the endpoint's preparation made of the parameters, null when it has none.</summary>
     public object? Prepared { get; init; }
 
+    /// <summary>"scheme://host:port" the request was sent to, for links back to this server (avatars); null outside a request.</summary>
+    public string? Origin { get; init; }
+
     public string Need(string name) =>
         Params.TryGetValue(name, out var v) ? v : throw new ApiException(ApiCodes.MissingParameter, "缺少参数: " + name);
 

@@ -110,7 +110,8 @@ public sealed class GameApi
                 throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
 
             var prepared = endpoint.Prepare?.Invoke(parameters);
-            var result = await RunAsync(endpoint, parameters, prepared, playerId, token, now);
+            var origin = ctx.Request.Scheme + "://" + ctx.Request.Host.ToUriComponent();
+            var result = await RunAsync(endpoint, parameters, prepared, playerId, token, now, origin);
             await WriteAsync(ctx, ApiCodes.Ok, result.Data, null, now, result.RegisterTime);
             return;
         }
@@ -160,7 +161,7 @@ public sealed class GameApi
     }
 
     private async Task<ApiResult> RunAsync(ApiEndpoint endpoint, Dictionary<string, string> parameters, object? prepared,
-        long? playerId, string? token, long now)
+        long? playerId, string? token, long now, string origin)
     {
         SemaphoreSlim? gate = null;
         if (playerId is { } id)
@@ -178,7 +179,7 @@ public sealed class GameApi
                 var call = new ApiCall
                 {
                     Params = parameters, Store = store, Now = now, Day = DayOf(now), PlayerId = playerId, Token = token,
-                    Prepared = prepared,
+                    Prepared = prepared, Origin = origin,
                 };
                 return playerId is { } player ? RunOnce(endpoint, call, player, parameters["signature"]) : endpoint.Handle(call);
             });

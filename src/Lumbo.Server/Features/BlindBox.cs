@@ -5,8 +5,12 @@ using Lumbo.Server.Game;
 
 namespace Lumbo.Server.Features;
 
-/// <summary>The daily blind box: openings left, the grade the next one pays, and the winners.</summary>
-public sealed class BlindBox(FeatureViews views)
+/// <summary>
+/// The daily blind box: openings left, the grade the next one pays, the winners, and the shared pool. Every
+/// opening puts its video's worth in chips into the pool and the winner takes the payout out of it; payout
+/// factors never pass 1, so the pool only grows from its starting amount.
+/// </summary>
+public sealed class BlindBox(FeatureViews views, int dayOffsetHours)
 {
     private (int Next, int Life) State(FeatureCall f)
     {
@@ -20,14 +24,17 @@ public sealed class BlindBox(FeatureViews views)
 
     private static string Name(WinnerRow w) => w.Nickname.Length > 0 ? w.Nickname : "玩家" + w.PlayerId.ToString(CultureInfo.InvariantCulture);
 
-    private static string Time(long seconds) =>
-        DateTimeOffset.FromUnixTimeSeconds(seconds).ToOffset(TimeSpan.FromHours(8)).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+    private string Time(long seconds) =>
+        DateTimeOffset.FromUnixTimeSeconds(seconds).ToOffset(TimeSpan.FromHours(dayOffsetHours))
+            .ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
-    private static JsonObject Recent(WinnerRow w) => new()
+    private JsonObject Recent(WinnerRow w, string? origin) => new()
     {
-        ["id"] = (int)w.Id, ["name"] = Name(w), ["headimage"] = "", ["percent"] = w.Percent,
+        ["id"] = (int)w.Id, ["name"] = Name(w), ["headimage"] = Avatars.Url(origin, w.PlayerId), ["percent"] = w.Percent,
         ["chips"] = (int)w.Chips, ["created_at"] = Time(w.CreatedAt),
     };
+
+    private decimal Pool(FeatureCall f) => views.Settings.BlindBoxPool + f.Store.BlindBoxPoolAdded();
 
     private JsonObject Info(FeatureCall f)
     {
@@ -45,10 +52,11 @@ public sealed class BlindBox(FeatureViews views)
         {
             ["custom_mystery"] = new JsonObject
             {
-                ["next"] = next, ["life"] = life, ["pool"] = views.Settings.BlindBoxPool, ["ad2chips"] = rules,
+                // The record carries the pool as a 32-bit count.
+                ["next"] = next, ["life"] = life, ["pool"] = (int)Math.Clamp(Pool(f), 0m, int.MaxValue), ["ad2chips"] = rules,
                 ["recent"] = last is null
                     ? new JsonObject { ["id"] = 0, ["name"] = "", ["headimage"] = "", ["percent"] = 0, ["chips"] = 0, ["created_at"] = "" }
-                    : Recent(last),
+                    : Recent(last, f.Call.Origin),
             },
             ["balance"] = Answers.Balance(p),
             ["money_box"] = Answers.MoneyBox(),
@@ -80,8 +88,11 @@ public sealed class BlindBox(FeatureViews views)
         var next = f.Draw(r => (FeatureCatalog.DrawGrade(ref r), r));
         f.Store.SetBlindBox(f.PlayerId, next, life - 1, f.Day);
         f.Pay(ItemKind.Token, chips, "blind box");
-        var percent = views.Settings.BlindBoxPool > 0 ? Math.Round(chips * 100m / views.Settings.BlindBoxPool, 4) : 0m;
+        var pool = Pool(f);
+        var percent = pool > 0 ? Math.Round(chips * 100m / pool, 4) : 0m;
         f.Store.AddWinner(f.PlayerId, chips, percent, f.Now);
+        var contribution = Math.Round((decimal)(worth * 100000), 0, MidpointRounding.AwayFromZero);
+        f.Store.SetBlindBoxPoolAdded(f.Store.BlindBoxPoolAdded() + contribution - chips);
         f.Change().DailyVideoTimes++;
         f.Store.AddCounter(f.PlayerId, Counters.Videos, 1);
         f.Save();
@@ -92,7 +103,7 @@ public sealed class BlindBox(FeatureViews views)
     {
         var f = new FeatureCall(call);
         var list = new JsonArray();
-        foreach (var w in f.Store.Winners(30)) list.Add(Recent(w));
+        foreach (var w in f.Store.Winners(30)) list.Add(Recent(w, call.Origin));
         return new ApiResult(new JsonObject { ["custom_mystery_history"] = list });
     }
 }

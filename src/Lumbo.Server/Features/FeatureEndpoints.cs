@@ -14,7 +14,7 @@ public sealed class FeatureEndpoints(GameApi api, ServerOptions options, Feature
         var rewards = new AdRewards(views);
         var messages = new Messages();
         var cash = new CashOut(api, views);
-        var box = new BlindBox(views);
+        var box = new BlindBox(views, options.DayOffsetHours);
         var seven = new SevenDays(views);
 
         api.Map("ecpm/reward", true, rewards.Claim);

@@ -166,6 +166,18 @@ public sealed class FeatureStore(PlayerStore store)
         INSERT INTO blind_box_history (player_id, chips, percent, created_at) VALUES ($p, $c, $x, $t)
         """, ("$p", player), ("$c", Text(chips)), ("$x", Text(percent)), ("$t", now));
 
+    /// <summary>Chips the openings have put into the shared pool beyond its starting amount.</summary>
+    public decimal BlindBoxPoolAdded()
+    {
+        var v = Cmd("SELECT added FROM blind_box_pool WHERE id = 1").ExecuteScalar();
+        return v is string text ? PlayerStore.ParseDecimal(text) : 0m;
+    }
+
+    public void SetBlindBoxPoolAdded(decimal added) => Run("""
+        INSERT INTO blind_box_pool (id, added) VALUES (1, $a)
+        ON CONFLICT(id) DO UPDATE SET added = excluded.added
+        """, ("$a", Text(added)));
+
     public List<WinnerRow> Winners(int limit)
     {
         var cmd = Cmd("""
@@ -271,6 +283,10 @@ public sealed class FeatureStore(PlayerStore store)
             idfa TEXT,
             is_organic INTEGER,
             media_source TEXT
+        );
+        CREATE TABLE IF NOT EXISTS blind_box_pool (
+            id INTEGER PRIMARY KEY CHECK (id = 1),
+            added TEXT NOT NULL
         );
         CREATE INDEX IF NOT EXISTS cash_history_player ON cash_history(player_id);
         CREATE INDEX IF NOT EXISTS messages_player ON messages(player_id);

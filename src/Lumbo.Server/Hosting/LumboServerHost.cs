@@ -69,6 +69,7 @@ public static class LumboServerHost
             ? Results.Text("ok\n")
             : Results.Text("database unreachable\n", statusCode: StatusCodes.Status503ServiceUnavailable));
         app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("shutting down"));
+        Features.Avatars.Map(app);
         app.MapMethods("/api/{**path}", [HttpMethods.Get, HttpMethods.Post],
             (HttpContext ctx, string path) => api.HandleAsync(ctx, path));
 
