@@ -54,6 +54,7 @@ public sealed class ArtBook
         RainbowArt.Register(book);
         FruitPanelArt.Register(book);
         BagArt.Register(book);
+        BlindBoxArt.Register(book);
         return book;
     }
 

@@ -39,7 +39,21 @@ public static class GameCharset
         }
 
         // The reward dialogs' own texts, "≈" of the chip total among them.
-        foreach (var text in new[] { Money, Punctuation, Hanzi, RewardPanels.Glyphs, MissionPanels.Glyphs, FruitPanels.Glyphs, RedBagContent.Glyphs, MenuPanels.Glyphs, SpinPanels.Glyphs, SevenPanels.Glyphs, extra ?? string.Empty })
+        foreach (var text in new[]
+        {
+            Money,
+            Punctuation,
+            Hanzi,
+            RewardPanels.Glyphs,
+            MissionPanels.Glyphs,
+            FruitPanels.Glyphs,
+            RedBagContent.Glyphs,
+            MenuPanels.Glyphs,
+            SpinPanels.Glyphs,
+            SevenPanels.Glyphs,
+            Lumbo.Game.Features.BlindBoxes.BlindBoxContent.Glyphs,
+            extra ?? string.Empty,
+        })
         {
             foreach (Rune r in text.EnumerateRunes())
             {

@@ -1,4 +1,5 @@
 using Lumbo.Engine;
+using Lumbo.Game.Features.BlindBoxes;
 using Lumbo.Game.Features.Fruits;
 using Lumbo.Game.Features.Hud;
 using Lumbo.Game.Features.Missions;
@@ -25,6 +26,7 @@ public static partial class FieldContent
         SwitchedOffPanels.Register();
         SpinPanels.Register();
         SevenPanels.Register();
+        BlindBoxContent.Register();
     }
 
     /// <summary>Content that hangs on the heads-up bar, built once the bar exists.</summary>
