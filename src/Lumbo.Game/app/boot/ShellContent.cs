@@ -147,6 +147,16 @@ public static class ShellContent
         return root.AddComponent<LoadDataController>();
     }
 
+    /// <summary>An inactive full-canvas dialog root with its dimming mask, which takes the touches meant for what lies behind.</summary>
+    public static GameObject DialogRoot(string name, GameObject parent)
+    {
+        var root = PanelRegistry.NewRoot(name, parent);
+        RectTransform.Of(root).Size = new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
+        var mask = Node("mask", root, Vector2.Zero, new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault));
+        Picture(mask, "com_mask", Dim);
+        return root;
+    }
+
     /// <summary>A root canvas at a sorting order.</summary>
     public static GameObject Canvas(string name, int order)
     {

@@ -31,11 +31,11 @@ public static class BlindBoxContent
 
     public static readonly string[] Rules =
     [
-        "1. 观看一段完整视频，即可打开一次幸运盲盒。",
-        "2. 三个盲盒依次打开，开出的金色盲盒越多，获得的金币越多。",
-        "3. 每天的打开次数有限，剩余次数显示在按钮下方，次日恢复。",
-        "4. 大家观看视频共同充实金币池，每位幸运儿瓜分其中一部分。",
-        "5. 获得的金币直接存入账户，可在提现页面兑换现金。",
+        "1、观看一段完整视频，即可打开一次幸运盲盒。",
+        "2、三个盲盒依次打开，开出的金色盲盒越多，金币越多。",
+        "3、每天的打开次数有限，剩余次数显示在按钮下方，次日恢复。",
+        "4、大家观看视频共同充实金币池，每位幸运儿瓜分其中一部分。",
+        "5、获得的金币直接存入账户，可在提现页面兑换现金。",
     ];
 
     /// <summary>Box looks: each box has its own colour.</summary>
@@ -113,9 +113,7 @@ public static class BlindBoxContent
         Decor(ShellContent.Node("icon_video", open, new Vector2(-206, 4), new Vector2(70, 60)), "com_icon_video");
         ShellContent.Label(open, "txt_times", string.Format(CultureInfo.InvariantCulture, "今日剩余{0}次", 0), 36, Ink, new Vector2(0, -118), new Vector2(400, 54));
 
-        var close = ShellContent.Node("btn_close", card, new Vector2(430, 700), new Vector2(96, 96));
-        ShellContent.Picture(close, "com_btn_close", Color.White);
-        close.AddComponent<Button>();
+        CloseButton(card, new Vector2(430, 700), new Vector2(96, 96));
         return root.AddComponent<BlindBoxPanel>();
     }
 
@@ -149,9 +147,7 @@ public static class BlindBoxContent
         var view = viewport.AddComponent<ScrollView>();
         view.Content = RectTransform.Of(content);
 
-        var close = ShellContent.Node("btn_close", card, new Vector2(420, 640), new Vector2(92, 92));
-        ShellContent.Picture(close, "com_btn_close", Color.White);
-        close.AddComponent<Button>();
+        CloseButton(card, new Vector2(420, 640), new Vector2(92, 92));
         return root.AddComponent(new BlindBoxRewardPanel { item_template = Row, Arrange = Arrange });
     }
 
@@ -188,26 +184,23 @@ public static class BlindBoxContent
         title.OutlineWidth = 3;
         for (var i = 0; i < Rules.Length; i++)
         {
-            var line = ShellContent.Label(card, "txt_rule_" + i.ToString(CultureInfo.InvariantCulture), Rules[i], 38, Ink,
-                new Vector2(0, 300 - (i * 170)), new Vector2(760, 150));
+            var line = ShellContent.Label(card, "txt_rule_" + i.ToString(CultureInfo.InvariantCulture), Rules[i], 42, Ink,
+                new Vector2(0, 310 - (i * 165)), new Vector2(760, 150));
             line.Alignment = TextAnchor.MiddleLeft;
             line.Wrap = true;
         }
 
-        var close = ShellContent.Node("btn_close", card, new Vector2(400, 500), new Vector2(92, 92));
-        ShellContent.Picture(close, "com_btn_close", Color.White);
-        close.AddComponent<Button>();
+        CloseButton(card, new Vector2(400, 500), new Vector2(92, 92));
         return root.AddComponent<BlindBoxRulePanel>();
     }
 
-    private static GameObject Root(string name, GameObject parent)
+    private static GameObject Root(string name, GameObject parent) => ShellContent.DialogRoot(name, parent);
+
+    private static void CloseButton(GameObject card, Vector2 at, Vector2 size)
     {
-        var root = PanelRegistry.NewRoot(name, parent);
-        RectTransform.Of(root).Size = new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
-        var mask = ShellContent.Node("mask", root, Vector2.Zero, new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault));
-        // The mask takes the touches meant for the board behind the panel.
-        ShellContent.Picture(mask, "com_mask", ShellContent.Dim);
-        return root;
+        var close = ShellContent.Node("btn_close", card, at, size);
+        ShellContent.Picture(close, "com_btn_close", Color.White);
+        close.AddComponent<Button>();
     }
 
     /// <summary>A round avatar: its frame, the mask and the picture inside, then the ring drawn over it.</summary>

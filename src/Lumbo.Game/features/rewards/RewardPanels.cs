@@ -227,15 +227,7 @@ public static class RewardPanels
         return panel;
     }
 
-    private static GameObject Root(string name, GameObject parent)
-    {
-        var root = PanelRegistry.NewRoot(name, parent);
-        RectTransform.Of(root).Size = new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
-        var mask = ShellContent.Node("mask", root, Vector2.Zero, new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault));
-        // The mask takes the touches meant for the board behind the dialog.
-        ShellContent.Picture(mask, "com_mask", ShellContent.Dim);
-        return root;
-    }
+    private static GameObject Root(string name, GameObject parent) => ShellContent.DialogRoot(name, parent);
 
     private static GameObject Card(GameObject root, Vector2 size)
     {
