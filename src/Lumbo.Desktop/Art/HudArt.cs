@@ -110,7 +110,7 @@ public static class HudArt
             Orb(c, 46, 44, 36, Rgba.Hex("#C48CFF"), Rgba.Hex("#7A36E6"), Rgba.Hex("#3A1380"), 4);
             c.Fill(Shape.Capsule(56, 26, 36, 44, 6).Union(Shape.Capsule(36, 44, 56, 62, 6)), Rgba.White);
         });
-        b.Add("com_menu_bg", 900, 1240, MenuCard);
+        b.Add("com_menu_bg", 900, 1120, MenuCard);
         b.Add("com_menu_band", 780, 220, c =>
         {
             var band = Shape.Rect(4, 4, c.Width - 8, c.Height - 8, 28);

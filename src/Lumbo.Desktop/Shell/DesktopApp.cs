@@ -154,7 +154,7 @@ public static class DesktopApp
             BuildContent = canvases => FieldContent.Build(canvases.gameCanvas),
         });
         HomeScreenWatch.Attach();
-        if (options.OpenPanel != null)
+        if (options.OpenPanel != null || options.Press != null)
         {
             PanelAtStart.Attach(options.OpenPanel, options.Press);
         }

@@ -39,7 +39,7 @@ public sealed record DesktopOptions
     /// <summary>A panel opened by name once the home screen is up, to look at it.</summary>
     public string? OpenPanel { get; init; }
 
-    /// <summary>The path of a button of <see cref="OpenPanel"/> pressed a moment after it opens.</summary>
+    /// <summary>A button pressed by its path: in <see cref="OpenPanel"/> a moment after it opens, else on the play field ("buttons/btn_more/btn").</summary>
     public string? Press { get; init; }
 
     /// <summary>The command line as given, for the game's client settings (which read their own options from it).</summary>
@@ -71,7 +71,8 @@ public sealed record DesktopOptions
         "  --seed N                 seed of the bot's choices and of the embedded server's rewards\n" +
         "  --faults SPEC            inject faults into the embedded server, e.g. delay=0.1:800,drop=0.03,error=0.03\n" +
         "  --open-panel NAME        open this panel once the game is up (for looking at it and screenshots)\n" +
-        "  --press PATH             with --open-panel: press the panel's button at this path a moment after it opens\n" +
+        "  --press PATH             with --open-panel: press the panel's button at this path a moment after it opens;\n" +
+        "                           alone: press the play field's button at this path (e.g. buttons/btn_more/btn)\n" +
         "  --export-art DIR         write every generated atlas as PNG and stop\n" +
         "  --export-sounds DIR      write every generated sound as WAV and stop\n" +
         "  --help, -h               this list\n";

@@ -38,7 +38,12 @@ public sealed class EmbeddedServer : IAsyncDisposable
         ReportUrl = handle.ReportUrl,
         ReportAppKey = handle.ReportAppKey,
         ReportSecret = handle.ReportSecret,
+        TermsUrl = Root + Lumbo.Server.Hosting.LegalPages.TermsPath.TrimStart('/'),
+        PrivacyUrl = Root + Lumbo.Server.Hosting.LegalPages.PrivacyPath.TrimStart('/'),
     };
+
+    // The server's root, "http://127.0.0.1:port/", from its API base.
+    private string Root => handle.BaseUrl[..^"api/".Length];
 
     /// <summary>Stops the server, letting requests in flight finish for a moment.</summary>
     public async ValueTask DisposeAsync()

@@ -5,16 +5,20 @@ using Lumbo.Game.App;
 namespace Lumbo.Desktop.Shell;
 
 /// <summary>
-/// Opens a panel by name once the home screen is up, and when asked presses one of its buttons a second later:
-/// a debug aid for looking at one panel.
+/// Debug aid for looking at one screen: once the home screen is up and its own dialogs have opened, closes them
+/// and opens a panel by name; a button to press is one of that panel's a second later, or without a panel one
+/// of the play field's.
 /// </summary>
 public sealed class PanelAtStart : Component, IMessageReceiver
 {
-    private string panel = "";
+    // Long enough for the home screen's own dialogs to have opened.
+    private const float SettleSeconds = 1.5f;
+
+    private string? panel;
     private string? press;
     private bool done;
 
-    public static void Attach(string panel, string? press = null)
+    public static void Attach(string? panel, string? press = null)
     {
         var o = new GameObject("DesktopPanelAtStart");
         o.DontDestroyOnLoad();
@@ -24,41 +28,55 @@ public sealed class PanelAtStart : Component, IMessageReceiver
         NotificationCenter.DefaultCenter().AddObserver(opener, NotificationExtansion.MSGT_ShowHomeUI);
     }
 
-    public void RegisterMessages(MessageTable messages) => messages.On(NotificationExtansion.MSGT_ShowHomeUI, Open);
+    public void RegisterMessages(MessageTable messages) => messages.On(NotificationExtansion.MSGT_ShowHomeUI, Shown);
+
+    private void Shown()
+    {
+        if (!done)
+        {
+            done = true;
+            InvokeUnscaled(Open, SettleSeconds);
+        }
+    }
 
     private void Open()
     {
-        if (done)
+        UIPanelManager.Instance.CloseAllUI();
+        if (panel == null)
         {
+            Press(GameTool.GetGameCanvasController()?.GameObject, "the play field");
             return;
         }
 
-        done = true;
         if (!PanelRegistry.IsRegistered(panel) && !UIPanelManager.Instance.uiPanels.ContainsKey(panel))
         {
             Log.Error($"desktop: --open-panel: no panel named '{panel}'; known: {string.Join(", ", PanelRegistry.Names)}");
             return;
         }
 
-        // Dialogs the home screen opens by itself come first; this one goes on top of them.
         UIPanelManager.Instance.ShowUI(panel, null);
         Log.Info($"desktop: opened {panel}");
         if (press != null)
         {
-            GameTool.DelayAction(Press, 1f);
+            GameTool.DelayAction(() => Press(UIPanelManager.Instance.uiPanels.GetValueOrDefault(panel)?.GameObject, "panel '" + panel + "'"), 1f);
         }
     }
 
-    private void Press()
+    private void Press(GameObject? under, string where)
     {
-        if (UIPanelManager.Instance.uiPanels.GetValueOrDefault(panel)?.GameObject.Find(press!)?.GetComponent<Button>() is { } button)
+        if (press == null)
+        {
+            return;
+        }
+
+        if (under?.Find(press)?.GetComponent<Button>() is { } button)
         {
             button.Click();
-            Log.Info($"desktop: pressed {panel}/{press}");
+            Log.Info($"desktop: pressed {press}");
         }
         else
         {
-            Log.Error($"desktop: --press: panel '{panel}' has no button '{press}'");
+            Log.Error($"desktop: --press: {where} has no button '{press}'");
         }
     }
 }

@@ -65,6 +65,7 @@ public static class LumboServerHost
             app.Use(middleware.InvokeAsync);
         }
         new Reporting.ReportingBackend(commits, options, log).Map(app);
+        LegalPages.Map(app);
         app.MapGet("/healthz", () => db.IsReachable()
             ? Results.Text("ok\n")
             : Results.Text("database unreachable\n", statusCode: StatusCodes.Status503ServiceUnavailable));

@@ -25,6 +25,12 @@ public static class HudButtonsContent
     public const float DrawerStep = 124f;
     public const float DrawerHeight = 136f;
 
+    /// <summary>
+    /// The "buttons" parent is drawn before the slot machine; the right column and the drawer it opens are
+    /// drawn over the machine's edge, under the field's effects and the dialogs.
+    /// </summary>
+    public const int OverMachineOrder = 19;
+
     private const int LabelSize = 28;
     private static readonly Color Outline = Color.FromBytes(0x2A, 0x12, 0x50);
 
@@ -63,6 +69,7 @@ public static class HudButtonsContent
     private static void BuildSeven(GameObject buttons)
     {
         var holder = Holder(buttons, "btn_seven", SevenAt);
+        holder.AddComponent(new UICanvas { SortingOrder = OverMachineOrder });
         var btn = Round(holder, "btn", null, "七日");
         var clip = IdleClip(btn, "home_icon_seven", Bounce());
         var badge = Dot(btn);
@@ -91,6 +98,7 @@ public static class HudButtonsContent
     private static void BuildMore(GameObject buttons)
     {
         var holder = Holder(buttons, "btn_more", MoreAt);
+        holder.AddComponent(new UICanvas { SortingOrder = OverMachineOrder });
         var btn = Round(holder, "btn", null, "更多");
         var clip = IdleClip(btn, "home_icon_more", Wobble());
         var free = Tag(btn.GameObject, "free", "免费");
@@ -184,7 +192,7 @@ public static class HudButtonsContent
     /// <summary>A red tag with a word at the button's top right.</summary>
     private static GameObject Tag(GameObject button, string name, string word)
     {
-        var tag = Node(button, name, new Vector2(34f, 46f), new Vector2(76f, 38f));
+        var tag = Node(button, name, new Vector2(26f, 48f), new Vector2(76f, 38f));
         Picture(tag, "com_badge").RaycastTarget = false;
         Node(tag, "Text", Vector2.Zero, new Vector2(76f, 38f)).AddComponent(new Text
         {

@@ -39,7 +39,7 @@ public sealed class MenuPanelController : UIPanelBase, IMessageReceiver
     {
         var player = PlayerManager.Shared();
         SetText(mVersion, "当前版本：" + DeviceFacts.Current.AppVersion);
-        SetText(mToken, GameTool.FormatChipsOneDecimal(player.GetPlayerToken()));
+        SetText(mToken, ChipsText(player.GetPlayerToken()));
         SetText(mCoin, GameTool.FormatMoney(player.GetPlayerCoin()));
         var login = player.mLoginData;
         SetText(mId, "ID：" + (login?.user_id ?? 0).ToString(CultureInfo.InvariantCulture));
@@ -50,6 +50,10 @@ public sealed class MenuPanelController : UIPanelBase, IMessageReceiver
             GameBtnMenuController.LoadAvatar(mIcon);
         }
     }
+
+    /// <summary>Chips with one decimal; below one chip the leading zero stays, so nothing reads ".0".</summary>
+    public static string ChipsText(decimal chips) =>
+        Math.Abs(chips) < 1m ? chips.ToString("0.0", CultureInfo.InvariantCulture) : GameTool.FormatChipsOneDecimal(chips);
 
     public void OnClickSignIn()
     {

@@ -33,15 +33,15 @@ public static class MenuPanels
     public static UIPanelBase BuildMenu(GameObject parent)
     {
         var root = Root(UIPanelName.UI_PANEL_MENU, parent);
-        var card = Node(root, "img_bg", Vector2.Zero, new Vector2(900, 1240));
+        var card = Node(root, "img_bg", Vector2.Zero, new Vector2(900, 1120));
         Picture(card, "com_menu_bg");
-        Caption(card, "title", "菜单", new Vector2(0, 548));
-        var back = Node(card, "btn_back", new Vector2(-372, 548), new Vector2(92, 92));
+        Caption(card, "title", "菜单", new Vector2(0, 488));
+        var back = Node(card, "btn_back", new Vector2(-372, 488), new Vector2(92, 92));
         Picture(back, "com_btn_back");
         back.AddComponent<OnTriggerEvent>();
 
         // The player: avatar, name and id.
-        var head = Node(card, "head", new Vector2(0, 370), new Vector2(780, 190));
+        var head = Node(card, "head", new Vector2(0, 315), new Vector2(780, 190));
         var avatar = Node(head, "avatar", new Vector2(-290, 0), new Vector2(150, 150));
         var icon = Picture(Node(avatar, "icon", Vector2.Zero, new Vector2(118, 118)), "com_avatar");
         Decor(avatar, "frame", "home_avatar_frame", Vector2.Zero, new Vector2(150, 150));
@@ -49,7 +49,7 @@ public static class MenuPanels
         var id = Left(head, "id", "ID：0", 34, Soft, new Vector2(90, -36), new Vector2(460, 50));
 
         // The balances and the way to cash out; the entries. Both hang from the panel itself, where logic finds them.
-        var balance = Node(root, "balance", new Vector2(0, 130), new Vector2(780, 220));
+        var balance = Node(root, "balance", new Vector2(0, 85), new Vector2(780, 220));
         Picture(balance, "com_menu_band");
         Decor(balance, "icon_coin", "com_img_coin", new Vector2(-320, 40), new Vector2(64, 64));
         var coin = Left(balance, "coin", "0.00", 46, Color.FromBytes(0xE8, 0x40, 0x30), new Vector2(-100, 40), new Vector2(340, 64));
@@ -58,13 +58,13 @@ public static class MenuPanels
         var token = Left(balance, "token", "0.0", 38, Ink, new Vector2(-100, -66), new Vector2(340, 56));
         var redeem = YellowButton(balance, "button_redeem", "提现", new Vector2(240, 0), new Vector2(240, 104));
 
-        var list = Node(root, "list", new Vector2(0, -190), new Vector2(780, 420));
+        var list = Node(root, "list", new Vector2(0, -235), new Vector2(780, 420));
         Row(list, "button_fruit", "com_icon_fruit", "水果兑换", 140);
         Row(list, "button_setting", "com_icon_setting", "设置", 0);
         Row(list, "button_signin", "mission_login", "每日签到", -140);
         Row(list, "button_theme", "com_icon_menu", "主题", -280);
 
-        var version = ShellContent.Label(card, "version", "当前版本：", 30, Soft, new Vector2(0, -560), new Vector2(760, 44));
+        var version = ShellContent.Label(card, "version", "当前版本：", 30, Soft, new Vector2(0, -490), new Vector2(760, 44));
         version.RaycastTarget = false;
         return root.AddComponent(new MenuPanelController
         {

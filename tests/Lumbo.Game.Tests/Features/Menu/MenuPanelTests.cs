@@ -84,8 +84,11 @@ public sealed class MenuPanelTests : SceneStaticsTest
         Assert.StartsWith("当前版本：", menu.mVersion!.Content, StringComparison.Ordinal);
 
         menu.mName.Content = "小明";
+        f.Field.Player.mPlayerData.mToken = 0m;
         menu.Refresh();
         Assert.Equal("小明", menu.mName.Content);
+        // No chips reads 0.0, not a bare ".0".
+        Assert.Equal("0.0", menu.mToken.Content);
 
         // With the info, the name is the partner's nickname, or the guest's without one.
         f.Field.Player.mLoginData.ig_info = new IGInfo { wx_nickname = "阿花" };
