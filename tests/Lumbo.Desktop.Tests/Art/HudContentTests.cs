@@ -9,11 +9,12 @@ using Lumbo.Engine.Rendering;
 using Lumbo.Engine.UI;
 using Lumbo.Game.Features.Hud;
 using Lumbo.Game.Features.Menu;
+using Lumbo.Game.Features.Missions;
 
 namespace Lumbo.Desktop.Tests.Art;
 
 /// <summary>
-/// The home screen's buttons, the menu and the settings as built, against the painted art and the game's font:
+/// The home screen's buttons, the menu, the settings, the missions and the sign-in as built, against the painted art and the game's font:
 /// every picture they ask for is painted, every character is in the font's set, every text fits its box.
 /// </summary>
 public sealed class HudContentTests : RenderWorldTest
@@ -100,6 +101,22 @@ public sealed class HudContentTests : RenderWorldTest
         HudButtonsContent.Build(field);
         var canvas = new GameObject("UICanvas");
         canvas.SetActive(false);
-        return [field, MenuPanels.BuildMenu(canvas).GameObject, MenuPanels.BuildSetting(canvas).GameObject];
+        return [field, MenuPanels.BuildMenu(canvas).GameObject, MenuPanels.BuildSetting(canvas).GameObject, .. MissionContent(canvas)];
+    }
+
+    // The mission list with a row and the sign-in, their texts as long as the server's tables make them.
+    private static IEnumerable<GameObject> MissionContent(GameObject canvas)
+    {
+        var missions = (ADMissionController)MissionPanels.BuildMission(canvas);
+        var row = MissionPanels.BuildRow(canvas);
+        row.GetComponent<MissionItemController>()!.SetData(
+            new() { task_type = 2, task_status = 1, real_num = 1000, need_num = 1000, reward_type = 2, reward_amount = 10000 }, missions);
+        var signIn = (ADSiginPanelController)SigninPanel.Build(canvas);
+        foreach (var day in signIn.btn_list)
+        {
+            day!.amount!.Content = ADSiginPanelController.RewardLook(ADSiginPanelController.RewardWeChatCash, 10.5).Text;
+        }
+
+        return [missions.GameObject, row, signIn.GameObject];
     }
 }

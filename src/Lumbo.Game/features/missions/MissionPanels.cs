@@ -46,7 +46,7 @@ public static class MissionPanels
         RectTransform.Of(content).Size = new Vector2(RowWidth, Math.Max(0, (rows.Count * (RowHeight + RowGap)) - RowGap));
     }
 
-    private static UIPanelBase BuildMission(GameObject parent)
+    public static UIPanelBase BuildMission(GameObject parent)
     {
         var root = Root(UIPanelName.UI_PANEL_AD_MISSION, parent);
         var card = Card(root, new Vector2(0, -20), new Vector2(960, 1360), "每日任务");

@@ -8,7 +8,7 @@ using static Lumbo.Game.Features.Missions.PanelKit;
 namespace Lumbo.Game.Features.Missions;
 
 /// <summary>The sign-in's scene content: seven day cells (four above, three below with the wide seventh), the buttons.</summary>
-internal static class SigninPanel
+public static class SigninPanel
 {
     public static readonly Vector2 CellSize = new(200, 250);
     private static readonly string[] Numbers = ["一", "二", "三", "四", "五", "六", "七"];
@@ -53,7 +53,7 @@ internal static class SigninPanel
         today.GameObject.SetActive(false);
         var title = Label(cell, "title", "第" + Numbers[i] + "天", 34, Color.Black, new Vector2(0, 94), new Vector2(size.X - 20, 50));
         var icon = Picture(cell, "icon", "com_img_token", new Vector2(0, 6), new Vector2(100, 100));
-        var amount = Label(cell, "amount", string.Empty, 32, Ink, new Vector2(0, -82), new Vector2(size.X - 16, 46));
+        var amount = Label(cell, "amount", string.Empty, 30, Ink, new Vector2(0, -82), new Vector2(size.X - 16, 46));
         var mask = Picture(cell, "mask", size.X > CellSize.X ? "mission_day_wide_done" : "mission_day_done", Vector2.Zero, size);
         mask.GameObject.SetActive(false);
         return cell.AddComponent(new SiginItemController { mask = mask.GameObject, today = today.GameObject, title = title, icon = icon, amount = amount });
