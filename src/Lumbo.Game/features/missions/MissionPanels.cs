@@ -17,7 +17,7 @@ public static class MissionPanels
     public const float RowHeight = 200f;
     public const float RowGap = 16f;
     public const float RowWidth = 860f;
-    public static readonly Vector2 ListSize = new(880f, 1040f);
+    public static readonly Vector2 ListSize = new(880f, 900f);
 
     /// <summary>Rows made when the list is first built; more are made when a day has more tasks.</summary>
     public const int RowsAtStart = 4;
@@ -49,13 +49,13 @@ public static class MissionPanels
     public static UIPanelBase BuildMission(GameObject parent)
     {
         var root = Root(UIPanelName.UI_PANEL_AD_MISSION, parent);
-        var card = Card(root, new Vector2(0, -20), new Vector2(960, 1360), "每日任务");
-        Close(card, "btn_back", new Vector2(432, 628));
+        var card = Card(root, new Vector2(0, -20), new Vector2(960, 1240), "每日任务");
+        Close(card, "btn_back", new Vector2(432, 568));
 
-        var (coinText, coinPos) = Balance(card, "coin", "com_img_coin", new Vector2(-200, 520));
-        var (chipText, chipPos) = Balance(card, "token", "com_img_token", new Vector2(200, 520));
+        var (coinText, coinPos) = Balance(card, "coin", "com_img_coin", new Vector2(-200, 460));
+        var (chipText, chipPos) = Balance(card, "token", "com_img_token", new Vector2(200, 460));
 
-        var scroll = ShellContent.Node("ScrollView", card, new Vector2(0, -90), ListSize);
+        var scroll = ShellContent.Node("ScrollView", card, new Vector2(0, -100), ListSize);
         var viewport = ShellContent.Node("Viewport", scroll, Vector2.Zero, ListSize);
         // Clear, but it takes the drags that start between rows.
         viewport.AddComponent(new Image { Color = Color.Clear });
