@@ -8,12 +8,17 @@ public static class BagArt
     public static void Register(ArtBook b)
     {
         var g = b.Glyphs;
-        b.Add("home_bag_float", 150, 170, c =>
+        // Set apart from the board's own bags by its halo, its "福" badge and the ribbon that names it.
+        b.Add("home_bag_float", 170, 190, c =>
         {
-            Glow(c, 75, 92, 74, Palette.Gold, 0.45f);
-            RedBag(c, g, 75, 92, 118, 140, "福");
-            Sparkle(c, 24, 40, 11, Rgba.White);
-            Sparkle(c, 128, 128, 8, Rgba.White);
+            Glow(c, 85, 92, 85, Palette.GoldLight, 0.8f);
+            c.Stroke(Shape.Circle(85, 92, 78), 3, Palette.GoldLight, 0.7f);
+            RedBag(c, g, 85, 88, 118, 136, "福");
+            var ribbon = Shape.Rect(30, 146, 110, 36, 12);
+            c.Body(ribbon, Shade(Palette.GoldLight, Palette.GoldDeep, 146, 182), Palette.GoldInk, 3);
+            Lettering.Draw(c, g, "红包", 85, 164, 26, Palette.RedDeep, Palette.GoldLight, 1.5f, 96);
+            Sparkle(c, 22, 36, 12, Rgba.White);
+            Sparkle(c, 150, 60, 9, Rgba.White);
         });
         b.Add("home_bag_float_glow", 190, 190, c => Glow(c, 95, 95, 94, Palette.GoldLight, 0.7f));
         b.Add("home_bag_float_open", 150, 170, c =>

@@ -29,7 +29,8 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private const double VisitChance = 0.05;
 
     // Buttons a player presses to take an offer, in the order a greedy player would.
-    private static readonly string[] TakeOffer = ["btn_ad", "btn_ads", "btn_use", "btn_reward", "btn_sure", "btn_ok", "btn_double"];
+    // "btn" opens a red-bag dialog's bag.
+    private static readonly string[] TakeOffer = ["btn_ad", "btn_ads", "btn_use", "btn_reward", "btn_sure", "btn_ok", "btn_double", "btn"];
 
     private readonly ScriptedPointer pointer = new();
     private readonly BotTally tally = new();
@@ -565,8 +566,14 @@ public sealed class BotPlayer : Component, IMessageReceiver
             }
         }
 
-        choice ??= hands.FindButton(static b => b.GameObject.Name == "btn_close", panelsOnly: true)
-            ?? hands.FindButton(static _ => true, panelsOnly: true);
+        choice ??= hands.FindButton(static b => b.GameObject.Name == "btn_close", panelsOnly: true);
+        // Panels closed by a touch trigger rather than a button: a player closes those too.
+        if (choice == null && (hands.Press("btn_close") || hands.Press("btn_back")))
+        {
+            return true;
+        }
+
+        choice ??= hands.FindButton(static _ => true, panelsOnly: true);
         if (choice != null)
         {
             hands.Press(choice);

@@ -13,5 +13,7 @@ public static class PanelVisits
         new RedBagVisit(),
         new MissionVisit(),
         new SignInVisit(),
+        new FruitVisit(),
+        new FloatBagVisit(),
     ];
 }

@@ -66,7 +66,8 @@ public static class FruitPanels
         Picture(title, "com_card_title");
         Outlined(ShellContent.Label(title, "Text", "水果收集", 54, Color.White, new Vector2(0, 4), new Vector2(500, 80)), ShellContent.Ink);
         var back = ShellContent.Node("btn_back", card, new Vector2((CardWidth / 2f) - 70, top - 70), new Vector2(92, 92));
-        Picture(back, "com_btn_close");
+        // The picture takes the touch: a trigger is only reached through what the pointer hits.
+        Picture(back, "com_btn_close").RaycastTarget = true;
         back.AddComponent<OnTriggerEvent>();
         var total = ShellContent.Label(card, "total_fruits", "水果：0/25", 42, ShellContent.Ink, new Vector2(0, top - 165), new Vector2(600, 60));
 

@@ -54,13 +54,13 @@ public static class RedBagContent
             };
         }
 
-        var bag = Node("bag_float", o, Waypoints[0], new Vector2(150, 170));
+        var bag = Node("bag_float", o, Waypoints[0], new Vector2(170, 190));
         // The hit area is the bag itself; the looks under it take no touches.
         bag.AddComponent(new Image { Color = Color.Clear });
         var button = bag.AddComponent<Button>();
-        var go1 = Picture(bag, "go1", "home_bag_float_glow", new Vector2(190, 190));
+        var go1 = Picture(bag, "go1", "home_bag_float_glow", new Vector2(210, 210));
         var go2 = Picture(bag, "go2", "home_bag_float_open", new Vector2(150, 170));
-        var go3 = Picture(bag, "go3", "home_bag_float", new Vector2(150, 170));
+        var go3 = Picture(bag, "go3", "home_bag_float", new Vector2(170, 190));
         go1.SetActive(false);
         go2.SetActive(false);
         o.AddComponent(new ADBagFloatController { Target = targets, bag_float = button, go1 = go1, go2 = go2, go3 = go3 });
