@@ -52,17 +52,72 @@ public sealed class DesktopHost : INativeHost
     /// <summary>The partner platform reports ready; the bridge then asks for the login.</summary>
     public void Start() => HostCallbacks.Post("OnIGInitSuccess", string.Empty);
 
-    /// <summary>The guest ticket of this install: made once, then read back from the settings store.</summary>
+    /// <summary>
+    /// The guest ticket of this install: made once, then read back from the settings store. It is the player's
+    /// whole identity, so a copy is kept in its own file beside the settings: a damaged settings file must not
+    /// give the player a new, empty account.
+    /// </summary>
     public static string GuestTicket()
     {
         var ticket = DataManager.GetString(TicketKey, null);
+        var copy = DataManager.Store.FilePath is { } settings ? settings + ".guest" : null;
+        if (string.IsNullOrEmpty(ticket) && copy != null && ReadCopy(copy) is { } kept)
+        {
+            ticket = kept;
+            Log.Warning("desktop: the guest ticket was restored from its copy beside the settings");
+            DataManager.SetString(TicketKey, ticket);
+        }
+
         if (string.IsNullOrEmpty(ticket))
         {
             ticket = "guest-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
             DataManager.SetString(TicketKey, ticket);
         }
 
+        if (copy != null && ReadCopy(copy) != ticket)
+        {
+            WriteCopy(copy, ticket);
+        }
+
         return ticket;
+    }
+
+    private static string? ReadCopy(string path)
+    {
+        try
+        {
+            var text = File.Exists(path) ? File.ReadAllText(path).Trim() : string.Empty;
+            return text.StartsWith("guest-", StringComparison.Ordinal) ? text : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void WriteCopy(string path, string ticket)
+    {
+        try
+        {
+            var temp = path + ".tmp";
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows())
+            {
+                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            }
+
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(System.Text.Encoding.UTF8.GetBytes(ticket));
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("desktop: could not keep a copy of the guest ticket: " + e.Message);
+        }
     }
 
     public string? CallStatic(string method, params object?[] args)

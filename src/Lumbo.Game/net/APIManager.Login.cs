@@ -19,7 +19,14 @@ public sealed partial class APIManager
         var request = CreateRequest("upgrade/check", "get").SetUseAuth(false);
         request.AddSuccessedHandler(data =>
         {
-            UpgradeExtension.ParseUpgradeData(data);
+            // An answer without the upgrade kind would leave the boot screen waiting for a login never sent.
+            if (!UpgradeExtension.ParseUpgradeData(data))
+            {
+                Debuger.Log(">>>>>检测更新返回的数据有误，提示用户重登");
+                OpenLostConnect();
+                return;
+            }
+
             GameSeams.Boot?.SetFillCount(30);
         });
         request.AddFailedHandler((code, json, _) =>
@@ -77,6 +84,14 @@ public sealed partial class APIManager
         var request = CreateRequest("configs", "get");
         request.AddSuccessedHandler(data =>
         {
+            // Without a configuration every earning reads 0 and every sync is refused: no play on it.
+            if (data is not JsonObject)
+            {
+                Debuger.Log(">>>>>配置数据有误，提示用户重登");
+                OpenLostConnect();
+                return;
+            }
+
             ConfigManager.Shared().Init(data);
             GameSeams.Boot?.SetFillCount(40);
             var field = GameSeams.PlayField;

@@ -86,6 +86,28 @@ public sealed class DesktopHostTests : RenderWorldTest
     }
 
     [Fact]
+    public void A_damaged_settings_file_keeps_the_guest_ticket_through_its_copy()
+    {
+        var folder = Path.Combine(dir, "profile");
+        string first;
+        using (DataManager.UseStore(SettingsStore.Open(folder)))
+        {
+            first = DesktopHost.GuestTicket();
+        }
+
+        // The settings file is lost or unreadable: the store starts empty.
+        foreach (var file in Directory.GetFiles(folder).Where(f => !f.EndsWith(".guest", StringComparison.Ordinal)))
+        {
+            File.WriteAllText(file, "{ not json");
+        }
+
+        using (DataManager.UseStore(SettingsStore.Open(folder)))
+        {
+            Assert.Equal(first, DesktopHost.GuestTicket());
+        }
+    }
+
+    [Fact]
     public void A_video_closed_early_answers_0_and_one_watched_to_the_end_answers_1()
     {
         var host = Host(videoSeconds: 3);

@@ -184,9 +184,11 @@ public sealed class ClientLoginTests
 
     [Theory]
     [InlineData("upgrade/check", "refuse")]
+    [InlineData("upgrade/check", "unreadable")]
     [InlineData("user/ig", "refuse")]
     [InlineData("user/ig", "unreadable")]
     [InlineData("configs", "refuse")]
+    [InlineData("configs", "unreadable")]
     [InlineData("message/list", "refuse")]
     public void Failures_of_the_login_steps_open_the_lost_connection_screen(string path, string how)
     {
@@ -197,6 +199,12 @@ public sealed class ClientLoginTests
         ClientWorld.Api.UpgradeCheck();
         ClientWorld.Until(() => world.Boot.LostConnectCount > 0);
         Assert.Equal(1, world.Boot.LostConnectCount);
+        if (path == "configs")
+        {
+            // No board is played without a configuration.
+            Assert.DoesNotContain("Init", world.Field.Calls);
+        }
+
         Assert.Empty(world.Faults);
     }
 
