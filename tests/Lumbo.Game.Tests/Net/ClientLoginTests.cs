@@ -74,7 +74,9 @@ public sealed class ClientLoginTests
         using var stub = new ClientStubServer(script.Answer);
         using var world = new ClientWorld(stub.BaseUrl);
         ClientWorld.Api.UpgradeCheck();
-        ClientWorld.Until(() => world.Boot.FillSteps.Count > 0);
+        ClientWorld.Until(() => world.Boot.FillSteps.Count > 0 || world.Boot.LostConnectCount > 0);
+        // An answer without the upgrade kind cannot start the login: the player gets the retry, not a boot that waits.
+        Assert.Equal(upgrade == null, world.Boot.LostConnectCount > 0);
         if (logsIn)
         {
             ClientWorld.Until(() => ClientWorld.Api.GetLoginSuccess());
