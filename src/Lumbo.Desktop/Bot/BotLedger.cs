@@ -51,7 +51,7 @@ public sealed class BotLedger
     private readonly List<Session> sessions = new();
     private StreamWriter? writer;
     private int run;
-    private long lastTick = long.MinValue;
+    private long? lastTick;
 
     private BotLedger(string? path) => this.path = path;
 

@@ -63,6 +63,8 @@ public sealed class BotLedgerTests : IDisposable
 
     [Theory]
     [InlineData(126, 0, null)]
+    // The run was killed a moment after changes 121 to 126 were recorded, before they were kept: allowed.
+    [InlineData(120, 0, null)]
     // The run was killed 1.5 s after change 121 was recorded, and the login delivered only up to 120.
     [InlineData(120, 15, "6 recorded changes after 120 were never applied")]
     public void A_killed_run_is_judged_by_what_it_left_on_disk_and_the_last_half_second(int reached, int idleTicks, string? fault)
@@ -82,7 +84,8 @@ public sealed class BotLedgerTests : IDisposable
         if (fault == null)
         {
             Assert.Empty(faults);
-            Assert.Contains("changes recorded 26, applied 26", figures, StringComparison.Ordinal);
+            Assert.Contains(reached == 126 ? "changes recorded 26, applied 26, lost within 500 ms of a kill 0"
+                : "changes recorded 26, applied 20, lost within 500 ms of a kill 6", figures, StringComparison.Ordinal);
         }
         else
         {
