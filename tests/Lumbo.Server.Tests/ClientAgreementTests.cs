@@ -86,6 +86,7 @@ public sealed class ClientAgreementTests : IAsyncLifetime
                 AssertAgreement(sm, late.Answer, late.Paid, $"seed {seed} step {step} late");
                 held = null;
                 overlaps++;
+                if (sm.mLastChanges.Count == 0) continue; // it acknowledged everything pending
             }
             var body = SyncBody.Build(sm.JoinStageChangeShot(), sm.JoinMoneyChangeShot(), sm.JoinChipsChangeShot())!;
             lastBody = body;

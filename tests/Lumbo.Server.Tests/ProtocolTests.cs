@@ -101,7 +101,7 @@ public sealed class ProtocolTests : IAsyncLifetime
         Assert.True(long.Parse(info["ball_lifestamp"]!.GetValue<string>()) <= _server.Clock.Seconds - 18000);
         (string Queue, int Length)[] targets =
         [
-            ("jar_reserve", 20), ("jar_fruit_reserve", 10), ("skill_reserve", 10), ("slots_common_reserve", 20),
+            ("jar_reserve", 60), ("jar_fruit_reserve", 30), ("skill_reserve", 10), ("slots_common_reserve", 20),
             ("slots_ad_reserve", 20), ("fruit_1_reserve", 10), ("fruit_2_reserve", 10), ("super_slots_reserve", 20),
         ];
         foreach (var (queue, length) in targets)

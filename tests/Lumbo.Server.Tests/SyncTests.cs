@@ -49,7 +49,7 @@ public sealed class SyncTests : IAsyncLifetime
         Assert.Equal(board.Chips, Chips(a));
         var info = a.Data["game_info"]!.AsObject();
         Assert.Equal(board.Board, info["desktop_stage"]!.GetValue<string>());
-        Assert.Equal(20, info["jar_reserve"]!.GetValue<string>().Length);
+        Assert.Equal(60, info["jar_reserve"]!.GetValue<string>().Length);
         // What the client still holds is untouched; only letters are appended.
         Assert.StartsWith(board.Queue("jar_reserve"), info["jar_reserve"]!.GetValue<string>());
         Assert.True(a.Data.ContainsKey("money_box_info"));

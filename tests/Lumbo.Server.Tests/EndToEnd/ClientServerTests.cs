@@ -123,6 +123,28 @@ public sealed class ClientServerTests
     }
 
     [Fact]
+    public async Task A_burst_of_balls_into_the_pots_at_the_fastest_honest_rate_never_empties_the_jar_queue()
+    {
+        using var game = await GameClient.StartAsync();
+        game.Launch();
+        var pots = game.Board.mMachine.mJarStage.Length;
+        for (var s = 0; s < 20; s++)
+        {
+            // Ten balls a second land in the pots; the monitor looks once a second.
+            for (var ball = 0; ball < 10; ball++)
+            {
+                Assert.True(game.Board.mMachine.mJarReserve.Length > 0, $"the jar queue ran dry after {s} s");
+                game.Board.PotSkillCast((ball % pots) + 1);
+            }
+
+            game.Second();
+        }
+
+        Assert.Equal(0, game.Boot.LostConnectCount);
+        Assert.Empty(game.Faults);
+    }
+
+    [Fact]
     public async Task A_client_killed_between_syncs_delivers_its_play_at_the_next_start_once()
     {
         using var game = await GameClient.StartAsync();
