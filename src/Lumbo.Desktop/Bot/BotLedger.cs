@@ -248,6 +248,15 @@ public sealed class BotLedger
                 }
             }
 
+            // A killed run's last changes may be known only from its ticks: recorded, never kept.
+            int seen = at;
+            foreach (var (index, _) in board.Ticks)
+            {
+                seen = Math.Max(seen, index);
+            }
+
+            recorded += seen - at;
+            at = seen;
             if (reached > at)
             {
                 faults.Add($"board {k + 1}: the server applied {reached - at} changes after {at} that were never recorded");

@@ -9,10 +9,11 @@ namespace Lumbo.Game.Player;
 /// <summary>
 /// Keeps what the player did that the server has not acknowledged (the pending sections and the open one) on
 /// disk beside the settings, so that a killed game loses at most the last moments of play: the next login
-/// delivers it. The board is read on the main thread when something changed, at most a few times a second;
-/// the file is written by a background worker.
+/// delivers it. When the board changed, at most every <see cref="Interval"/>, the main thread copies what it
+/// needs into buffers it reuses (closed sections and snapshots are never changed once made, so they are shared);
+/// a worker builds the body from the copy and writes it.
 /// </summary>
-public sealed class PendingPlay
+public sealed class PendingPlay : IThreadPoolWorkItem
 {
     /// <summary>The longest a change waits before it is written.</summary>
     public static readonly TimeSpan Interval = TimeSpan.FromMilliseconds(200);
@@ -20,18 +21,30 @@ public sealed class PendingPlay
     private StateMachine? machine;
     private int changeIndex = -1;
     private int pendingCount = -1;
-    private int pendingBegin = -1;
+    private StateMachineShot? pendingBegin;
+    private StateMachineShot? openBegin;
     private long lastCapture;
 
-    /// <summary>Every frame: captures the board when it changed and the interval has passed. Allocates only then.</summary>
+    // The copy the worker reads; the main thread fills it only while the worker is idle.
+    private volatile bool building;
+    private readonly List<(StateChangeShot Section, StateMachineShot? Begin, StateMachineShot? End)> sections = new();
+    private StateMachineShot? copiedBegin;
+    private readonly StateMachineShot copiedEnd = new();
+    private readonly int[] copiedFruits = new int[StateMachine.FruitCount];
+    private readonly int[] copiedStage = new int[StateMachine.CellCount];
+    private readonly Dictionary<int, List<string>> copiedAds = new();
+    private char[] copiedCommand = new char[1024];
+    private int copiedLength;
+    private bool copiedOpen;
+    private int copiedBeginIndex, copiedIndex;
+    private long copiedBeginTime;
+    private PendingPlayFile? target;
+    private string? targetSettings;
+
+    /// <summary>Every frame: copies the board when it changed and the interval has passed. Allocates nothing.</summary>
     public void Tick(StateMachine? board)
     {
-        if (board == null || Unchanged(board))
-        {
-            return;
-        }
-
-        if (Stopwatch.GetElapsedTime(lastCapture) < Interval)
+        if (board == null || building || Unchanged(board) || Stopwatch.GetElapsedTime(lastCapture) < Interval)
         {
             return;
         }
@@ -39,22 +52,102 @@ public sealed class PendingPlay
         Capture(board);
     }
 
-    /// <summary>Captures the board now, whatever the interval.</summary>
+    /// <summary>Copies the board now, whatever the interval, unless the last copy is still being written out.</summary>
     public void Capture(StateMachine board)
     {
+        if (building)
+        {
+            return;
+        }
+
+        var open = board.mStateChange;
         machine = board;
-        changeIndex = board.mStateChange.GetChangeIndex();
+        changeIndex = open.GetChangeIndex();
         pendingCount = board.mLastChanges.Count;
-        pendingBegin = pendingCount > 0 ? board.mLastChanges[0].mBeginIndex : -1;
+        pendingBegin = pendingCount > 0 ? board.mLastChanges[0].mBeginShot : null;
+        openBegin = open.mBeginShot;
         lastCapture = Stopwatch.GetTimestamp();
-        var body = board.UnacknowledgedBody();
-        PendingPlayFile.For(DataManager.Store.FilePath).Write(body == null ? string.Empty : SyncBody.ToText(body));
+
+        sections.Clear();
+        foreach (var section in board.mLastChanges)
+        {
+            sections.Add((section, section.mBeginShot, section.mEndShot));
+        }
+
+        copiedOpen = open.HasChange();
+        if (copiedOpen)
+        {
+            copiedBegin = open.mBeginShot;
+            copiedBeginIndex = open.mBeginIndex;
+            copiedBeginTime = open.mBeginTime;
+            copiedIndex = changeIndex;
+            copiedLength = open.CopyCommandTo(ref copiedCommand);
+            open.CopyAdsTo(copiedAds);
+            board.mMachine.CopyTo(copiedEnd);
+            copiedEnd.mChangeIndex = changeIndex;
+            Array.Copy(board.mFruit, copiedFruits, copiedFruits.Length);
+            Array.Copy(board.mDesktopStage, copiedStage, copiedStage.Length);
+        }
+
+        var settings = DataManager.Store.FilePath;
+        if (target == null || !ReferenceEquals(settings, targetSettings))
+        {
+            target = PendingPlayFile.For(settings);
+            targetSettings = settings;
+        }
+
+        building = true;
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Waits until the last copy is built and handed to its file, then until the file is written.</summary>
+    public void WaitWritten()
+    {
+        SpinWait.SpinUntil(() => !building);
+        target?.WaitWritten();
+    }
+
+    /// <summary>On the worker: the body of the copy, handed to the file.</summary>
+    void IThreadPoolWorkItem.Execute()
+    {
+        try
+        {
+            var list = new List<StateChangeShot>(sections.Count + 1);
+            foreach (var (section, begin, end) in sections)
+            {
+                list.Add(new StateChangeShot
+                {
+                    mBeginShot = begin, mEndShot = end, mCommand = section.mCommand, mBeginIndex = section.mBeginIndex,
+                    mEndIndex = section.mEndIndex, mBeginTime = section.mBeginTime, mAds = section.mAds,
+                });
+            }
+
+            if (copiedOpen)
+            {
+                var end = copiedEnd.Copy();
+                end.mFruits = string.Join(",", copiedFruits);
+                end.mDesktopStage = StateMachine.StageText(copiedStage);
+                list.Add(new StateChangeShot
+                {
+                    mBeginShot = copiedBegin, mEndShot = end, mCommand = new string(copiedCommand, 0, copiedLength),
+                    mBeginIndex = copiedBeginIndex, mEndIndex = copiedIndex, mBeginTime = copiedBeginTime,
+                    mAds = new Dictionary<int, List<string>>(copiedAds),
+                });
+            }
+
+            var body = StateMachine.BodyOf(list);
+            target!.Write(body == null ? string.Empty : SyncBody.ToText(body));
+        }
+        finally
+        {
+            building = false;
+        }
     }
 
     private bool Unchanged(StateMachine board) =>
         ReferenceEquals(board, machine) && board.mStateChange.GetChangeIndex() == changeIndex &&
-        board.mLastChanges.Count == pendingCount &&
-        (pendingCount == 0 || board.mLastChanges[0].mBeginIndex == pendingBegin);
+        board.mLastChanges.Count == pendingCount && ReferenceEquals(board.mStateChange.mBeginShot, openBegin) &&
+        (pendingCount == 0 || ReferenceEquals(board.mLastChanges[0].mBeginShot, pendingBegin));
 
     /// <summary>
     /// The body a login should deliver: of the stored sync body and the kept play, the one that reaches the later

@@ -18,7 +18,8 @@ public sealed class StateChange
     private readonly StringBuilder command = new(1024);
     private int recordStart;
 
-    public readonly StateMachineShot mBeginShot;
+    /// <summary>Replaced, never changed, when an answer moves the section's start.</summary>
+    public StateMachineShot mBeginShot;
     public readonly int mBeginIndex;
     public readonly long mBeginTime;
     public StateMachineShot? mEndShot;
@@ -224,6 +225,28 @@ public sealed class StateChange
         mBeginTime = mBeginTime,
         mAds = new Dictionary<int, List<string>>(mAds),
     };
+
+    /// <summary>The section's text, open record included, into <paramref name="buffer"/> (grown when short); its length.</summary>
+    internal int CopyCommandTo(ref char[] buffer)
+    {
+        if (buffer.Length < command.Length)
+        {
+            buffer = new char[Math.Max(command.Length, buffer.Length * 2)];
+        }
+
+        command.CopyTo(0, buffer, 0, command.Length);
+        return command.Length;
+    }
+
+    /// <summary>The ad details into <paramref name="target"/>; the lists are never changed once stored, so they are shared.</summary>
+    internal void CopyAdsTo(Dictionary<int, List<string>> target)
+    {
+        target.Clear();
+        foreach (var (key, value) in mAds)
+        {
+            target[key] = value;
+        }
+    }
 
     // Plain decimal text: no exponent, and no failure on a value that is not a number.
     internal static string FormatEcpm(double ecpm) =>

@@ -43,14 +43,13 @@ public sealed partial class StateMachine
             sections = new List<StateChangeShot>(mLastChanges) { mStateChange.Preview(SnapShot()) };
         }
 
-        if (sections.Count == 0)
-        {
-            return null;
-        }
-
-        return SyncBody.Build(Join(sections), JoinChange(sections, static shot => shot.mCoinChange, 2, "0.##"),
-            JoinChange(sections, static shot => shot.mTokenChange, 1, "0.#"));
+        return BodyOf(sections);
     }
+
+    /// <summary>The sync body of these sections joined; null when there are none. Reads only what it is given.</summary>
+    internal static JsonObject? BodyOf(List<StateChangeShot> sections) =>
+        sections.Count == 0 ? null : SyncBody.Build(Join(sections), JoinChange(sections, static shot => shot.mCoinChange, 2, "0.##"),
+            JoinChange(sections, static shot => shot.mTokenChange, 1, "0.#"));
 
     private static StateChangeShot Join(List<StateChangeShot> sections)
     {
@@ -306,14 +305,17 @@ public sealed partial class StateMachine
         ApplyServerChange(m, sent, server, fixSlots, total_ad_times);
         Array.Copy(fruits, mFruit, FruitCount);
 
-        var moved = new HashSet<StateMachineShot>(ReferenceEqualityComparer.Instance);
+        // Moved copies replace the snapshots, so one snapshot is never changed once made (the kept play reads
+        // them off the main thread); a snapshot shared by two sections stays shared.
+        var moved = new Dictionary<StateMachineShot, StateMachineShot>(ReferenceEqualityComparer.Instance);
         for (var i = at + 1; i < mLastChanges.Count; i++)
         {
-            Rebase(mLastChanges[i].mBeginShot, sent, server, fixSlots, total_ad_times, moved);
-            Rebase(mLastChanges[i].mEndShot, sent, server, fixSlots, total_ad_times, moved);
+            var section = mLastChanges[i];
+            section.mBeginShot = Rebased(section.mBeginShot, sent, server, fixSlots, total_ad_times, moved);
+            section.mEndShot = Rebased(section.mEndShot, sent, server, fixSlots, total_ad_times, moved);
         }
 
-        Rebase(mStateChange.GetBeginShot(), sent, server, fixSlots, total_ad_times, moved);
+        mStateChange.mBeginShot = Rebased(mStateChange.mBeginShot, sent, server, fixSlots, total_ad_times, moved)!;
 
         if (m.mMultipleAdCount + m.mMultipleFreeCount == 0)
         {
@@ -324,19 +326,27 @@ public sealed partial class StateMachine
         env.SetStateCache(string.Empty);
     }
 
-    private static void Rebase(StateMachineShot? shot, StateMachineShot sent, GameInfoData server, int fixSlots,
-        int total_ad_times, HashSet<StateMachineShot> moved)
+    private static StateMachineShot? Rebased(StateMachineShot? shot, StateMachineShot sent, GameInfoData server, int fixSlots,
+        int total_ad_times, Dictionary<StateMachineShot, StateMachineShot> moved)
     {
-        if (shot == null || !moved.Add(shot))
+        if (shot == null)
         {
-            return;
+            return null;
         }
 
-        ApplyServerChange(shot, sent, server, fixSlots, total_ad_times);
+        if (moved.TryGetValue(shot, out var known))
+        {
+            return known;
+        }
+
+        var copy = shot.Copy();
+        ApplyServerChange(copy, sent, server, fixSlots, total_ad_times);
         var fruits = new int[FruitCount];
-        ParseFruitFromString(ref fruits, shot.mFruits);
+        ParseFruitFromString(ref fruits, copy.mFruits);
         FruitApplyAdd(ref fruits, sent.mFruits, server.users_fruit!);
-        shot.mFruits = string.Join(",", fruits);
+        copy.mFruits = string.Join(",", fruits);
+        moved[shot] = copy;
+        return copy;
     }
 
     /// <summary>Adds to the record what the server changed between the sent snapshot and its answer.</summary>

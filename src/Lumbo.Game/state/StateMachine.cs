@@ -167,14 +167,20 @@ public sealed partial class StateMachine
 
         var shot = mMachine.Copy();
         shot.mFruits = string.Join(",", mFruit);
-        shot.mDesktopStage = string.Create(CellCount, mDesktopStage, static (span, cells) =>
+        shot.mDesktopStage = StageText(mDesktopStage);
+        return shot;
+    }
+
+    /// <summary>The board text: each cell's code + 48.</summary>
+    internal static string StageText(int[] stage)
+    {
+        return string.Create(CellCount, stage, static (span, cells) =>
         {
             for (var i = 0; i < span.Length; i++)
             {
                 span[i] = (char)(cells[i] + 48);
             }
         });
-        return shot;
     }
 
     public int GetDailyCoin() => mMachine.mDailyCoin;

@@ -102,6 +102,48 @@ public sealed class StateMachineShot
     /// <summary>Chips earned on the board since the state machine was built.</summary>
     public decimal mTokenChange;
 
+    /// <summary>Copies every field into <paramref name="target"/>, making nothing new.</summary>
+    internal void CopyTo(StateMachineShot target)
+    {
+        target.mDesktopStage = mDesktopStage;
+        target.mFruits = mFruits;
+        target.mDailyCoin = mDailyCoin;
+        target.mChangeIndex = mChangeIndex;
+        target.mJarStage = mJarStage;
+        target.mJarFruitStage = mJarFruitStage;
+        target.mFixSlots = mFixSlots;
+        target.mSmallBoomCount = mSmallBoomCount;
+        target.mBagDollarCount = mBagDollarCount;
+        target.mBagTokenCount = mBagTokenCount;
+        target.mSplitBallCount = mSplitBallCount;
+        target.mBalloonCount = mBalloonCount;
+        target.mTotalSlotCount = mTotalSlotCount;
+        target.mTotalADCount = mTotalADCount;
+        target.mMultipleAdCount = mMultipleAdCount;
+        target.mMultipleFreeCount = mMultipleFreeCount;
+        target.mSpinFreeCount = mSpinFreeCount;
+        target.mADBallCount = mADBallCount;
+        target.mSpinSurplusCount = mSpinSurplusCount;
+        target.mBagSuperCount = mBagSuperCount;
+        target.mBagFloatCount = mBagFloatCount;
+        target.mBagDialogCount = mBagDialogCount;
+        target.mSpinExtCount = mSpinExtCount;
+        target.mRedBagCount = mRedBagCount;
+        target.mFruitRewardCount = mFruitRewardCount;
+        target.mBallExtra = mBallExtra;
+        target.mBallLifeStamp = mBallLifeStamp;
+        target.jarReserve = jarReserve;
+        target.jarFruitReserve = jarFruitReserve;
+        target.skillReserve = skillReserve;
+        target.slotsCommonReserve = slotsCommonReserve;
+        target.slotsAdReserve = slotsAdReserve;
+        target.fruit1Reserve = fruit1Reserve;
+        target.fruit2Reserve = fruit2Reserve;
+        target.superSlotsReserve = superSlotsReserve;
+        target.mCoinChange = mCoinChange;
+        target.mTokenChange = mTokenChange;
+    }
+
     /// <summary>A field-by-field copy (all fields are values, immutable strings or queues over them).</summary>
     public StateMachineShot Copy() => (StateMachineShot)MemberwiseClone();
 }

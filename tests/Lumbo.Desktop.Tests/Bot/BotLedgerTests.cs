@@ -62,18 +62,21 @@ public sealed class BotLedgerTests : IDisposable
         """;
 
     [Theory]
-    [InlineData(126, 0, null)]
+    [InlineData(126, 126, 0, null, 0)]
+    // Changes 127 and 128 were recorded a moment before the kill, after the last copy was kept: allowed.
+    [InlineData(126, 128, 0, null, 2)]
     // The run was killed a moment after changes 121 to 126 were recorded, before they were kept: allowed.
-    [InlineData(120, 0, null)]
+    [InlineData(120, 126, 0, null, 6)]
     // The run was killed 1.5 s after change 121 was recorded, and the login delivered only up to 120.
-    [InlineData(120, 15, "6 recorded changes after 120 were never applied")]
-    public void A_killed_run_is_judged_by_what_it_left_on_disk_and_the_last_half_second(int reached, int idleTicks, string? fault)
+    [InlineData(120, 126, 15, "6 recorded changes after 120 were never applied", 0)]
+    public void A_killed_run_is_judged_by_what_it_left_on_disk_and_the_last_half_second(int reached, int ticked, int idleTicks,
+        string? fault, int lost)
     {
         var first = FirstRun();
-        first.Tick(126, 2100);
+        first.Tick(ticked, 2100);
         for (int i = 1; i <= idleTicks; i++)
         {
-            first.Tick(126, 2100 + (i * 100));
+            first.Tick(ticked, 2100 + (i * 100));
         }
 
         // The next run reads the books back and adds the open section the kill left in the kept play.
@@ -84,8 +87,8 @@ public sealed class BotLedgerTests : IDisposable
         if (fault == null)
         {
             Assert.Empty(faults);
-            Assert.Contains(reached == 126 ? "changes recorded 26, applied 26, lost within 500 ms of a kill 0"
-                : "changes recorded 26, applied 20, lost within 500 ms of a kill 6", figures, StringComparison.Ordinal);
+            Assert.Contains($"changes recorded {ticked - 100}, applied {reached - 100}, lost within 500 ms of a kill {lost}", figures,
+                StringComparison.Ordinal);
         }
         else
         {
