@@ -15,5 +15,6 @@ public static class PanelVisits
         new SignInVisit(),
         new FruitVisit(),
         new FloatBagVisit(),
+        new BlindBoxVisit(),
     ];
 }
