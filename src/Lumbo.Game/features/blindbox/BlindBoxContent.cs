@@ -184,7 +184,7 @@ public static class BlindBoxContent
         title.OutlineWidth = 3;
         for (var i = 0; i < Rules.Length; i++)
         {
-            var line = ShellContent.Label(card, "txt_rule_" + i.ToString(CultureInfo.InvariantCulture), Rules[i], 42, Ink,
+            var line = ShellContent.Label(card, "txt_rule_" + i.ToString(CultureInfo.InvariantCulture), Rules[i], 40, Ink,
                 new Vector2(0, 310 - (i * 165)), new Vector2(760, 150));
             line.Alignment = TextAnchor.MiddleLeft;
             line.Wrap = true;

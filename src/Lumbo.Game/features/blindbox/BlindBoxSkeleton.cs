@@ -49,9 +49,9 @@ public static class BlindBoxSkeleton
     }
 
     private static AnimationClip OpenWin() => Shake(new AnimationClip(BlindBoxRule.OpenWin, OpenSeconds))
-        .Curve("lid", AnimatedProperty.PositionY, KeyInterpolation.Smooth, (0, LidY), (0.3f, LidY + 10), (0.65f, LidY + 230), (OpenSeconds, LidY + 210))
-        .Curve("lid", AnimatedProperty.PositionX, KeyInterpolation.Smooth, (0.3f, 0), (0.65f, 24))
-        .Curve("lid", AnimatedProperty.Rotation, KeyInterpolation.Linear, Rattle((0.65f, -28), (OpenSeconds, -22)))
+        .Curve("lid", AnimatedProperty.PositionY, KeyInterpolation.Smooth, (0, LidY), (0.3f, LidY + 10), (0.65f, LidY + 150), (OpenSeconds, LidY + 130))
+        .Curve("lid", AnimatedProperty.PositionX, KeyInterpolation.Smooth, (0.3f, 0), (0.65f, 60))
+        .Curve("lid", AnimatedProperty.Rotation, KeyInterpolation.Linear, Rattle((0.65f, -34), (OpenSeconds, -30)))
         .Curve("glow", AnimatedProperty.Scale, KeyInterpolation.Smooth, (0.3f, 0), (0.7f, 1.15f), (OpenSeconds, 1f))
         .Curve("glow", AnimatedProperty.Rotation, KeyInterpolation.Linear, (0.3f, 0), (OpenSeconds, 45))
         .Curve("prize_win", AnimatedProperty.Scale, KeyInterpolation.Smooth, (0.35f, 0), (0.75f, 1.15f), (OpenSeconds, 1f))
