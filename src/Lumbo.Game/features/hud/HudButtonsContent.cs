@@ -112,7 +112,6 @@ public static class HudButtonsContent
         string[] names = ["btn_spin", "btn_mission", "btn_box"];
         string[] icons = ["home_icon_spin", "home_icon_mission", "home_icon_box"];
         string[] labels = ["转盘", "任务", "盲盒"];
-        var entries = new HudFeatureButton[3];
         for (var i = 0; i < 3; i++)
         {
             var at = new Vector2(8f + (DrawerStep / 2f) + (DrawerStep * i), 0f);
@@ -123,12 +122,13 @@ public static class HudButtonsContent
             var icon = Node(o, "icon", new Vector2(0f, 6f), new Vector2(76f, 76f));
             Picture(icon, icons[i]).RaycastTarget = false;
             Label(o, labels[i]);
-            entries[i] = i switch
+            HudFeatureButton entry = i switch
             {
-                0 => o.AddComponent(new GameBtnSpinController { btn = b, freeImage = Tag(o, "freeImage", "免费") }),
-                1 => o.AddComponent(new GameBtnMissionController { btn = b, freeImage = Dot(o) }),
-                _ => o.AddComponent(new GameBtnBlinkBoxController { btn = b }),
+                0 => new GameBtnSpinController { btn = b, freeImage = Tag(o, "freeImage", "免费") },
+                1 => new GameBtnMissionController { btn = b, freeImage = Dot(o) },
+                _ => new GameBtnBlinkBoxController { btn = b },
             };
+            o.AddComponent(entry);
         }
 
         var killer = Node(more, "btn_killer", new Vector2(8f + (DrawerStep * 3.5f), 0f), new Vector2(ButtonSize, ButtonSize));

@@ -141,3 +141,33 @@ public sealed class HudButtonsTests : SceneStaticsTest
         Assert.True(seven.Find("freeImage")!.ActiveSelf);
     }
 }
+
+public sealed class AttentionAnimationTests : SceneStaticsTest
+{
+    [Fact]
+    public void The_more_buttons_wobble_comes_back_after_two_to_five_seconds_of_game_time()
+    {
+        using var f = new HudFixture();
+        var clip = f.Controller<GameBtnMoreController>("btn_more").dragon_ani!;
+        // The first pass plays at once and ends within its 0.8 s.
+        HudFixture.Run(0.9);
+        Assert.False(clip.IsPlaying);
+
+        // Paused game time holds the next pass back.
+        GameTool.PauseGame();
+        HudFixture.Run(6);
+        Assert.False(clip.IsPlaying);
+        GameTool.RestartGame();
+
+        HudFixture.Run(1.7);
+        Assert.False(clip.IsPlaying);
+        var replayed = false;
+        for (var i = 0; i < 32 && !replayed; i++)
+        {
+            HudFixture.Run(0.1);
+            replayed = clip.IsPlaying;
+        }
+
+        Assert.True(replayed, "no second pass by 5 s after the first ended");
+    }
+}
