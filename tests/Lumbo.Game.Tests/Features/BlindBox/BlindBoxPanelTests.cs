@@ -23,9 +23,20 @@ public sealed class BlindBoxPanelTests
     {
         using var w = new BlindBoxWorld();
         w.Answers[Info] = BlindBoxWorld.Info(BlindBoxWorld.Record(next: 1, life: 4, pool: pool, chips: 12100));
-        w.Open(UIPanelName.UI_PANEL_BLINDBOX);
-
+        w.DelayMs = 200;
+        BlindBoxWorld.Panels.ShowUI(UIPanelName.UI_PANEL_BLINDBOX, []);
         var box = w.Box;
+
+        // While the record is on its way no button acts.
+        Assert.True(box.loading);
+        box.OnClickClose();
+        box.OnClickRule();
+        box.OnClickList();
+        Assert.True(BlindBoxWorld.Panels.IsShown(UIPanelName.UI_PANEL_BLINDBOX));
+        Assert.False(BlindBoxWorld.Panels.IsShown(UIPanelName.UI_PANEL_BLINDBOX_RULE) || BlindBoxWorld.Panels.IsShown(UIPanelName.UI_PANEL_BLINDBOX_REWRED));
+        w.Settle();
+        Assert.False(box.loading);
+
         Assert.Equal(caption, BlindBoxWorld.Text(box, "img_bg/img_header/img_bg/txt"));
         Assert.Equal("玩家7", BlindBoxWorld.Text(box, "img_bg/img_last_bg/img_icon/txt_name"));
         Assert.Equal("12,100", BlindBoxWorld.Text(box, "img_bg/img_last_bg/img_reward/txt_reward"));

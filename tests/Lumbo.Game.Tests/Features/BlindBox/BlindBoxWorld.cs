@@ -51,6 +51,9 @@ internal sealed class BlindBoxWorld : IDisposable
 
     public string FailureMessage { get; set; } = string.Empty;
 
+    /// <summary>How long the server takes over each answer.</summary>
+    public int DelayMs { get; set; }
+
     public ScriptedHostView Host => new(world);
 
     public static UIPanelManager Panels => UIPanelManager.Instance;
@@ -143,7 +146,8 @@ internal sealed class BlindBoxWorld : IDisposable
             return StubReply.Json(new JsonObject { ["code"] = 3001, ["data"] = null, ["errors"] = error, ["time"] = 1700000000 }.ToJsonString());
         }
 
-        return StubReply.Json(new JsonObject { ["code"] = 0, ["data"] = data.DeepClone(), ["errors"] = new JsonArray(), ["time"] = 1700000000 }.ToJsonString());
+        return StubReply.Json(new JsonObject { ["code"] = 0, ["data"] = data.DeepClone(), ["errors"] = new JsonArray(), ["time"] = 1700000000 }.ToJsonString())
+            with { DelayMs = DelayMs };
     }
 
     public void Dispose()
