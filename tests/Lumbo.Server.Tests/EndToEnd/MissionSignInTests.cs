@@ -17,14 +17,22 @@ public sealed class MissionSignInTests
 {
     private static UIPanelManager Panels => UIPanelManager.Instance;
 
-    /// <summary>The panels under a real panel manager, beside the client's recording seams.</summary>
-    private static void BuildPanels()
+    /// <summary>The panels under a real panel manager, beside the client's recording seams, and a toast.</summary>
+    private static Toast BuildPanels()
     {
         var ui = new GameObject("UICanvas");
         ui.AddComponent<UICanvas>();
         ui.AddComponent(new UIPanelManager { gameCanvas = ui });
         RewardPanels.Register();
         MissionPanels.Register();
+        var o = new GameObject("toast");
+        o.SetActive(false);
+        var bg = new GameObject("bg", o);
+        var msg = new GameObject("msg", o);
+        msg.AddComponent<Text>();
+        var toast = o.AddComponent(new Toast { backgroundTransform = RectTransform.Of(bg), messageTransform = RectTransform.Of(msg) });
+        o.SetActive(true);
+        return toast;
     }
 
     /// <summary>Frames until the video's close and the claim it sent have both been answered.</summary>
@@ -57,7 +65,7 @@ public sealed class MissionSignInTests
         using var game = await GameClient.StartAsync();
         game.Launch();
         var id = game.PlayerId();
-        BuildPanels();
+        var toast = BuildPanels();
         var start = game.Books(id);
 
         Panels.ShowUI(UIPanelName.UI_PANEL_AD_MISSION, []);
@@ -78,6 +86,8 @@ public sealed class MissionSignInTests
         AnswerVideo();
         Assert.Equal(2, game.Host.CallsOf("ShowRewardAd").Count());
         Assert.False(Panels.IsShown(UIPanelName.UI_PANEL_REWARD));
+        Assert.Equal(ADMissionController.FailedText, toast.Message);
+        Assert.True(Panels.IsShown(UIPanelName.UI_PANEL_AD_MISSION));
         Assert.Equal(1, Booked(game, id, "ad reward " + ECPMRewardType.Mission));
         Panels.HideUI(UIPanelName.UI_PANEL_AD_MISSION);
 
@@ -90,17 +100,16 @@ public sealed class MissionSignInTests
         Assert.True(Panels.IsShown(UIPanelName.UI_PANEL_REWARD));
         Panels.GetUIPanel<RewardTipController>(UIPanelName.UI_PANEL_REWARD)!.OnButtonClick();
 
-        // Signed today: the panel shows day 1 done and gives no second video; a claim sent anyway is refused.
+        // Signed today: day 1 is done and only the grey button shows; a claim sent anyway is refused.
         Show(UIPanelName.UI_PANEL_AD_SIGIN_TIP);
         Assert.Equal(SiginItemController.StateDone, signIn.btn_list[0]!.state);
         Assert.True(signIn.button_received!.ActiveSelf);
-        Run(RewardVideoPanel.ClickGuardSeconds + 0.1);
-        signIn.button.Click();
-        Assert.Equal(3, game.Host.CallsOf("ShowRewardAd").Count());
+        Assert.False(signIn.button_receive!.ActiveSelf);
         AdsManager.Shared().RewardAdPos = AdPos.RewardSigin;
         signIn.OnRewardVideoClosed(new Notification(null, NotificationExtansion.MSGT_OnRewardVideoClosed, true));
         GameClient.Settle();
         Assert.True(Panels.IsShown(UIPanelName.UI_PANEL_AD_SIGIN_TIP));
+        Assert.False(Panels.IsShown(UIPanelName.UI_PANEL_REWARD));
         Assert.Equal(1, Booked(game, id, "ad reward " + ECPMRewardType.Sigin));
 
         Panels.HideUI(UIPanelName.UI_PANEL_AD_SIGIN_TIP);
@@ -188,6 +197,4 @@ public sealed class MissionSignInTests
         Panels.ShowUI(name, []);
         GameLoop.Step(0);
     }
-
-    private static void Run(double seconds) => GameLoop.RunFor(seconds, 0.1);
 }

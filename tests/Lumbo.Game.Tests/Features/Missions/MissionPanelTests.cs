@@ -118,9 +118,11 @@ public sealed class MissionPanelTests : SceneStaticsTest
         panel.button!.Click();
         Assert.Equal(AdPos.RewardSigin, f.Host.CallsOf("ShowRewardAd").Single()[0]);
 
+        // Signed meanwhile (the reward tip stores the new state) while the button still shows: no second video.
         f.Player.mLoginData!.sign_info = new SiginInfo { sign_days = 3, can_sign = 0 };
         MissionField.Run(RewardVideoPanelGuard);
-        f.OpenSignIn().button!.Click();
+        Assert.True(panel.button.Interactable && panel.button_receive!.ActiveInHierarchy);
+        panel.button.Click();
         Assert.Single(f.Host.CallsOf("ShowRewardAd"));
     }
 
