@@ -128,6 +128,9 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
         return true;
     }
 
+    /// <summary>Counts the server balances taken, so a caller holding an older answer can tell a newer one came since.</summary>
+    public int BalanceVersion { get; private set; }
+
     public void SetBalance(BalanceData? data)
     {
         if (data == null)
@@ -135,6 +138,8 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
             Debuger.Log(">>>>>解析用户收益失败");
             return;
         }
+
+        BalanceVersion++;
 
         Debuger.Log(">>>>>美金: " + data.money + " 筹码: " + data.chips);
         // An unreadable amount keeps the balance it would otherwise wipe out.

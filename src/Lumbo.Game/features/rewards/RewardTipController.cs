@@ -54,6 +54,9 @@ public sealed class RewardTipController : UIPanelBase
 
     private bool wired;
 
+    // The player's balance version when the answer shown came in.
+    private int balanceVersion;
+
     /// <summary>Shows an ad reward (also reached as <c>UIPanelManager.ShowRewardTips</c>).</summary>
     public static void ShowContent(ECPMRewardResponce responce, Vector3 to, string? adpos, bool show_ani, Action? action)
     {
@@ -89,6 +92,7 @@ public sealed class RewardTipController : UIPanelBase
         Responce = responce;
         UIPanelManager.Instance.ShowUI(UIPanelName.UI_PANEL_REWARD, Array.Empty<object>());
         var player = PlayerManager.Shared();
+        balanceVersion = player.BalanceVersion;
         if (responce.sign_info != null && player.mLoginData != null)
         {
             player.mLoginData.sign_info = responce.sign_info;
@@ -182,6 +186,7 @@ public sealed class RewardTipController : UIPanelBase
 
         var responce = Responce;
         var done = action;
+        var version = balanceVersion;
         if (responce == null)
         {
             done?.Invoke();
@@ -192,15 +197,30 @@ public sealed class RewardTipController : UIPanelBase
         {
             Fly(field, responce.reward_type, FlyTarget(field, responce.reward_type, to), () =>
             {
-                Apply(responce);
+                ApplyUnlessOlder(responce, version);
                 done?.Invoke();
             });
         }
         else
         {
-            Apply(responce);
+            ApplyUnlessOlder(responce, version);
             done?.Invoke();
         }
+    }
+
+    /// <summary>
+    /// Applies the answer unless a newer server balance arrived while the tip was up: the server made that one
+    /// after this reward, so it holds the reward already, and this older one would take back what came between.
+    /// </summary>
+    private static void ApplyUnlessOlder(ECPMRewardResponce responce, int version)
+    {
+        if (PlayerManager.Shared().BalanceVersion != version)
+        {
+            Debuger.Log(">>>>>奖励到账前已有更新的余额, 不再覆盖");
+            return;
+        }
+
+        Apply(responce);
     }
 
     /// <summary>The server's answer becomes the player's: board record, video count and balance.</summary>

@@ -172,6 +172,26 @@ public sealed class RewardDialogTests : SceneStaticsTest
         Assert.False(tip.icon_current!.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false, "1300")]
+    [InlineData(true, "1310")]
+    public void A_reward_landing_after_a_newer_server_balance_leaves_the_newer_one(bool syncedMeanwhile, string chips)
+    {
+        using var f = new AdSkillField("a");
+        f.Player.mPlayerData.mToken = 1000m;
+        var reward = new ECPMRewardResponce { reward_type = 2, reward_amount = 300, balance = new BalanceData { money = "0", chips = "1300" } };
+        AdSkillField.Panels.ShowRewardTips(reward, Vector3.Zero, null, true, null);
+        if (syncedMeanwhile)
+        {
+            // A sync answered while the tip was up: the server counted the reward and ten chips of play since.
+            f.Player.SetBalance(new BalanceData { money = "0", chips = "1310" });
+        }
+
+        f.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD).OnButtonClick();
+        AdSkillField.Run(RewardTipController.LandingFallbackSeconds + 0.2);
+        Assert.Equal(decimal.Parse(chips, System.Globalization.CultureInfo.InvariantCulture), f.Player.mPlayerData.mToken);
+    }
+
     [Fact]
     public void The_reward_tips_total_sits_just_right_of_its_icon_as_one_centred_row()
     {
