@@ -282,31 +282,48 @@ public sealed class FeaturesTests : IAsyncLifetime
         AssertLedgerMatches(id);
     }
 
+    // Each apply its own request: a repeat of one signed request is the same payout.
+    private static int _applies;
+
+    private static Dictionary<string, string> Apply(string cashId = "11") => new()
+    {
+        ["cash_id"] = cashId, ["tk"] = "t", ["tuid"] = "u", ["tp_way"] = "20000",
+        ["timestamp"] = (1_800_000_000 + Interlocked.Increment(ref _applies)).ToString(CultureInfo.InvariantCulture),
+    };
+
     [Fact]
-    public async Task Cash_out_needs_a_binding_and_the_chips_debits_them_once_a_day_and_a_failed_payout_comes_back_by_message()
+    public async Task Cash_out_needs_a_binding_and_the_chips_stays_under_review_pays_once_a_day_and_a_failed_payout_comes_back_by_message()
     {
         var (client, id, _) = await LoginAsync("cash");
-        var apply = new Dictionary<string, string> { ["cash_id"] = "11", ["tk"] = "t", ["tuid"] = "u", ["tp_way"] = "20000" };
-        Assert.Equal(3001, (await client.PostAsync("cash/apply/ig", apply)).Code);
+        Assert.Equal(3001, (await client.PostAsync("cash/apply/ig", Apply())).Code);
         var bind = await client.PostAsync("dev/wechat/bind", new() { ["nickname"] = "小明" });
         bind.AssertOk();
         var status = await client.PostAsync("cash/status");
         Assert.Equal(1, status.Data["ig_data"]!["is_bind_wx"]!.GetValue<int>());
         Assert.Equal("小明", status.Data["ig_data"]!["wx_nickname"]!.GetValue<string>());
+        Assert.Equal(0, status.Data["status"]!.GetValue<int>());
 
-        Assert.Equal(3002, (await client.PostAsync("cash/apply/ig", apply)).Code);
+        Assert.Equal(3002, (await client.PostAsync("cash/apply/ig", Apply())).Code);
         Tweak(id, s => s.Credit(id, "chips", 35000m, "test grant", null, _server.Clock.Seconds));
-        var paid = await client.PostAsync("cash/apply/ig", apply);
+        var paid = await client.PostAsync("cash/apply/ig", Apply());
         paid.AssertOk();
         Assert.Equal(5000m, Dec(paid.Data["balance"]!["chips"]));
-        Assert.Equal(2, (await client.PostAsync("cash/status")).Data["status"]!.GetValue<int>());
-        Tweak(id, s => s.Credit(id, "chips", 50000m, "test grant", null, _server.Clock.Seconds));
-        Assert.Equal(3001, (await client.PostAsync("cash/apply/ig", apply)).Code);
-        Assert.Equal(1004, (await client.PostAsync("cash/apply/ig", new() { ["cash_id"] = "1" })).Code);
+        AssertLedgerMatches(id);
 
-        var history = (await client.GetAsync("cash/history")).Envelope["data"]!.AsArray();
-        var row = Assert.Single(history)!;
-        Assert.Equal((3, "0.3"), (row["status"]!.GetValue<int>(), row["out_amount"]!.ToJsonString()));
+        // Under review: status 3 and the row "cashing"; no second payout meanwhile.
+        Assert.Equal(3, (await client.PostAsync("cash/status")).Data["status"]!.GetValue<int>());
+        var row = Assert.Single((await client.GetAsync("cash/history")).Envelope["data"]!.AsArray())!;
+        Assert.Equal((1, "0.3"), (row["status"]!.GetValue<int>(), row["out_amount"]!.ToJsonString()));
+        Tweak(id, s => s.Credit(id, "chips", 50000m, "test grant", null, _server.Clock.Seconds));
+        Assert.Equal(3001, (await client.PostAsync("cash/apply/ig", Apply())).Code);
+
+        // The review ends: paid, and the day's one payout is used.
+        _server.Clock.Advance(TimeSpan.FromSeconds(61));
+        Assert.Equal(2, (await client.PostAsync("cash/status")).Data["status"]!.GetValue<int>());
+        row = Assert.Single((await client.GetAsync("cash/history")).Envelope["data"]!.AsArray())!;
+        Assert.Equal(3, row["status"]!.GetValue<int>());
+        Assert.Equal(3001, (await client.PostAsync("cash/apply/ig", Apply())).Code);
+        Assert.Equal(1004, (await client.PostAsync("cash/apply/ig", Apply("1"))).Code);
 
         (await client.PostAsync("dev/cash/fail")).AssertOk();
         var list = (await client.GetAsync("message/list")).Envelope["data"]!.AsArray();
@@ -318,6 +335,7 @@ public sealed class FeaturesTests : IAsyncLifetime
         Assert.Equal(85000m, Dec(marked.Data["balance"]!["chips"]));
         Assert.Equal(3001, (await client.PostAsync("message/mark", mark)).Code);
         Assert.Empty((await client.GetAsync("message/list")).Envelope["data"]!.AsArray());
+        Assert.Equal(4, (await client.GetAsync("cash/history")).Envelope["data"]!.AsArray().Single()!["status"]!.GetValue<int>());
         // The failed payout no longer counts for today.
         Assert.Equal(0, (await client.PostAsync("cash/status")).Data["status"]!.GetValue<int>());
         AssertLedgerMatches(id);
@@ -325,6 +343,36 @@ public sealed class FeaturesTests : IAsyncLifetime
         var other = _server.Client();
         await other.LoginAsync("cash-other");
         Assert.Equal(1004, (await other.PostAsync("message/mark", mark)).Code);
+    }
+
+    [Fact]
+    public async Task A_resent_payout_whose_answer_was_dropped_is_answered_again_and_debits_once()
+    {
+        var (client, id, _) = await LoginAsync("cash-drop");
+        (await client.PostAsync("dev/wechat/bind")).AssertOk();
+        Tweak(id, s => s.Credit(id, "chips", 100000m, "test grant", null, _server.Clock.Seconds));
+        var apply = Apply();
+
+        // Every answer is lost after the payout commits, as a dropped connection would lose it.
+        await _server.RestartAsync(o => o.Faults = "drop=1");
+        client = new TestClient(new HttpClient(), _server.Handle.BaseUrl, ServerFixture.Key) { Token = client.Token };
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.PostAsync("cash/apply/ig", apply));
+        await _server.RestartAsync();
+        client = new TestClient(new HttpClient(), _server.Handle.BaseUrl, ServerFixture.Key) { Token = client.Token };
+
+        var again = await client.PostAsync("cash/apply/ig", apply);
+        again.AssertOk();
+        Assert.Equal(70000m, Dec(again.Data["balance"]!["chips"]));
+        var (_, chips, ledger) = Books(id);
+        Assert.Equal(70000m, chips);
+        Assert.Single(ledger, r => r.Cause.StartsWith("cash out", StringComparison.Ordinal));
+        Assert.Single((await client.GetAsync("cash/history")).Envelope["data"]!.AsArray());
+        AssertLedgerMatches(id);
+
+        // A new request the same day is a second payout, refused while the first is under review.
+        Assert.Equal(3001, (await client.PostAsync("cash/apply/ig", Apply())).Code);
+        var check = (await client.PostAsync("dev/check")).Data;
+        Assert.Equal((1, 0), (check["cash_outs"]!.GetValue<int>(), check["cash_outs_unmatched"]!.GetValue<int>()));
     }
 
     [Fact]

@@ -8,7 +8,7 @@ namespace Lumbo.Server.Dev;
 /// <summary>
 /// Host-only endpoint that lets a test player compare its books with the server's: the change applied last,
 /// the balances, the ledger's sums, how many synced changes were booked more than once, the balls the syncs
-/// spent and what the videos paid.
+/// spent and what the videos paid, and the payouts with how many of them do not match their one debit.
 /// </summary>
 public static class CheckEndpoints
 {
@@ -48,6 +48,13 @@ public static class CheckEndpoints
                 GROUP BY currency, change_index HAVING COUNT(*) > 1)
             """, ("$p", c.Player)).ExecuteScalar();
 
+        // Each payout takes its stake in exactly one ledger row of the same amount.
+        var cashOuts = c.Store.Cmd("SELECT COUNT(*) FROM cash_history WHERE player_id = $p", ("$p", c.Player)).ExecuteScalar();
+        var unmatched = c.Store.Cmd("""
+            SELECT COUNT(*) FROM cash_history h WHERE h.player_id = $p AND (SELECT COUNT(*) FROM ledger l
+                WHERE l.player_id = $p AND l.cause = 'cash out ' || h.id AND l.amount = '-' || h.in_amount) <> 1
+            """, ("$p", c.Player)).ExecuteScalar();
+
         return new ApiResult(new JsonObject
         {
             ["last_change"] = record?.LastChange ?? 0,
@@ -63,6 +70,8 @@ public static class CheckEndpoints
             ["ad_rewards"] = adRewards,
             ["ad_reward_money"] = Text(adMoney),
             ["ad_reward_chips"] = Text(adChips),
+            ["cash_outs"] = cashOuts is long k ? (int)k : 0,
+            ["cash_outs_unmatched"] = unmatched is long u ? (int)u : 0,
         });
     }
 

@@ -8,7 +8,10 @@ namespace Lumbo.Server.Features;
 /// <summary>Payout status, payouts and their history, and the failed-payout messages that give the stake back.</summary>
 public sealed class CashOut(GameApi api, FeatureViews views)
 {
-    public const int Paid = 3, Failed = 4;
+    public const int UnderReview = 1, Paid = 3, Failed = 4;
+
+    /// <summary>Status answers: already paid out today, a payout under review, free to apply.</summary>
+    public const int StatusPaidToday = 2, StatusUnderReview = 3, StatusFree = 0;
 
     private static string Text(decimal v) => v.ToString(CultureInfo.InvariantCulture);
 
@@ -18,13 +21,25 @@ public sealed class CashOut(GameApi api, FeatureViews views)
     private bool PaidOutToday(FeatureCall f) =>
         f.Store.CashOutsSince(f.PlayerId, api.NextRefresh(f.Now) - 86400) >= views.Settings.DailyCashOuts;
 
-    public ApiResult Status(ApiCall call)
+    // Reviews end by the clock: every read of the payouts first books the reviews that ended.
+    private FeatureCall Settled(ApiCall call)
     {
         var f = new FeatureCall(call);
+        var review = views.Settings.CashReviewSeconds;
+        f.Store.SettleCash(f.PlayerId, f.Now - review, review);
+        return f;
+    }
+
+    private int StatusOf(FeatureCall f) =>
+        f.Store.CashUnderReview(f.PlayerId) > 0 ? StatusUnderReview : PaidOutToday(f) ? StatusPaidToday : StatusFree;
+
+    public ApiResult Status(ApiCall call)
+    {
+        var f = Settled(call);
         var p = f.Player;
         return new ApiResult(new JsonObject
         {
-            ["status"] = PaidOutToday(f) ? 2 : 0,
+            ["status"] = StatusOf(f),
             ["ig_data"] = new JsonObject
             {
                 ["alipay_nick_name"] = "", ["day_amount"] = "", ["day_num"] = views.Settings.DailyCashOuts.ToString(CultureInfo.InvariantCulture),
@@ -34,12 +49,15 @@ public sealed class CashOut(GameApi api, FeatureViews views)
     }
 
     /// <summary>
-    /// Takes the option's stake from the currency it names and records the payout as made; the
-    /// wallet transfer itself belongs to the host's platform.
+    /// Takes the option's stake from the currency it names and records the payout under review, in the
+    /// request's one transaction; the wallet transfer itself belongs to the host's platform. A resent
+    /// request (same signature) whose first answer was lost gets the answer again and pays nothing more.
     /// </summary>
     public ApiResult Apply(ApiCall call, string? requiredInType)
     {
-        var f = new FeatureCall(call);
+        var f = Settled(call);
+        var key = call.Need("signature");
+        if (f.Store.CashOfRequest(f.PlayerId, key) != 0) return Applied(f);
         var cashId = call.Need("cash_id");
         var option = CashOption.Defaults.FirstOrDefault(o => o.Id.ToString(CultureInfo.InvariantCulture) == cashId)
                      ?? throw new ApiException(ApiCodes.BadParameter, "没有这个提现选项");
@@ -48,6 +66,8 @@ public sealed class CashOut(GameApi api, FeatureViews views)
             throw new ApiException(ApiCodes.BadParameter, "这个提现选项不能用于此接口");
         var player = f.Player;
         if (!player.WeChatBound) throw new ApiException(ApiCodes.NotAllowed, "需要绑定微信，才能提现");
+        if (f.Store.CashUnderReview(f.PlayerId) > 0)
+            throw new ApiException(ApiCodes.NotAllowed, "当前还有打款正在审核中，请等待通过后再尝试提现。");
         if (PaidOutToday(f)) throw new ApiException(ApiCodes.NotAllowed, "今日已提现，请明日再来");
         // The new-player option is offered once per account.
         if (option.Id == 1 && f.Store.CashOutsOf(f.PlayerId, cashId) > 0)
@@ -57,8 +77,14 @@ public sealed class CashOut(GameApi api, FeatureViews views)
         if (held < option.InAmount)
             throw new ApiException(ApiCodes.NotEnough, currency == "chips" ? "金币数量不足" : "现金金额不足");
         var id = f.Store.AddCash(f.PlayerId, new CashRow(0, cashId, option.Name, option.OutAmount, inType, option.InAmount,
-            Paid, f.Now, f.Now));
+            UnderReview, f.Now, f.Now));
+        f.Store.AddCashRequest(f.PlayerId, key, id);
         f.Call.Store.Credit(f.PlayerId, currency, -option.InAmount, "cash out " + id, null, f.Now);
+        return Applied(f);
+    }
+
+    private ApiResult Applied(FeatureCall f)
+    {
         var after = f.Player;
         return new ApiResult(new JsonObject
         {
@@ -69,7 +95,7 @@ public sealed class CashOut(GameApi api, FeatureViews views)
 
     public ApiResult History(ApiCall call)
     {
-        var f = new FeatureCall(call);
+        var f = Settled(call);
         var list = new JsonArray();
         foreach (var row in f.Store.CashHistory(f.PlayerId))
             list.Add(new JsonObject
@@ -95,9 +121,10 @@ public sealed class CashOut(GameApi api, FeatureViews views)
     /// </summary>
     public ApiResult Fail(ApiCall call)
     {
-        var f = new FeatureCall(call);
+        var f = Settled(call);
         var text = call.Params.GetValueOrDefault("id");
-        var row = f.Store.CashHistory(f.PlayerId).FirstOrDefault(r => text is null || r.Id.ToString(CultureInfo.InvariantCulture) == text)
+        var row = f.Store.CashHistory(f.PlayerId).FirstOrDefault(r => text is null
+                      ? r.Status != Failed : r.Id.ToString(CultureInfo.InvariantCulture) == text)
                   ?? throw new ApiException(ApiCodes.BadParameter, "没有这笔提现");
         if (row.Status == Failed) throw new ApiException(ApiCodes.NotAllowed, "这笔提现已失败");
         f.Store.SetCashStatus(row.Id, Failed, f.Now);

@@ -6,6 +6,9 @@ public sealed class FeatureSettings
     /// <summary>Payouts a player may take per server day.</summary>
     public int DailyCashOuts { get; set; } = 1;
 
+    /// <summary>Seconds a payout stays under review before the wallet counts it paid.</summary>
+    public int CashReviewSeconds { get; set; } = 60;
+
     public int BlindBoxOpeningsPerDay { get; set; } = 5;
 
     /// <summary>Chips shown in the shared blind-box pool.</summary>

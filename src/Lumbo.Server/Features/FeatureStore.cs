@@ -216,6 +216,23 @@ public sealed class FeatureStore(PlayerStore store)
     public void SetCashStatus(long id, int status, long now) =>
         Run("UPDATE cash_history SET status = $s, updated_at = $t WHERE id = $id", ("$s", status), ("$t", now), ("$id", id));
 
+    /// <summary>Payouts under review since before <paramref name="reviewedBefore"/> are paid, as of the end of their review.</summary>
+    public void SettleCash(long player, long reviewedBefore, int reviewSeconds) => Run("""
+        UPDATE cash_history SET status = 3, updated_at = created_at + $r
+        WHERE player_id = $p AND status = 1 AND created_at <= $t
+        """, ("$p", player), ("$t", reviewedBefore), ("$r", reviewSeconds));
+
+    public long CashUnderReview(long player) =>
+        Scalar("SELECT COUNT(*) FROM cash_history WHERE player_id = $p AND status = 1", ("$p", player));
+
+    /// <summary>The payout a request made, by the request's signature; 0 when it made none.</summary>
+    public long CashOfRequest(long player, string key) =>
+        Scalar("SELECT cash_row_id FROM cash_requests WHERE player_id = $p AND request_key = $k", ("$p", player), ("$k", key));
+
+    public void AddCashRequest(long player, string key, long cashRow) =>
+        Run("INSERT INTO cash_requests (player_id, request_key, cash_row_id) VALUES ($p, $k, $c)",
+            ("$p", player), ("$k", key), ("$c", cashRow));
+
     public long CashOutsSince(long player, long since) =>
         Scalar("SELECT COUNT(*) FROM cash_history WHERE player_id = $p AND created_at >= $t AND status <> 4",
             ("$p", player), ("$t", since));
@@ -287,6 +304,12 @@ public sealed class FeatureStore(PlayerStore store)
         CREATE TABLE IF NOT EXISTS blind_box_pool (
             id INTEGER PRIMARY KEY CHECK (id = 1),
             added TEXT NOT NULL
+        );
+        CREATE TABLE IF NOT EXISTS cash_requests (
+            player_id INTEGER NOT NULL REFERENCES players(id),
+            request_key TEXT NOT NULL,
+            cash_row_id INTEGER NOT NULL REFERENCES cash_history(id),
+            PRIMARY KEY (player_id, request_key)
         );
         CREATE INDEX IF NOT EXISTS cash_history_player ON cash_history(player_id);
         CREATE INDEX IF NOT EXISTS messages_player ON messages(player_id);
