@@ -55,6 +55,7 @@ public sealed class ArtBook
         FruitPanelArt.Register(book);
         BagArt.Register(book);
         BlindBoxArt.Register(book);
+        CashArt.Register(book);
         return book;
     }
 

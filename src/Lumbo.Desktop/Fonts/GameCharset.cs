@@ -52,6 +52,7 @@ public static class GameCharset
             SpinPanels.Glyphs,
             SevenPanels.Glyphs,
             Lumbo.Game.Features.BlindBoxes.BlindBoxContent.Glyphs,
+            Lumbo.Game.Features.CashOut.CashPanels.Glyphs,
             extra ?? string.Empty,
         })
         {

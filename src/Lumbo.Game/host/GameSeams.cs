@@ -71,7 +71,7 @@ public interface IPanelHost
 /// <summary>A panel that shows the partner cash-out status.</summary>
 public interface IRedeemStatusPanel
 {
-    int status { get; set; }
+    Net.IGRedeemStatus? status { get; set; }
 }
 
 /// <summary>The play field's operations that the player manager and the login sequence start.</summary>

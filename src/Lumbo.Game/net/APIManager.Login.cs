@@ -149,7 +149,7 @@ public sealed partial class APIManager
                             var read = GameTool.JsonToObject<IGRedeemStatus>(status?.ToJsonString(JsonReading.Options));
                             if (read != null && GameSeams.Panels?.GetPanel("panel_redeem") is IRedeemStatusPanel panel)
                             {
-                                panel.status = read.status;
+                                panel.status = read;
                             }
                         });
                     });

@@ -35,5 +35,6 @@ public static partial class FieldContent
         FruitPanels.BuildCounter(root);
         SwitchedOffButtons.Build(root);
         HudButtonsContent.Build(root);
+        Features.CashOut.CashOutContent.Build(root);
     }
 }

@@ -50,7 +50,7 @@ public sealed class HudController : Component, IMessageReceiver
         }
 
         var token = player.GetPlayerToken();
-        if (token != shownToken && mToken != null && GameTool.TryFormatChips(token, text, out n))
+        if (token != shownToken && mToken != null && GameTool.TryFormatChipsOneDecimal(token, text, out n))
         {
             shownToken = token;
             mToken.SetContent(text[..n]);
