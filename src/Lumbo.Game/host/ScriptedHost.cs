@@ -24,6 +24,9 @@ public sealed class ScriptedHost : INativeHost
     /// <summary>What a rewarded video reports when it closes: "1" watched to the end.</summary>
     public string RewardCloseAnswer { get; set; } = "1";
 
+    /// <summary>The failure code a WeChat authorisation answers with; null authorises.</summary>
+    public string? AuthWithdrawFailure { get; set; }
+
     public string TimeZone { get; set; } = "Asia/Shanghai";
 
     public string Language { get; set; } = "zh";
@@ -72,7 +75,7 @@ public sealed class ScriptedHost : INativeHost
                 HostCallbacks.Post("OnIntersAdExposed", string.Empty);
                 return null;
             case "AuthWithdraw":
-                HostCallbacks.Post("OnAuthWithdrawSuccess", string.Empty);
+                HostCallbacks.Post(AuthWithdrawFailure == null ? "OnAuthWithdrawSuccess" : "OnAuthWithdrawFailure", AuthWithdrawFailure ?? string.Empty);
                 return null;
             case "ReInit":
                 HostCallbacks.Post("OnIGInitSuccess", string.Empty);

@@ -43,7 +43,7 @@ public sealed class CashHistoryController : UIPanelBase, IListViewDataSource
 
     private void Request() => APIManager.Shared().GetCashHistory().AddSuccessedHandler(OnHistory);
 
-    private void OnHistory(System.Text.Json.Nodes.JsonNode? data)
+    internal void OnHistory(System.Text.Json.Nodes.JsonNode? data)
     {
         mDataSource.Clear();
         if (data is System.Text.Json.Nodes.JsonArray list)
