@@ -39,6 +39,9 @@ public sealed class DesktopHost : INativeHost
     /// <summary>After a confirmed authorisation, mark the account bound on the game server's development endpoint.</summary>
     public bool BindOnServer { get; init; } = true;
 
+    /// <summary>Failures to answer with in place of success; null answers every call as it should.</summary>
+    public HostFaultPlan? Faults { get; init; }
+
     /// <summary>The minor-protection page; none configured opens nothing.</summary>
     public string? TeenagerUrl { get; init; }
 
@@ -50,7 +53,10 @@ public sealed class DesktopHost : INativeHost
     public HostOverlay Overlay => overlay is { IsDestroyed: false } o ? o : overlay = HostOverlay.Create();
 
     /// <summary>The partner platform reports ready; the bridge then asks for the login.</summary>
-    public void Start() => HostCallbacks.Post("OnIGInitSuccess", string.Empty);
+    public void Start() => StartPartner();
+
+    private void StartPartner() =>
+        HostCallbacks.Post(Injected(Faults?.NextInit()) == HostFault.Init ? "OnIGInitFailure" : "OnIGInitSuccess", string.Empty);
 
     /// <summary>
     /// The guest ticket of this install: made once, then read back from the settings store. It is the player's
@@ -141,6 +147,16 @@ public sealed class DesktopHost : INativeHost
             case "GetIGDTU":
                 return Convert.ToHexStringLower(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(GuestTicket())))[..16];
             case "LoginIG":
+                switch (Injected(Faults?.NextLogin()))
+                {
+                    case HostFault.Login:
+                        HostCallbacks.Post("OnIGLoginFailure", string.Empty);
+                        return null;
+                    case HostFault.LoginText:
+                        HostCallbacks.Post("OnIGLoginSuccess", "<html>502</html>");
+                        return null;
+                }
+
                 HostCallbacks.Post("OnIGLoginSuccess", new JsonObject
                 {
                     ["ticket"] = GuestTicket(),
@@ -153,7 +169,7 @@ public sealed class DesktopHost : INativeHost
                 HostCallbacks.Post("OnIGLogoutSuccess", string.Empty);
                 return null;
             case "ReInit":
-                HostCallbacks.Post("OnIGInitSuccess", string.Empty);
+                StartPartner();
                 return null;
             case "ShowRewardAd":
                 ShowRewardAd(Arg(args, 0));
@@ -188,6 +204,19 @@ public sealed class DesktopHost : INativeHost
     private void ShowRewardAd(string adpos)
     {
         events.Write("video", adpos);
+        switch (Injected(Faults?.NextVideo()))
+        {
+            case HostFault.VideoLoad:
+                HostCallbacks.Post("OnRewardAdLoadFailure", string.Empty);
+                return;
+            case HostFault.VideoPlay:
+                HostCallbacks.Post("OnRewardAdPlayFailure", string.Empty);
+                return;
+            case HostFault.VideoEarly:
+                HostCallbacks.Post("OnRewardAdClose", "0");
+                return;
+        }
+
         if (VideoSeconds <= 0)
         {
             HostCallbacks.Post("OnRewardAdClose", "1");
@@ -219,6 +248,16 @@ public sealed class DesktopHost : INativeHost
 
     private void AuthWithdraw(int fen)
     {
+        switch (Injected(Faults?.NextAuth()))
+        {
+            case HostFault.Auth102:
+                HostCallbacks.Post("OnAuthWithdrawFailure", "102");
+                return;
+            case HostFault.Auth105:
+                HostCallbacks.Post("OnAuthWithdrawFailure", "105");
+                return;
+        }
+
         var amount = (fen / 100m).ToString("0.00", CultureInfo.InvariantCulture);
         Overlay.Ask("微信授权", "授权微信提现 ¥" + amount, "确认", "取消", yes =>
         {
@@ -245,6 +284,18 @@ public sealed class DesktopHost : INativeHost
             });
             request.Send(10, true);
         });
+    }
+
+    private HostFault Injected(HostFault? fault)
+    {
+        if (fault is { } f and not HostFault.None)
+        {
+            events.Write("fault", f.ToString());
+            Log.Info("desktop: host answers with the fault " + f);
+            return f;
+        }
+
+        return HostFault.None;
     }
 
     private void Contact(string address, string subject, string body)

@@ -140,7 +140,10 @@ public static class DesktopApp
             AdvertisingId = static () => DeviceInfo.AdvertisingId,
         };
 
-        var host = new DesktopHost(paths.DataDir, options.VideoSeconds);
+        var host = new DesktopHost(paths.DataDir, options.VideoSeconds)
+        {
+            Faults = HostFaultPlan.Parse(options.HostFaults, (ulong)(uint)(options.Seed ?? 1)),
+        };
         var game = GameBootstrap.Start(new GameBootstrapOptions
         {
             Settings = settings,

@@ -42,6 +42,9 @@ public sealed record DesktopOptions
     /// <summary>A button pressed by its path: in <see cref="OpenPanel"/> a moment after it opens, else on the play field ("buttons/btn_more/btn").</summary>
     public string? Press { get; init; }
 
+    /// <summary>Failures the desktop host answers with ("init=0.3,video-load=0.1,auth-102=0.2" …).</summary>
+    public string? HostFaults { get; init; }
+
     /// <summary>The command line as given, for the game's client settings (which read their own options from it).</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 
@@ -73,6 +76,9 @@ public sealed record DesktopOptions
         "  --open-panel NAME        open this panel once the game is up (for looking at it and screenshots)\n" +
         "  --press PATH             with --open-panel: press the panel's button at this path a moment after it opens;\n" +
         "                           alone: press the play field's button at this path (e.g. buttons/btn_more/btn)\n" +
+        "  --host-faults SPEC       the desktop host answers a share of its calls with a failure, e.g.\n" +
+        "                           init=0.3,login=0.2,login-text=0.1,video-load=0.1,video-play=0.1,video-early=0.1,\n" +
+        "                           auth-102=0.3,auth-105=0.2 (which calls fail follows from --seed)\n" +
         "  --export-art DIR         write every generated atlas as PNG and stop\n" +
         "  --export-sounds DIR      write every generated sound as WAV and stop\n" +
         "  --help, -h               this list\n";
@@ -142,6 +148,7 @@ public sealed record DesktopOptions
                 "--signing-key" => Value() is { } key ? o with { SigningKey = key } : null,
                 "--seed" => Value() is { } seed ? WithSeed(o, seed, errors) : null,
                 "--faults" => Value() is { } faults ? WithFaults(o, faults, errors) : null,
+                "--host-faults" => Value() is { } hostFaults ? WithHostFaults(o, hostFaults, errors) : null,
                 "--open-panel" => Value() is { } panel ? o with { OpenPanel = panel } : null,
                 "--press" => Value() is { } button ? o with { Press = button } : null,
                 // Read by the game's client settings from the command line itself.
@@ -202,6 +209,21 @@ public sealed record DesktopOptions
         }
 
         return o with { Faults = text };
+    }
+
+    private static DesktopOptions? WithHostFaults(DesktopOptions o, string text, TextWriter errors)
+    {
+        try
+        {
+            _ = Host.HostFaultPlan.Parse(text, 0);
+        }
+        catch (FormatException ex)
+        {
+            errors.WriteLine($"--host-faults: {ex.Message}");
+            return null;
+        }
+
+        return o with { HostFaults = text };
     }
 
     private static DesktopOptions? Unknown(string arg, TextWriter errors)

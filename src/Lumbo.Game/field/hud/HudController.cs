@@ -8,7 +8,7 @@ using Lumbo.Game.State;
 namespace Lumbo.Game.Field;
 
 /// <summary>
-/// Keeps the heads-up counters current: the money shown is the server balance plus what the board earned since
+/// Keeps the heads-up counters current ("¥" + "0.00", chips "###,###.0"): the money shown is the server balance plus what the board earned since
 /// the last sync, the same for chips; fruits collected of 25. Refreshed on every balance message, after each
 /// sync and once a second. The balls held are the ball counter's own.
 /// </summary>

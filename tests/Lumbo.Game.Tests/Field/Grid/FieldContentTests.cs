@@ -47,7 +47,7 @@ public sealed class FieldContentTests
         f.Block(18)!.Kill();
 
         Assert.Equal("¥12.51", Amount(f, "btn_coin"));
-        Assert.Equal("12,345", Amount(f, "btn_token"));
+        Assert.Equal("12,345.0", Amount(f, "btn_token"));
         Assert.Equal("2/25", Amount(f, "btn_fruits"));
         Assert.Equal(f.Player.GetPlayerBall().ToString(), Amount(f, "btn_ball"));
     }
@@ -74,14 +74,14 @@ public sealed class FieldContentTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("¥11.20", Amount(f, "btn_coin"));
-        Assert.Equal(GameTool.FormatChips(f.Player.GetPlayerToken()), Amount(f, "btn_token"));
+        Assert.Equal(GameTool.FormatChipsOneDecimal(f.Player.GetPlayerToken()), Amount(f, "btn_token"));
 
-        // Shorter texts after longer ones, and chips at zero in all show nothing.
+        // Shorter texts after longer ones; chips at zero in all keep only the one decimal of "###,###.0".
         data.mCoin = 0.5m;
         data.mToken = -f.Machine.GetTokenNotSync();
         hud.UpdateBalance();
         Assert.Equal("¥0.50", Amount(f, "btn_coin"));
-        Assert.Equal(string.Empty, Amount(f, "btn_token"));
+        Assert.Equal(".0", Amount(f, "btn_token"));
 
         void Hit()
         {
