@@ -5,13 +5,18 @@ namespace Lumbo.Desktop.Bot;
 
 /// <summary>
 /// What the client holds at the end of a run, to compare with the server's books; with the balances it showed
-/// while its last changes were still on their way (null when it never showed any unsynced earnings at the end).
+/// while its last changes were still on their way (null when it never showed any unsynced earnings at the end),
+/// and the payouts the wallet showed as made beside the payout requests that went out (each at most one payout).
 /// </summary>
 public sealed record ClientBooks(int ChangeIndex, int PendingSections, bool OpenChanges, decimal Money, decimal Chips,
-    (decimal Money, decimal Chips)? ShownBeforeSync = null);
+    (decimal Money, decimal Chips)? ShownBeforeSync = null, int PayoutsShown = 0, int PayoutsSent = 0);
 
-/// <summary>The server's books for the player: the change applied last, the balances and the ledger's sums.</summary>
-public sealed record ServerBooks(int LastChange, decimal Money, decimal Chips, decimal LedgerMoney, decimal LedgerChips, int RepeatedChanges)
+/// <summary>
+/// The server's books for the player: the change applied last, the balances and the ledger's sums, and the payouts
+/// with how many do not match their one debit.
+/// </summary>
+public sealed record ServerBooks(int LastChange, decimal Money, decimal Chips, decimal LedgerMoney, decimal LedgerChips, int RepeatedChanges,
+    int CashOuts = 0, int CashOutsUnmatched = 0)
 {
     /// <summary>Reads the check endpoint's answer; null when a field is missing or unreadable.</summary>
     public static ServerBooks? From(JsonNode? data)
@@ -34,7 +39,7 @@ public sealed record ServerBooks(int LastChange, decimal Money, decimal Chips, d
             return null;
         }
 
-        return new ServerBooks(last, money, chips, lm, lc, repeated);
+        return new ServerBooks(last, money, chips, lm, lc, repeated, Whole(o, "cash_outs") ?? 0, Whole(o, "cash_outs_unmatched") ?? 0);
     }
 }
 
@@ -74,6 +79,17 @@ public static class BotCheck
         if (client.ShownBeforeSync is { } shown && (shown.Money != server.LedgerMoney || shown.Chips != server.LedgerChips))
         {
             faults.Add($"player saw {shown.Money}/{shown.Chips} before the last sync, ledger has {server.LedgerMoney}/{server.LedgerChips}");
+        }
+
+        if (server.CashOutsUnmatched > 0)
+        {
+            faults.Add($"{server.CashOutsUnmatched} payouts without their one debit");
+        }
+
+        // Every payout shown is on the server, and no request made more than one.
+        if (server.CashOuts < client.PayoutsShown || server.CashOuts > client.PayoutsSent)
+        {
+            faults.Add($"player saw {client.PayoutsShown} payouts of {client.PayoutsSent} asked for, server has {server.CashOuts}");
         }
 
         return faults;

@@ -24,6 +24,8 @@ public sealed class BotPlayer : Component, IMessageReceiver
     public const double SettleSeconds = 20, SyncSeconds = 120, CheckSeconds = 60;
 
     private const string RetryLabel = "重试";
+    private const string ConfirmLabel = "确认";
+    private const string NetworkTitle = "网络异常";
 
     // Chance per action on the board of a panel visit instead: about one every ten seconds of play.
     private const double VisitChance = 0.05;
@@ -38,6 +40,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private Lumbo.Game.State.StateMachine? board;
     private bool baselineAsked;
     private bool dropChange = Environment.GetEnvironmentVariable("LUMBO_BOT_DROP_CHANGE") == "1";
+    private readonly PayoutTally payouts = new();
     private readonly Stopwatch clock = new();
     private readonly VisitRunner visits = new();
     private BotHands hands = null!;
@@ -217,6 +220,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
             ledger.Tick(current.mStateChange.GetChangeIndex(), (long)(now * 1000));
         }
 
+        payouts.Watch();
         if (phase is Phase.Syncing or Phase.Checking)
         {
             NoteShown();
@@ -440,7 +444,8 @@ public sealed class BotPlayer : Component, IMessageReceiver
         // Play that went on while the question was out (a refill, a timed ball) needs one more round.
         int index = machine.mStateChange.GetChangeIndex();
         var client = new ClientBooks(index, machine.mLastChanges.Count, machine.mStateChange.HasChange(),
-            player.GetPlayerCoin(), player.GetPlayerToken(), shown is { } seen && seen.Index == index ? (seen.Money, seen.Chips) : null);
+            player.GetPlayerCoin(), player.GetPlayerToken(), shown is { } seen && seen.Index == index ? (seen.Money, seen.Chips) : null,
+            payouts.Shown, payouts.Sent);
         if (client.ChangeIndex != checkSentAt || client.OpenChanges || client.PendingSections > 0)
         {
             Retry(sentAt);
@@ -482,7 +487,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
         decimal money = (client?.Money ?? player.GetPlayerCoin()) - (startMoney ?? 0m);
         decimal chips = (client?.Chips ?? player.GetPlayerToken()) - (startChips ?? 0m);
         Summary = string.Create(CultureInfo.InvariantCulture,
-            $"bot: balls {tally.Balls}, hits {tally.Hits}, syncs {Syncs}, lost connections {LostConnections}, money {Signed(money)}, chips {Signed(chips)}, check {(why == null ? "ok" : "failed: " + why)}");
+            $"bot: balls {tally.Balls}, hits {tally.Hits}, syncs {Syncs}, lost connections {LostConnections}, payouts {payouts.Shown}, money {Signed(money)}, chips {Signed(chips)}, check {(why == null ? "ok" : "failed: " + why)}");
         Console.WriteLine(Summary);
     }
 
@@ -582,8 +587,12 @@ public sealed class BotPlayer : Component, IMessageReceiver
         return true;
     }
 
+    // The partner login's box for an unreadable answer says "确认" instead: the same way back.
     private Button? FindRetry() =>
-        hands.FindButton(static b => b.GameObject.GetComponentInChildren<Text>()?.Content == RetryLabel, panelsOnly: false);
+        hands.FindButton(static b => b.GameObject.GetComponentInChildren<Text>()?.Content is { } label &&
+                                     (label == RetryLabel || (label == ConfirmLabel && b.GameObject.Path.Contains("/" + UIPanelName.UI_PANEL_TIPS + "/", StringComparison.Ordinal)
+                                                              && UIPanelManager.Instance.GetUIPanel<TipsController>(UIPanelName.UI_PANEL_TIPS)?.text?.Content == NetworkTitle)),
+            panelsOnly: false);
 
     /// <summary>A random point over the board, in screen pixels, where a finger would drop a ball.</summary>
     private Vector2 BoardPoint()

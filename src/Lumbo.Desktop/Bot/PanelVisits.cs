@@ -16,5 +16,6 @@ public static class PanelVisits
         new FruitVisit(),
         new FloatBagVisit(),
         new BlindBoxVisit(),
+        new Visits.CashOutVisit(),
     ];
 }

@@ -67,7 +67,7 @@ public class BotSoakTests
             string stdout = await output;
             string summary = stdout.Split('\n').LastOrDefault(l => l.StartsWith("bot: ", StringComparison.Ordinal)) ?? "";
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {summary}\n{log}");
-            var line = Regex.Match(summary.TrimEnd(), @"^bot: balls (\d+), hits (\d+), syncs (\d+), lost connections \d+, money [+-][\d.]+, chips [+-][\d.]+, check ok$");
+            var line = Regex.Match(summary.TrimEnd(), @"^bot: balls (\d+), hits (\d+), syncs (\d+), lost connections \d+, payouts \d+, money [+-][\d.]+, chips [+-][\d.]+, check ok$");
             Assert.True(line.Success, "summary: " + summary);
             // It played for real: balls went down, blocks were hit and the log reached the server.
             Assert.True(int.Parse(line.Groups[1].Value) > 0 && int.Parse(line.Groups[2].Value) > 0 && int.Parse(line.Groups[3].Value) > 0, summary);
