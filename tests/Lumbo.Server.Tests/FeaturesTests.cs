@@ -282,13 +282,9 @@ public sealed class FeaturesTests : IAsyncLifetime
         AssertLedgerMatches(id);
     }
 
-    // Each apply its own request: a repeat of one signed request is the same payout.
-    private static int _applies;
-
     private static Dictionary<string, string> Apply(string cashId = "11") => new()
     {
         ["cash_id"] = cashId, ["tk"] = "t", ["tuid"] = "u", ["tp_way"] = "20000",
-        ["timestamp"] = (1_800_000_000 + Interlocked.Increment(ref _applies)).ToString(CultureInfo.InvariantCulture),
     };
 
     [Fact]
@@ -351,16 +347,19 @@ public sealed class FeaturesTests : IAsyncLifetime
         var (client, id, _) = await LoginAsync("cash-drop");
         (await client.PostAsync("dev/wechat/bind")).AssertOk();
         Tweak(id, s => s.Credit(id, "chips", 100000m, "test grant", null, _server.Clock.Seconds));
-        var apply = Apply();
+        var apply = client.Signed(Apply());
 
         // Every answer is lost after the payout commits, as a dropped connection would lose it.
+        var token = client.Token;
         await _server.RestartAsync(o => o.Faults = "drop=1");
-        client = new TestClient(new HttpClient(), _server.Handle.BaseUrl, ServerFixture.Key) { Token = client.Token };
-        await Assert.ThrowsAsync<HttpRequestException>(() => client.PostAsync("cash/apply/ig", apply));
+        client = _server.Client();
+        client.Token = token;
+        await Assert.ThrowsAsync<HttpRequestException>(() => client.ResendAsync("cash/apply/ig", apply));
         await _server.RestartAsync();
-        client = new TestClient(new HttpClient(), _server.Handle.BaseUrl, ServerFixture.Key) { Token = client.Token };
+        client = _server.Client();
+        client.Token = token;
 
-        var again = await client.PostAsync("cash/apply/ig", apply);
+        var again = await client.ResendAsync("cash/apply/ig", apply);
         again.AssertOk();
         Assert.Equal(70000m, Dec(again.Data["balance"]!["chips"]));
         var (_, chips, ledger) = Books(id);

@@ -25,6 +25,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
 
     private const string RetryLabel = "重试";
     private const string ConfirmLabel = "确认";
+    private const string HostScreens = Host.HostOverlay.CanvasName + "/";
     private const string NetworkTitle = "网络异常";
 
     // Chance per action on the board of a panel visit instead: about one every ten seconds of play.
@@ -553,6 +554,16 @@ public sealed class BotPlayer : Component, IMessageReceiver
     /// <summary>The dialog on top gets its offer taken, or now and then closed; false when no dialog is open.</summary>
     private bool AnswerDialog()
     {
+        // The host's own screens lie over everything: its question is answered first, mostly yes.
+        if (hands.FindButton(static b => b.GameObject.Path.StartsWith(HostScreens, StringComparison.Ordinal), panelsOnly: false) is { } host)
+        {
+            var yes = random.NextDouble() < 0.85
+                ? hands.FindButton(static b => b.GameObject.Path.StartsWith(HostScreens, StringComparison.Ordinal) && b.GameObject.Name == "btn_sure", panelsOnly: false)
+                : null;
+            hands.Press(yes ?? host);
+            return true;
+        }
+
         if (GameSeams.Panels is not { HasOpenPanel: true })
         {
             return false;

@@ -49,15 +49,13 @@ public sealed class CashOut(GameApi api, FeatureViews views)
     }
 
     /// <summary>
-    /// Takes the option's stake from the currency it names and records the payout under review, in the
-    /// request's one transaction; the wallet transfer itself belongs to the host's platform. A resent
-    /// request (same signature) whose first answer was lost gets the answer again and pays nothing more.
+    /// Takes the option's stake from the currency it names and records the payout under review, checks and
+    /// debit in the request's one transaction (a resend of the same signed request gets its first answer from
+    /// the pipeline); the wallet transfer itself belongs to the host's platform.
     /// </summary>
     public ApiResult Apply(ApiCall call, string? requiredInType)
     {
         var f = Settled(call);
-        var key = call.Need("signature");
-        if (f.Store.CashOfRequest(f.PlayerId, key) != 0) return Applied(f);
         var cashId = call.Need("cash_id");
         var option = CashOption.Defaults.FirstOrDefault(o => o.Id.ToString(CultureInfo.InvariantCulture) == cashId)
                      ?? throw new ApiException(ApiCodes.BadParameter, "没有这个提现选项");
@@ -78,13 +76,7 @@ public sealed class CashOut(GameApi api, FeatureViews views)
             throw new ApiException(ApiCodes.NotEnough, currency == "chips" ? "金币数量不足" : "现金金额不足");
         var id = f.Store.AddCash(f.PlayerId, new CashRow(0, cashId, option.Name, option.OutAmount, inType, option.InAmount,
             UnderReview, f.Now, f.Now));
-        f.Store.AddCashRequest(f.PlayerId, key, id);
         f.Call.Store.Credit(f.PlayerId, currency, -option.InAmount, "cash out " + id, null, f.Now);
-        return Applied(f);
-    }
-
-    private ApiResult Applied(FeatureCall f)
-    {
         var after = f.Player;
         return new ApiResult(new JsonObject
         {

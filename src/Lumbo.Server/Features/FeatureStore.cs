@@ -225,14 +225,6 @@ public sealed class FeatureStore(PlayerStore store)
     public long CashUnderReview(long player) =>
         Scalar("SELECT COUNT(*) FROM cash_history WHERE player_id = $p AND status = 1", ("$p", player));
 
-    /// <summary>The payout a request made, by the request's signature; 0 when it made none.</summary>
-    public long CashOfRequest(long player, string key) =>
-        Scalar("SELECT cash_row_id FROM cash_requests WHERE player_id = $p AND request_key = $k", ("$p", player), ("$k", key));
-
-    public void AddCashRequest(long player, string key, long cashRow) =>
-        Run("INSERT INTO cash_requests (player_id, request_key, cash_row_id) VALUES ($p, $k, $c)",
-            ("$p", player), ("$k", key), ("$c", cashRow));
-
     public long CashOutsSince(long player, long since) =>
         Scalar("SELECT COUNT(*) FROM cash_history WHERE player_id = $p AND created_at >= $t AND status <> 4",
             ("$p", player), ("$t", since));
@@ -304,12 +296,6 @@ public sealed class FeatureStore(PlayerStore store)
         CREATE TABLE IF NOT EXISTS blind_box_pool (
             id INTEGER PRIMARY KEY CHECK (id = 1),
             added TEXT NOT NULL
-        );
-        CREATE TABLE IF NOT EXISTS cash_requests (
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            request_key TEXT NOT NULL,
-            cash_row_id INTEGER NOT NULL REFERENCES cash_history(id),
-            PRIMARY KEY (player_id, request_key)
         );
         CREATE INDEX IF NOT EXISTS cash_history_player ON cash_history(player_id);
         CREATE INDEX IF NOT EXISTS messages_player ON messages(player_id);
