@@ -16,6 +16,6 @@ public static class PanelVisits
         new FruitVisit(),
         new FloatBagVisit(),
         new BlindBoxVisit(),
-        new Visits.CashOutVisit(),
+        new CashOutVisit(),
     ];
 }

@@ -219,7 +219,7 @@ public sealed record DesktopOptions
         }
         catch (FormatException ex)
         {
-            errors.WriteLine($"--host-faults: {ex.Message}");
+            errors.WriteLine(ex.Message);
             return null;
         }
 
