@@ -333,7 +333,14 @@ public sealed class BotPlayer : Component, IMessageReceiver
             return;
         }
 
-        // Now and then a player looks at a feature's panel; each in turn, so a long run sees them all.
+        // Now and then a player looks at a feature's panel; each in turn, so a long run sees them all; one that
+        // has become worth a look goes first.
+        if (DueVisit() is { } due)
+        {
+            visits.Start(due, hands, now);
+            return;
+        }
+
         if (random.NextDouble() < VisitChance && NextVisit() is { } visit)
         {
             visits.Start(visit, hands, now);
@@ -355,6 +362,19 @@ public sealed class BotPlayer : Component, IMessageReceiver
     }
 
     /// <summary>The next visit in turn that can start now, or null.</summary>
+    private PanelVisit? DueVisit()
+    {
+        foreach (var visit in PanelVisits.All)
+        {
+            if (visit.IsDue(hands) && visit.CanStart(hands))
+            {
+                return visit;
+            }
+        }
+
+        return null;
+    }
+
     private PanelVisit? NextVisit()
     {
         var all = PanelVisits.All;

@@ -13,6 +13,9 @@ public abstract class PanelVisit
     /// <summary>True when the visit can start now: its button is on the home screen.</summary>
     public virtual bool CanStart(BotHands hands) => true;
 
+    /// <summary>True when the visit should start at the next chance rather than when its turn comes (a payout now possible).</summary>
+    public virtual bool IsDue(BotHands hands) => false;
+
     /// <summary>
     /// The visit's steps, run one at a time: each press goes through <paramref name="hands"/>, each yield says
     /// what to wait for before the next. A visit that meets something it did not expect yields

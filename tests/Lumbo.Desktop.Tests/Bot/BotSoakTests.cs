@@ -35,13 +35,16 @@ public class BotSoakTests
 {
     public const string Faults = "delay=0.1:800,drop=0.03,error=0.03,garble=0.02";
 
+    // Every failure the host can answer with, often enough that a run meets each kind.
+    public const string HostFaults = "init=0.3,login=0.2,login-text=0.1,video-load=0.1,video-play=0.1,video-early=0.1,auth-102=0.3,auth-105=0.2";
+
     [Fact]
     public async Task BotKeepsEveryCentUnderFaults()
     {
         string dir = Path.Combine(Path.GetTempPath(), "lumbo-soak-" + Guid.NewGuid().ToString("N"));
         string program = Path.Combine(AppContext.BaseDirectory, "Lumbo.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { program, "--headless", "--bot", "--seconds", "120", "--video-seconds", "0", "--faults", Faults, "--seed", "20261222", "--data-dir", dir })
+        foreach (var a in new[] { program, "--headless", "--bot", "--seconds", "120", "--video-seconds", "0", "--faults", Faults, "--host-faults", HostFaults, "--seed", "20261222", "--data-dir", dir })
         {
             start.ArgumentList.Add(a);
         }

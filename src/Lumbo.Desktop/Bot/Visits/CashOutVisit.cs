@@ -20,9 +20,13 @@ public sealed class CashOutVisit : PanelVisit
 
     private int looks;
     private int attempts;
+    private long notBefore;
 
     public override bool CanStart(BotHands hands) =>
         hands.CanPress(Counter) && (looks == 0 || (attempts < Attempts && CanCashOut()));
+
+    // A payout is tried as soon as the chips allow, once between plays of a few seconds.
+    public override bool IsDue(BotHands hands) => attempts < Attempts && CanCashOut() && Environment.TickCount64 >= notBefore;
 
     private static bool CanCashOut()
     {
@@ -46,6 +50,7 @@ public sealed class CashOutVisit : PanelVisit
         if (CanCashOut())
         {
             attempts++;
+            notBefore = Environment.TickCount64 + 20_000;
             if (panel.selected != 0)
             {
                 hands.Press(Redeem + "/card_chips/item0");

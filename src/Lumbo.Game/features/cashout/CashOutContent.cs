@@ -25,9 +25,10 @@ public static class CashOutContent
         var token = fieldRoot.Find(TokenCounter) ?? throw new InvalidOperationException("no " + TokenCounter);
         coin.AddComponent(new GameBtnCoinController { btn = HitArea(coin) });
 
-        var tips = ShellContent.Node("tips", token, new Vector2(0, -66), new Vector2(210, 54));
-        ShellContent.Picture(tips, "com_toast", new Color(0.86f, 0.1f, 0.2f, 0.95f)).RaycastTarget = false;
-        var hint = ShellContent.Label(tips, "Text", "可提现啦", 30, ShellContent.Gold, Vector2.Zero, new Vector2(200, 46));
+        // A tag on the pill's top corner: below the bar the slot machine's frame would cover it.
+        var tips = ShellContent.Node("tips", token, new Vector2(40, 30), new Vector2(136, 44));
+        ShellContent.Picture(tips, "com_redeem_item", new Color(0.9f, 0.12f, 0.2f)).RaycastTarget = false;
+        var hint = ShellContent.Label(tips, "Text", "可提现", 28, ShellContent.Gold, Vector2.Zero, new Vector2(130, 40));
         hint.OutlineColor = new Color(0.35f, 0.02f, 0.08f);
         hint.OutlineWidth = 2;
         tips.SetActive(false);
