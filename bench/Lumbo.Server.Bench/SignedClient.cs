@@ -18,6 +18,8 @@ public sealed class SignedClient(HttpClient http, string baseUrl, string key, st
         {
             ["udid"] = udid, ["bundle_id"] = "com.kq.lumbo.game", ["version"] = "11",
             ["timestamp"] = DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture),
+            // As the game does: two requests alike in one second are two requests, not a resend answered from the first.
+            ["request_id"] = Guid.NewGuid().ToString("N"),
         };
         foreach (var (k, v) in extra) p[k] = v;
         var names = p.Keys.ToList();
