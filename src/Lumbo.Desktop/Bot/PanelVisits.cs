@@ -13,6 +13,8 @@ public static class PanelVisits
         new RedBagVisit(),
         new MissionVisit(),
         new SignInVisit(),
+        new SpinVisit(),
+        new SevenVisit(),
         new FruitVisit(),
         new FloatBagVisit(),
         new BlindBoxVisit(),
