@@ -139,7 +139,9 @@ public sealed partial class StateMachine
             return;
         }
 
-        if (mStateChange.HasChange())
+        // A section sent and not yet answered is pending too: loading an answer older than it would undo what the
+        // section's answer is about to merge, and the queues would no longer match the server's.
+        if (mStateChange.HasChange() || mLastChanges.Count > 0)
         {
             env.RequestSync();
             return;

@@ -400,6 +400,20 @@ public class SyncTests
     }
 
     [Fact]
+    public void Covering_while_a_sent_section_waits_for_its_answer_asks_for_a_sync_and_changes_nothing()
+    {
+        var env = new FakeStateEnvironment();
+        var machine = Build(env);
+        Entries(machine, 1);
+        machine.NextSection();
+
+        machine.CoverGameInfo(Info(i => i.jar_reserve = "zz"), 5);
+
+        Assert.Equal(1, env.SyncRequests);
+        Assert.Equal("abcabcabca", machine.mMachine.mJarReserve);
+    }
+
+    [Fact]
     public void Covering_without_entries_loads_the_record_but_not_the_board()
     {
         var env = new FakeStateEnvironment();

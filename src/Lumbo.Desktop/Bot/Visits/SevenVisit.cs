@@ -13,7 +13,7 @@ public sealed class SevenVisit : PanelVisit
 
     public override string Name => "seven days";
 
-    public override bool CanStart(BotHands hands) => hands.CanPress(Entry);
+    public override bool CanStart(BotHands hands) => !BotHands.AnyPanelShown && hands.CanPress(Entry);
 
     public override IEnumerable<VisitStep> Steps(BotHands hands)
     {

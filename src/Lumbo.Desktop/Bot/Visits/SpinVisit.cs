@@ -17,14 +17,14 @@ public sealed class SpinVisit : PanelVisit
 
     public override string Name => "spin";
 
-    public override bool CanStart(BotHands hands) => hands.CanPress(More);
+    public override bool CanStart(BotHands hands) => !BotHands.AnyPanelShown && (hands.CanPress(Entry) || hands.CanPress(More));
 
     public override IEnumerable<VisitStep> Steps(BotHands hands)
     {
-        if (!DrawerOpen())
+        if (!hands.CanPress(Entry))
         {
             hands.Press(More);
-            yield return VisitStep.WaitFor(static () => DrawerOpen() && !Drawer()!.is_animation, 3, "open drawer");
+            yield return VisitStep.WaitFor(static () => Drawer() is { is_show: true, is_animation: false }, 3, "open drawer");
         }
 
         if (!hands.Press(Entry))
@@ -74,6 +74,4 @@ public sealed class SpinVisit : PanelVisit
 
     private static GameBtnMoreController? Drawer() =>
         GameTool.GetGameCanvasController()?.Find("buttons/btn_more")?.GetComponent<GameBtnMoreController>();
-
-    private static bool DrawerOpen() => Drawer() is { is_show: true };
 }
