@@ -39,7 +39,8 @@ public static class SlotsContent
     {
         var machine = Node(MachineName, root, RestPosition, new Vector2(760, 340));
         machine.LocalScale = new Vector3(MachineScale, MachineScale, 1f);
-        Picture(machine, "frame", "slots_frame", Vector2.Zero, new Vector2(760, 340));
+        // The frame takes taps on the whole machine, reels included, so none of them drops a ball.
+        Picture(machine, "frame", "slots_frame", Vector2.Zero, new Vector2(760, 340)).RaycastTarget = true;
         for (var i = 0; i < SlotsController.ReelCount; i++)
         {
             Reel(machine, "slots_item_" + i, new Vector2(-200 + (200 * i), 4), 1f);
@@ -63,7 +64,7 @@ public static class SlotsContent
         var machine = Node(SuperName, root, RestPosition, new Vector2(900, 340));
         machine.SetActive(false);
         machine.LocalScale = new Vector3(MachineScale, MachineScale, 1f);
-        Picture(machine, "frame", "slots_frame_super", Vector2.Zero, new Vector2(900, 340));
+        Picture(machine, "frame", "slots_frame_super", Vector2.Zero, new Vector2(900, 340)).RaycastTarget = true;
         for (var i = 1; i <= SuperSlotsController.ReelCount; i++)
         {
             Reel(machine, "slots_item_super_" + i, new Vector2(-350 + (140 * (i - 1)), 4), 0.74f);

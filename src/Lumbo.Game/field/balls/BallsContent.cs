@@ -270,7 +270,8 @@ public static class BallsContent
         {
             var potRoot = Child(pots, "pot_" + i.ToString(CultureInfo.InvariantCulture), new Vector2(BottomPotX[i - 1], BottomPotY));
             var pot = Child(potRoot, "pot", Vector2.Zero);
-            Picture(pot, "home_pot_" + i.ToString(CultureInfo.InvariantCulture), AtlasName.Home, 230, 180);
+            // A tap on a jar is not a tap on the board: the jar's picture keeps it from dropping a ball.
+            Picture(pot, "home_pot_" + i.ToString(CultureInfo.InvariantCulture), AtlasName.Home, 230, 180).RaycastTarget = true;
             Light(pot, 240);
             Burst(pot, "pot_particle", 16);
             Burst(pot, "magic", 30);
@@ -323,7 +324,7 @@ public static class BallsContent
         return new GameObject(name, parent) { LocalPosition = new Vector3(at, 0) };
     }
 
-    // Pictures on the field never catch taps: only real buttons may keep a tap from dropping a ball.
+    // Pictures on the field let taps through to the board unless they stand for a control.
     private static Image Picture(GameObject o, string sprite, AtlasName atlas, float w, float h)
     {
         var image = o.GetComponent<Image>() ?? o.AddComponent(new Image { RaycastTarget = false });

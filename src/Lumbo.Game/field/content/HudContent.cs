@@ -49,7 +49,8 @@ public static class HudContent
     {
         var pill = new GameObject(name, buttons) { LocalPosition = new Vector3(x, BarY, 0f) };
         RectTransform.Of(pill).SetSize(PillWidth, PillHeight);
-        pill.AddComponent(new Image { Sprite = Sprite("com_hud_pill"), RaycastTarget = false });
+        // The whole pill takes its tap, so a tap beside the counter's button does not drop a ball.
+        pill.AddComponent(new Image { Sprite = Sprite("com_hud_pill") });
         var iconObj = new GameObject("icon_img", pill) { LocalPosition = new Vector3((-PillWidth / 2f) + 38f, 0f, 0f) };
         RectTransform.Of(iconObj).SetSize(60f, 60f);
         iconObj.AddComponent(new Image { Sprite = Sprite(icon), RaycastTarget = false });
