@@ -11,7 +11,8 @@ public sealed partial class PlayerManager
 
     public void StartStopWatchTimer()
     {
-        if (mStateMachine == null)
+        // Behind the boot or lost-connection screen the player cannot see the field: no timer of theirs runs down.
+        if (mStateMachine == null || CanvasController.IsLoginScreenShown())
         {
             return;
         }

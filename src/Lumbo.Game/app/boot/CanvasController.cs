@@ -56,6 +56,10 @@ public sealed class CanvasController : Component
 
     public LoginManager? GetLoginCanvas() => GetCanvas(LoginCanvas)?.GetComponent<LoginManager>();
 
+    /// <summary>True while the boot or lost-connection screen covers the play field.</summary>
+    public static bool IsLoginScreenShown() =>
+        Instance is { IsDestroyed: false } registry && registry.GetLoginCanvas() is { IsActiveAndEnabled: true } login && login.IsCanvasEnable();
+
     /// <summary>The app goes to the background (true) or comes back (false).</summary>
     public void OnApplicationPause(bool pause)
     {

@@ -72,8 +72,7 @@ public sealed class GameSceneController : Component
             return true;
         }
 
-        var login = registry.GetLoginCanvas();
-        if (login != null && login.IsActiveAndEnabled && login.IsCanvasEnable())
+        if (CanvasController.IsLoginScreenShown())
         {
             return true;
         }

@@ -22,6 +22,10 @@ public static class FeedbackContent
     public const string WordClip = "word_effect";
     public const int BigRewardOrder = 21;
 
+    // Words and reward icons lie over everything else of the field, the bomb's blast (30) included, and under the
+    // boot screen (39), which must hide the field whole.
+    public const int WordOrder = 31;
+
     public static readonly Color MoneyGold = Color.FromBytes(0xFF, 0xD8, 0x4A);
     public static readonly Color Outline = Color.FromBytes(0x3A, 0x1A, 0x08);
 
@@ -92,7 +96,7 @@ public static class FeedbackContent
     public static GameObject Word(GameObject parent)
     {
         var o = new GameObject("wordEffect", parent);
-        Sprite(o, WordEffectController.SpriteChild, null, 40);
+        Sprite(o, WordEffectController.SpriteChild, null, WordOrder);
         const float u = UnitScale;
         var clip = new AnimationClip(WordClip, 1.3f)
             .Curve(WordEffectController.SpriteChild, AnimatedProperty.Scale, KeyInterpolation.Smooth, (0f, 0.6f * u), (0.18f, 1.15f * u), (0.32f, 1f * u), (1.3f, 1f * u))
@@ -106,7 +110,7 @@ public static class FeedbackContent
     public static GameObject SlotsReward(GameObject parent)
     {
         var o = new GameObject("slots_reward", parent);
-        Sprite(o, "icon", null, 40);
+        Sprite(o, "icon", null, WordOrder);
         return o;
     }
 

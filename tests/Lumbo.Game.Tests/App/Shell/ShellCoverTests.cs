@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
+using Lumbo.Engine.UI;
+using Lumbo.Game.App;
+using Lumbo.Game.Field;
+using Lumbo.Game.Host;
+using Lumbo.Game.Player;
+using Lumbo.Game.Tests.Net;
+
+namespace Lumbo.Game.Tests.App.Shell;
+
+/// <summary>The boot screen hides the play field whole: nothing of it draws in front, and none of its clocks runs.</summary>
+[Collection(ClientWorldCollection.Name)]
+public sealed class ShellCoverTests
+{
+    /// <summary>Renderers and sorting canvases of the field that would sort at or above the boot screen.</summary>
+    private static List<string> AboveTheBootScreen(GameObject root)
+    {
+        var found = new List<string>();
+        void Walk(GameObject o, string path)
+        {
+            foreach (var c in o.Components)
+            {
+                var order = c switch
+                {
+                    SpriteRenderer r => r.SortingOrder,
+                    ParticleSystem { SortingOrder: { } sparks } => sparks,
+                    UICanvas { OverrideSorting: true } canvas => canvas.SortingOrder,
+                    _ => int.MinValue,
+                };
+                if (order >= ShellContent.LoginCanvasOrder)
+                {
+                    found.Add($"{path} ({c.GetType().Name} at {order})");
+                }
+            }
+
+            for (var i = 0; i < o.ChildCount; i++)
+            {
+                Walk(o.GetChild(i), path + "/" + o.GetChild(i).Name);
+            }
+        }
+
+        Walk(root, root.Name);
+        return found;
+    }
+
+    [Fact]
+    public void A_party_resumed_at_login_neither_shows_nor_counts_down_behind_the_boot_screen()
+    {
+        var script = new ClientScript();
+        using var stub = new ClientStubServer(script.Answer);
+        using var world = new ClientWorld(stub.BaseUrl);
+        DataManager.SetInt(PlayerData.KeyPartyTimeTimes, 30);
+        var boot = GameBootstrap.Start(new GameBootstrapOptions
+        {
+            Settings = Lumbo.Game.Net.ConstantsTool.Settings,
+            Host = world.Host,
+            StartHost = world.Host.Start,
+            BuildContent = canvases => FieldContent.Build(canvases.gameCanvas),
+        });
+        var login = boot.Login!;
+        var played = false;
+        var watch = Stopwatch.StartNew();
+        while (login.IsCanvasEnable())
+        {
+            Assert.True(watch.Elapsed.TotalSeconds < 20, "the boot never ended");
+            GameLoop.Step(1.0 / 60);
+            Assert.Equal(30, PlayerManager.Shared().mPlayerData.mPartyTimeTimes);
+            if (!played && GameTool.GetGameCanvasController() is { } field)
+            {
+                // A word and a tip playing over the resumed party.
+                played = true;
+                field.PlayFloatWordEffect("effect_bigwin", Vector2.Zero, null);
+                field.PlayMoneyTip(Vector2.Zero, 0.01m, null, RewardTag.COIN, 0.3f, 18, Color.Clear, false);
+                Assert.Empty(AboveTheBootScreen(field.GameObject));
+            }
+        }
+
+        Assert.True(played, "the field was never built behind the boot screen");
+        // Once the home screen shows, the party runs on.
+        var clock = Stopwatch.StartNew();
+        while (PlayerManager.Shared().mPlayerData.mPartyTimeTimes == 30 && clock.Elapsed.TotalSeconds < 10)
+        {
+            GameLoop.Step(1.0 / 60);
+        }
+
+        Assert.Equal(29, PlayerManager.Shared().mPlayerData.mPartyTimeTimes);
+    }
+}
