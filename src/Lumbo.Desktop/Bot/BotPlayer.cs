@@ -347,8 +347,9 @@ public sealed class BotPlayer : Component, IMessageReceiver
             return;
         }
 
-        // Now and then a player takes the offers beside the board: the skill bar's use button, the double button.
-        if (random.NextDouble() < 0.05 && hands.FindButton(static b => b.GameObject.Name is "btn_use" or "btn_double", panelsOnly: false) is { } offer)
+        // Now and then a player takes the offers beside the board: the skill bar's use button, the double button, the
+        // floating red bag while it drifts by.
+        if (random.NextDouble() < 0.05 && hands.FindButton(static b => b.GameObject.Name is "btn_use" or "btn_double" or "bag_float", panelsOnly: false) is { } offer)
         {
             hands.Press(offer);
             nextAction = now + Pause(0.5, 1.5);

@@ -16,7 +16,6 @@ public static class PanelVisits
         new SpinVisit(),
         new SevenVisit(),
         new FruitVisit(),
-        new FloatBagVisit(),
         new BlindBoxVisit(),
         new CashOutVisit(),
     ];

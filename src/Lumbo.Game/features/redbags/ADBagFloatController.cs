@@ -99,6 +99,7 @@ public sealed class ADBagFloatController : Component, IMessageReceiver
                 go2?.SetActive(false);
                 go3?.SetActive(true);
                 bag.SetActive(true);
+                Debuger.Log(">>>>>漂浮红包出现");
             }
         }
 
