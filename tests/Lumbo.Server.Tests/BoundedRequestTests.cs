@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lumbo.Server.Api;
+using Lumbo.Server.Hosting;
+using Microsoft.Extensions.Logging;
 using Lumbo.Server.Tests.Support;
 
 namespace Lumbo.Server.Tests;
@@ -90,11 +92,38 @@ public sealed class BoundedRequestTests : IAsyncLifetime
         Assert.Equal("a\\u000aINFO forged\\u001b[0m", LogText.Escape("a\nINFO forged\u001b[0m"));
 
     [Fact]
-    public async Task The_database_and_its_journal_are_readable_by_the_owner_only()
+    public async Task The_database_its_journal_and_the_keys_file_are_readable_by_the_owner_only()
     {
         if (OperatingSystem.IsWindows()) return;
-        await _server.Client().LoginAsync("private");
-        foreach (var file in new[] { _server.DatabasePath, _server.DatabasePath + "-wal" })
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
+        // A fresh server that makes its own keys, so the keys file is written too.
+        await using var server = await ServerFixture.StartAsync(o => o.SigningKey = null);
+        var client = new TestClient(_http, server.Handle.BaseUrl, server.Handle.SigningKey, () => server.Clock.Seconds);
+        await client.LoginAsync("private");
+        var db = server.DatabasePath;
+        foreach (var file in new[] { db, db + "-wal", db + "-shm", KeyFile.PathFor(db) })
+            Assert.Equal((Path.GetFileName(file), UnixFileMode.UserRead | UnixFileMode.UserWrite), (Path.GetFileName(file), File.GetUnixFileMode(file)));
+    }
+
+    [Fact]
+    public async Task An_upload_the_client_abandons_is_logged_as_information_not_as_an_error()
+    {
+        var log = new CapturedLog();
+        await using var server = await ServerFixture.StartAsync(o => { o.Embedded = false; o.ExtraLog = log; });
+        var url = new Uri(server.Handle.BaseUrl);
+        using (var tcp = new System.Net.Sockets.TcpClient())
+        {
+            await tcp.ConnectAsync(url.Host, url.Port);
+            var stream = tcp.GetStream();
+            // Promises a large body, sends its first bytes and goes away.
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(
+                "POST /api/sync/sync HTTP/1.1\r\nHost: " + url.Authority + "\r\nContent-Type: application/json\r\n" +
+                "Content-Length: 100000\r\n\r\n{\"udid\":\"abc"));
+            await stream.FlushAsync();
+        }
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!log.Lines.Any(l => l.Text.Contains("sync/sync", StringComparison.Ordinal)) && DateTime.UtcNow < deadline)
+            await Task.Delay(20);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Information && l.Text == "aborted sync/sync by the client");
+        Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning || l.Error is not null);
     }
 }

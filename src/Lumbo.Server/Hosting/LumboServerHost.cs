@@ -37,6 +37,7 @@ public static class LumboServerHost
         builder.WebHost.UseUrls(options.Urls);
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
+        if (options.ExtraLog is not null) builder.Logging.AddProvider(options.ExtraLog);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Lumbo", options.Embedded ? LogLevel.Warning : LogLevel.Information);
 

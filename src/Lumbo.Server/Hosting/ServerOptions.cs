@@ -38,4 +38,7 @@ public sealed class ServerOptions
     public Features.FeatureSettings Features { get; set; } = new();
 
     public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>A further receiver of the server's log lines, beside the console.</summary>
+    public Microsoft.Extensions.Logging.ILoggerProvider? ExtraLog { get; set; }
 }
