@@ -72,7 +72,14 @@ public sealed partial class GameCanvasController
         obj.SetParent(parent ?? AnimationParent);
         obj.LocalScale = new Vector3(100f, 100f, 100f);
         obj.LocalPosition = new Vector3(position, 0f);
-        obj.GetComponent<WordEffectController>()?.Show(name);
+        if (obj.GetComponent<WordEffectController>() is { } word)
+        {
+            word.Show(name);
+            if (!WordPlacement.Place(word, name, this))
+            {
+                PoolExtension.SetPool(PoolId.WordEffect, obj);
+            }
+        }
     }
 
     public void PlayRipple(Vector2 position, GameObject? parent)

@@ -19,8 +19,18 @@ public sealed class WordEffectController : Component
 
     public SpriteRenderer? Renderer => renderer ??= GameObject.Find(SpriteChild)?.GetComponent<SpriteRenderer>() ?? GetComponent<SpriteRenderer>();
 
+    /// <summary>The word's sprite name while it shows.</summary>
+    public string? ShownName { get; private set; }
+
     public void Show(string name)
     {
+        ShownName = name;
+        // A word lent out again starts where its animation starts, not where its last one ended.
+        if (Renderer is { } r && r.GameObject != GameObject)
+        {
+            r.GameObject.LocalPosition = Vector3.Zero;
+        }
+
         SpriteManager.Shared().LoadSpriteRendererPath(Renderer, name, SpriteManager.GetAtlasName(name));
     }
 
@@ -34,8 +44,15 @@ public sealed class WordEffectController : Component
         }
     }
 
+    protected override void OnDisable()
+    {
+        ShownName = null;
+        WordPlacement.Remove(this);
+    }
+
     protected override void Update()
     {
+        WordPlacement.Retry();
         if (animator == null || animator.GetCurrentStateInfo().NormalizedTime >= EndAt)
         {
             PoolExtension.SetPool(PoolId.WordEffect, GameObject);
