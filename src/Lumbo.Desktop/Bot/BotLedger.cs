@@ -230,6 +230,13 @@ public sealed class BotLedger
                 at = piece.End;
                 recorded += piece.End - piece.Begin;
                 ballsRecorded += piece.Balls;
+                if (piece.End <= start.LastChange)
+                {
+                    // The game may play (a timed ball, a re-login delivering kept play) before the baseline is
+                    // in: what reached the server by then is already in the baseline's figures.
+                    continue;
+                }
+
                 if (piece.End <= reached)
                 {
                     applied += piece.End - piece.Begin;

@@ -57,6 +57,17 @@ public sealed class BotLedgerTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Play_that_reached_the_server_before_the_baseline_is_not_counted_twice()
+    {
+        var ledger = BotLedger.Open(file);
+        ledger.StartBoard(98);
+        ledger.Section(98, 100, balls: 1, money: 0.1m, chips: 2m);
+        ledger.SetBaseline(Start);
+        ledger.Section(100, 110, balls: 3, money: 0.25m, chips: 5m);
+        Assert.Empty(ledger.Check(Applied(110, 3, 0.25m, 5m)).Faults);
+    }
+
     private const string KeptPlay = """
         {"change_begin":"111","change_end":"126","command":"9abc,1abcdefg,9de,1abcd","money_change":"{\"120\":\"0.25\",\"126\":\"0.37\"}","chips_change":"{\"120\":\"5\",\"126\":\"7\"}"}
         """;
