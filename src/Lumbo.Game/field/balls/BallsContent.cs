@@ -31,6 +31,8 @@ public static class BallsContent
     internal const float MovePotHalfPath = 270f;
     internal const int PotsSortingOrder = 17;
     internal const int GuideSortingOrder = 18;
+    internal const string PartyBannerPath = "party_time";
+    internal const float PartyBannerY = 524f;
 
     private static readonly Vector2 PotIconAt = new(-42, -20);
 
@@ -132,9 +134,16 @@ public static class BallsContent
     private static void BuildParty(GameObject root)
     {
         var party = Child(root, "party", Vector2.Zero);
-        var banner = Child(party, "party_time", new Vector2(0, 640));
-        Picture(banner, "home_tip_bg", AtlasName.Home, 360, 80);
-        Label(banner, "Text", "欢乐时刻", 44, Vector2.Zero);
+        // In front of the slot machine and the jars, in the gap between the machine's lamps and the top row of
+        // blocks, so the banner shows for the whole party whatever the machine does.
+        if (party.GetComponent<UICanvas>() == null)
+        {
+            party.AddComponent(new UICanvas { SortingOrder = GuideSortingOrder + 1 });
+        }
+
+        var banner = Child(party, PartyBannerPath, new Vector2(0, PartyBannerY));
+        Picture(banner, "home_tip_bg", AtlasName.Home, 380, 76);
+        Label(banner, "Text", "欢乐时刻", 46, Vector2.Zero);
         var gems = Child(banner, "Magicgem", Vector2.Zero);
         gems.AddComponent(new ParticleSystem
         {

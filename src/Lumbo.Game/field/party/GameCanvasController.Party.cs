@@ -95,6 +95,8 @@ public sealed partial class GameCanvasController
 
         party_ani?.Play(true);
         Invoke(() => PlayFloatWordEffect("effect_partytime", Vector2.Zero, null), 0.4f);
+        // The banner comes in with the word, big, and settles: the party's start cannot be missed.
+        Invoke(PunchPartyBanner, 0.4f);
         Invoke(NewPartyBegins, PartyStartSeconds);
     }
 
@@ -358,6 +360,18 @@ public sealed partial class GameCanvasController
             PlayerManager.Shared().mPlayerData.mPartyTimeBall += TrailEnergy;
             this.PostNotification(NotificationExtansion.MSGT_UpdatePartyTimePress);
         });
+    }
+
+    private void PunchPartyBanner()
+    {
+        if (party_time == null)
+        {
+            return;
+        }
+
+        party_time.SetActive(true);
+        party_time.LocalScale = new Vector3(2.2f, 2.2f, 1f);
+        party_time.ScaleTo(new Vector3(1f, 1f, 1f), 0.6f).SetEase(Ease.OutBack);
     }
 
     private void NewPartyBegins()
