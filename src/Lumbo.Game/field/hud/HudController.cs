@@ -50,10 +50,19 @@ public sealed class HudController : Component, IMessageReceiver
         }
 
         var token = player.GetPlayerToken();
-        if (token != shownToken && mToken != null && GameTool.TryFormatChipsOneDecimal(token, text, out n))
+        if (token != shownToken && mToken != null && GameTool.TryFormatChipsOneDecimal(token, text[1..], out n))
         {
             shownToken = token;
-            mToken.SetContent(text[..n]);
+            // The pattern leaves ".0" for no chips and ".5" for half a chip: a counter reads "0" and "0.5".
+            var start = 1;
+            if (n > 0 && text[1] == '.')
+            {
+                text[0] = '0';
+                start = 0;
+                n++;
+            }
+
+            mToken.SetContent(token == 0m ? "0".AsSpan() : text.Slice(start, n));
         }
 
         var fruits = player.mStateMachine?.GetFruitsCount() ?? 0;

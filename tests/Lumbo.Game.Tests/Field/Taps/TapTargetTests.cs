@@ -90,3 +90,19 @@ public sealed class TapTargetTests : SceneStaticsTest
         }
     }
 }
+
+/// <summary>The chip counter reads a number at every balance, zero included.</summary>
+public sealed class ChipCounterTests : SceneStaticsTest
+{
+    [Theory]
+    [InlineData("0", "0")]
+    [InlineData("1200", "1,200.0")]
+    [InlineData("0.5", "0.5")]
+    public void Shows_the_balance(string chips, string shown)
+    {
+        using var hud = new HudFixture();
+        hud.Field.Player.mPlayerData.mToken = decimal.Parse(chips, System.Globalization.CultureInfo.InvariantCulture) - hud.Field.Machine.GetTokenNotSync();
+        HudFixture.Run(0.3);
+        Assert.Equal(shown, hud.Field.Root.Find("buttons/btn_token/Amount")!.GetComponent<Text>()!.Content);
+    }
+}
