@@ -76,12 +76,12 @@ public sealed class FieldContentTests
         Assert.Equal("¥11.20", Amount(f, "btn_coin"));
         Assert.Equal(GameTool.FormatChipsOneDecimal(f.Player.GetPlayerToken()), Amount(f, "btn_token"));
 
-        // Shorter texts after longer ones; chips at zero in all keep only the one decimal of "###,###.0".
+        // Shorter texts after longer ones; chips at zero read "0", not the bare ".0" of "###,###.0".
         data.mCoin = 0.5m;
         data.mToken = -f.Machine.GetTokenNotSync();
         hud.UpdateBalance();
         Assert.Equal("¥0.50", Amount(f, "btn_coin"));
-        Assert.Equal(".0", Amount(f, "btn_token"));
+        Assert.Equal("0", Amount(f, "btn_token"));
 
         void Hit()
         {
