@@ -33,6 +33,9 @@ public abstract class ADBagTipController : UIPanelBase, IMessageReceiver
     public Text? text_charge;
     public ECPMRewardResponce? responce;
 
+    // The balance version when the answer came: a sync answered before the confirm is newer and holds the reward.
+    private int balanceVersion;
+
     private ScheduledCall? showClose;
     private bool wired;
 
@@ -103,6 +106,7 @@ public abstract class ADBagTipController : UIPanelBase, IMessageReceiver
     public void ShowReward(ECPMRewardResponce reply)
     {
         responce = reply;
+        balanceVersion = PlayerManager.Shared().BalanceVersion;
         bag?.SetActive(false);
         close?.SetActive(false);
         reward?.SetActive(true);
@@ -130,6 +134,7 @@ public abstract class ADBagTipController : UIPanelBase, IMessageReceiver
     {
         HideSelf();
         var reply = responce;
+        var version = balanceVersion;
         responce = null;
         if (reply == null)
         {
@@ -139,13 +144,13 @@ public abstract class ADBagTipController : UIPanelBase, IMessageReceiver
         var field = GameTool.GetGameCanvasController();
         if (field == null)
         {
-            RewardTipController.Apply(reply);
+            RewardTipController.ApplyUnlessOlder(reply, version);
             return;
         }
 
         var kind = reply.reward_type;
         RewardTipController.Fly(field, kind, RewardTipController.FlyTarget(field, kind, System.Numerics.Vector3.Zero),
-            () => RewardTipController.Apply(reply));
+            () => RewardTipController.ApplyUnlessOlder(reply, version));
     }
 
     public void OnCloseClick()

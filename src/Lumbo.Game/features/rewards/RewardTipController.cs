@@ -212,7 +212,7 @@ public sealed class RewardTipController : UIPanelBase
     /// Applies the answer unless a newer server balance arrived while the tip was up: the server made that one
     /// after this reward, so it holds the reward already, and this older one would take back what came between.
     /// </summary>
-    private static void ApplyUnlessOlder(ECPMRewardResponce responce, int version)
+    public static void ApplyUnlessOlder(ECPMRewardResponce responce, int version)
     {
         if (PlayerManager.Shared().BalanceVersion != version)
         {

@@ -89,4 +89,26 @@ public sealed class BagDialogTests : SceneStaticsTest
         Assert.Equal(0.30m, f.Player.mPlayerData.mCoin);
         Assert.Equal(4, f.Player.mStateMachine!.GetTodayBagDialogCount());
     }
+
+    [Fact]
+    public void A_bag_reward_confirmed_after_a_newer_server_balance_leaves_the_newer_balance_and_board()
+    {
+        using var f = new AdSkillField("a");
+        f.Player.mPlayerData.mToken = 1000m;
+        var dialog = Open(f, UIPanelName.UI_PANEL_AD_BAG_DIALOG_TIP);
+        dialog.ShowReward(new ECPMRewardResponce
+        {
+            reward_type = 2, reward_amount = 500, balance = new BalanceData { money = "0", chips = "1500" },
+            game_info = Lumbo.Game.Tests.State.StateFixture.Info(i => i.opportunity_popup_red_bag = 4),
+        });
+        int bags = f.Player.mStateMachine!.GetTodayBagDialogCount();
+
+        // A sync answered before the confirm: the server counted the reward and ten chips of play since.
+        f.Player.SetBalance(new BalanceData { money = "0", chips = "1510" });
+        dialog.btn_reward!.Click();
+        AdSkillField.Run(Lumbo.Game.Features.Rewards.RewardTipController.LandingFallbackSeconds + 0.2);
+        Assert.Equal(1510m, f.Player.mPlayerData.mToken);
+        // The answer's older board record is not loaded over the newer one either.
+        Assert.Equal(bags, f.Player.mStateMachine!.GetTodayBagDialogCount());
+    }
 }
