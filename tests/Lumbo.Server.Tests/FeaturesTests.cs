@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lumbo.Server.Game;
+using Lumbo.Server.Hosting;
 using Lumbo.Server.Storage;
 using Lumbo.Server.Tests.Support;
 
@@ -489,6 +490,47 @@ public sealed class FeaturesStandaloneTests
             var client = server.Client();
             await client.LoginAsync("dev");
             Assert.Equal(expected, (await client.PostAsync("dev/wechat/bind")).Code);
+        }
+    }
+
+    [Fact]
+    public async Task A_settings_file_prices_the_smallest_chip_payout_for_the_list_and_the_payout_alike()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "lumbo-cash-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, """{ "Features": { "FirstChipCashOutChips": 5000 }, "Urls": "http://example.invalid" }""");
+        try
+        {
+            await using var server = await ServerFixture.StartAsync(o => ServerSettings.ApplyFile(o, file));
+            var client = server.Client();
+            long id = (await client.LoginAsync("cheap"))["user_id"]!.GetValue<int>();
+            var cash = (await client.GetAsync("configs")).Data["cash"]!.AsArray();
+            Assert.Equal(["0.3", "5", "20", "5000", "100000", "1000000"], cash.Select(c => c!["in_amount"]!.GetValue<string>()));
+            (await client.PostAsync("dev/wechat/bind")).AssertOk();
+            using (var c = new Database(server.DatabasePath).Open())
+            using (var tx = c.BeginTransaction())
+            {
+                var store = new PlayerStore(c, tx);
+                store.Credit(id, "chips", 6000m - store.Load(id)!.Chips, "test grant", null, server.Clock.Seconds);
+                tx.Commit();
+            }
+
+            var paid = await client.PostAsync("cash/apply/ig", new() { ["cash_id"] = "11", ["tk"] = "t", ["tuid"] = "u", ["tp_way"] = "20000" });
+            paid.AssertOk();
+            Assert.Equal(1000m, decimal.Parse(paid.Data["balance"]!["chips"]!.GetValue<string>(), CultureInfo.InvariantCulture));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public async Task A_payout_price_of_nothing_or_above_the_next_option_stops_the_start()
+    {
+        foreach (var chips in new[] { 0m, 100001m })
+        {
+            var ex = await Assert.ThrowsAsync<InvalidOperationException>(() => ServerFixture.StartAsync(o => o.Features.FirstChipCashOutChips = chips));
+            Assert.Contains("FirstChipCashOutChips", ex.Message, StringComparison.Ordinal);
         }
     }
 }

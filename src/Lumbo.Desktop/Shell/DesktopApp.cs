@@ -51,7 +51,7 @@ public static class DesktopApp
         Log.Info($"desktop: main entered {(long)sinceStart.BeforeMain.TotalMilliseconds} ms after start");
         // The server starts while the window opens and the art is painted.
         // Building the web host loads many assemblies before its first await: off the main thread it stays.
-        var server = options.Server == null ? Task.Run(() => EmbeddedServer.StartAsync(paths, options.Faults, options.Seed)) : null;
+        var server = options.Server == null ? Task.Run(() => EmbeddedServer.StartAsync(paths, options.Faults, options.Seed, options.ServerConfig)) : null;
         try
         {
             int code = options.Headless ? RunHeadless(options, paths, server) : RunWindow(options, paths, server, sinceStart);

@@ -36,6 +36,9 @@ public sealed record DesktopOptions
     /// <summary>Fault injection of the embedded server ("delay=0.1:800,drop=0.03" …).</summary>
     public string? Faults { get; init; }
 
+    /// <summary>Settings file of the embedded server (its queues, limits and features), as the server alone reads.</summary>
+    public string? ServerConfig { get; init; }
+
     /// <summary>A panel opened by name once the home screen is up, to look at it.</summary>
     public string? OpenPanel { get; init; }
 
@@ -73,6 +76,7 @@ public sealed record DesktopOptions
         "  --bot                    the bot plays, then checks its books with the server (exit 0 when they balance)\n" +
         "  --seed N                 seed of the bot's choices and of the embedded server's rewards\n" +
         "  --faults SPEC            inject faults into the embedded server, e.g. delay=0.1:800,drop=0.03,error=0.03\n" +
+        "  --server-config FILE     settings file of the embedded server: Queues, Limits, Replay, Features\n" +
         "  --open-panel NAME        open this panel once the game is up (for looking at it and screenshots)\n" +
         "  --press PATH             with --open-panel: press the panel's button at this path a moment after it opens;\n" +
         "                           alone: press the play field's button at this path (e.g. buttons/btn_more/btn)\n" +
@@ -149,6 +153,7 @@ public sealed record DesktopOptions
                 "--seed" => Value() is { } seed ? WithSeed(o, seed, errors) : null,
                 "--faults" => Value() is { } faults ? WithFaults(o, faults, errors) : null,
                 "--host-faults" => Value() is { } hostFaults ? WithHostFaults(o, hostFaults, errors) : null,
+                "--server-config" => Value() is { } sc ? WithServerConfig(o, sc, errors) : null,
                 "--open-panel" => Value() is { } panel ? o with { OpenPanel = panel } : null,
                 "--press" => Value() is { } button ? o with { Press = button } : null,
                 // Read by the game's client settings from the command line itself.
@@ -193,6 +198,18 @@ public sealed record DesktopOptions
         }
 
         return o with { Seed = seed };
+    }
+
+    private static DesktopOptions? WithServerConfig(DesktopOptions o, string file, TextWriter errors)
+    {
+        var path = Path.GetFullPath(file);
+        if (!File.Exists(path))
+        {
+            errors.WriteLine($"--server-config: no file '{path}'");
+            return null;
+        }
+
+        return o with { ServerConfig = path };
     }
 
     /// <summary>Read here as the server would, so a mistake stops the program before a run that cannot log in.</summary>

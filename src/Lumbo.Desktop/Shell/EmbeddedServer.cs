@@ -16,12 +16,17 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public static string DatabasePath(DesktopPaths paths) => Path.Combine(paths.DataDir, "server", "lumbo.db");
 
-    public static async Task<EmbeddedServer> StartAsync(DesktopPaths paths, string? faults = null, int? seed = null)
+    public static async Task<EmbeddedServer> StartAsync(DesktopPaths paths, string? faults = null, int? seed = null, string? config = null)
     {
         var clock = Stopwatch.StartNew();
         string db = DatabasePath(paths);
         Directory.CreateDirectory(Path.GetDirectoryName(db)!);
         var options = LumboServerHost.Embedded(db);
+        if (config != null)
+        {
+            Lumbo.Server.Hosting.ServerSettings.ApplyFile(options, config);
+        }
+
         options.Faults = faults;
         options.Seed = seed is { } s ? (ulong)(uint)s : null;
         var handle = await LumboServerHost.StartAsync(options).ConfigureAwait(false);

@@ -42,7 +42,7 @@ public sealed class GameEndpoints
         }));
         _api.Map("user/ig", false, PartnerLogin);
         _api.Map("user/auto_login_passday", true, PassDayLogin);
-        _api.Map("configs", true, c => new ApiResult(_catalog.ToConfigJson(_api.NextRefresh(c.Now), CashOption.Defaults)));
+        _api.Map("configs", true, c => new ApiResult(_catalog.ToConfigJson(_api.NextRefresh(c.Now), CashOption.For(_options.Features))));
         // The body is read and its log decoded before the request waits for the writer.
         _api.Map("sync/sync", true, Sync, p => SyncBody.Parse(p).Decode());
     }

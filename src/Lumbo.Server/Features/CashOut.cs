@@ -57,7 +57,7 @@ public sealed class CashOut(GameApi api, FeatureViews views)
     {
         var f = Settled(call);
         var cashId = call.Need("cash_id");
-        var option = CashOption.Defaults.FirstOrDefault(o => o.Id.ToString(CultureInfo.InvariantCulture) == cashId)
+        var option = CashOption.For(views.Settings).FirstOrDefault(o => o.Id.ToString(CultureInfo.InvariantCulture) == cashId)
                      ?? throw new ApiException(ApiCodes.BadParameter, "没有这个提现选项");
         var inType = option.InType.ToString(CultureInfo.InvariantCulture);
         if (requiredInType is not null && inType != requiredInType)

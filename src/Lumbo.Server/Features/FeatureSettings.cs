@@ -9,6 +9,9 @@ public sealed class FeatureSettings
     /// <summary>Seconds a payout stays under review before the wallet counts it paid.</summary>
     public int CashReviewSeconds { get; set; } = 60;
 
+    /// <summary>Chips the smallest chip payout (0.3 yuan) costs; a short test run can lower it to reach a payout.</summary>
+    public decimal FirstChipCashOutChips { get; set; } = 30000m;
+
     public int BlindBoxOpeningsPerDay { get; set; } = 5;
 
     /// <summary>Chips shown in the shared blind-box pool.</summary>

@@ -168,4 +168,13 @@ public sealed record CashOption(int Id, string Name, decimal OutAmount, int InTy
         new(12, "金币兑换", 1m, 2, 100000m),
         new(13, "金币兑换", 10m, 2, 1000000m),
     ];
+
+    /// <summary>The options with the settings' price of the smallest chip payout.</summary>
+    public static IReadOnlyList<CashOption> For(Lumbo.Server.Features.FeatureSettings settings)
+    {
+        var chips = settings.FirstChipCashOutChips;
+        if (chips <= 0 || chips > Defaults.First(o => o.Id == 12).InAmount)
+            throw new InvalidOperationException($"Features:FirstChipCashOutChips must be above 0 and at most the next option's chips, not {chips}");
+        return [.. Defaults.Select(o => o.Id == 11 ? o with { InAmount = chips } : o)];
+    }
 }

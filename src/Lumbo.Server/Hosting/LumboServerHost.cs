@@ -27,6 +27,8 @@ public static class LumboServerHost
         KeyFile.Complete(options);
         if (options.SigningKey!.Length != 32)
             throw new ArgumentException("the signing key must have 32 characters", nameof(options));
+        // A bad payout price stops the start rather than the first wallet opening.
+        _ = Game.CashOption.For(options.Features);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {

@@ -37,6 +37,19 @@ public static class ServerSettings
         return o;
     }
 
+    /// <summary>
+    /// Lays the game's tunables (queues, limits, replay tolerances, features) from a settings file over
+    /// <paramref name="options"/>, leaving where it listens and its keys as they are.
+    /// </summary>
+    public static void ApplyFile(ServerOptions options, string file)
+    {
+        var config = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(file), optional: false).Build();
+        config.GetSection("Queues").Bind(options.Queues);
+        config.GetSection("Limits").Bind(options.Limits);
+        config.GetSection("Replay").Bind(options.Replay);
+        config.GetSection("Features").Bind(options.Features);
+    }
+
     /// <summary>A mistyped option would otherwise be dropped quietly and the server start with the defaults.</summary>
     private static void RefuseUnknown(string[] args)
     {

@@ -19,6 +19,7 @@ public class BotOptionsTests
     [InlineData("--seed", "x", "--seed needs a whole number")]
     [InlineData("--faults", "drop=0.6,error=0.6", "--faults: the shares of drop, error and garble add up to more than 1")]
     [InlineData("--faults", "lag=0.1", "--faults: unknown fault")]
+    [InlineData("--server-config", "/nonexistent/lumbo-server.json", "--server-config: no file")]
     public void ABadValueIsRefused(string arg, string value, string message)
     {
         var errors = new StringWriter();
@@ -31,7 +32,7 @@ public class BotOptionsTests
 /// The real program, headless, played by its bot against the embedded server with faults injected: every
 /// change must reach the server once and the balances must match its ledger at the end.
 /// </summary>
-public class BotSoakTests
+public class BotSoakTests(ITestOutputHelper output)
 {
     public const string Faults = "delay=0.1:800,drop=0.03,error=0.03,garble=0.02";
 
@@ -42,9 +43,14 @@ public class BotSoakTests
     public async Task BotKeepsEveryCentUnderFaults()
     {
         string dir = Path.Combine(Path.GetTempPath(), "lumbo-soak-" + Guid.NewGuid().ToString("N"));
+        // Two minutes of play earn about as many chips as the real smallest payout; a cheaper one leaves room
+        // for failed authorisations and still makes the run pay out.
+        Directory.CreateDirectory(dir);
+        string config = Path.Combine(dir, "server.json");
+        File.WriteAllText(config, """{ "Features": { "FirstChipCashOutChips": 5000 } }""");
         string program = Path.Combine(AppContext.BaseDirectory, "Lumbo.Desktop.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { program, "--headless", "--bot", "--seconds", "120", "--video-seconds", "0", "--faults", Faults, "--host-faults", HostFaults, "--seed", "20261222", "--data-dir", dir })
+        foreach (var a in new[] { program, "--headless", "--bot", "--seconds", "120", "--video-seconds", "0", "--faults", Faults, "--host-faults", HostFaults, "--seed", "20261222", "--data-dir", dir, "--server-config", config })
         {
             start.ArgumentList.Add(a);
         }
@@ -69,11 +75,14 @@ public class BotSoakTests
             string log = await errors;
             string stdout = await output;
             string summary = stdout.Split('\n').LastOrDefault(l => l.StartsWith("bot: ", StringComparison.Ordinal)) ?? "";
+            output.WriteLine(summary);
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {summary}\n{log}");
-            var line = Regex.Match(summary.TrimEnd(), @"^bot: balls (\d+), hits (\d+), syncs (\d+), lost connections \d+, payouts \d+, money [+-][\d.]+, chips [+-][\d.]+, check ok$");
+            var line = Regex.Match(summary.TrimEnd(), @"^bot: balls (\d+), hits (\d+), syncs (\d+), lost connections \d+, payouts (\d+), money [+-][\d.]+, chips [+-][\d.]+, check ok$");
             Assert.True(line.Success, "summary: " + summary);
             // It played for real: balls went down, blocks were hit and the log reached the server.
             Assert.True(int.Parse(line.Groups[1].Value) > 0 && int.Parse(line.Groups[2].Value) > 0 && int.Parse(line.Groups[3].Value) > 0, summary);
+            // The wallet paid out under the faults and the check counted it.
+            Assert.True(int.Parse(line.Groups[4].Value) >= 1, "no payout: " + summary);
             // The server's own warning: the faults were really on.
             Assert.Contains("fault injection on", stdout, StringComparison.Ordinal);
             // The bot's own books across its re-logins agree with what the server applied.
