@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Lumbo.Desktop.Bot;
 using Lumbo.Desktop.Shell;
+using Xunit.Abstractions;
 
 namespace Lumbo.Desktop.Tests.Bot;
 
@@ -32,7 +33,7 @@ public class BotOptionsTests
 /// The real program, headless, played by its bot against the embedded server with faults injected: every
 /// change must reach the server once and the balances must match its ledger at the end.
 /// </summary>
-public class BotSoakTests(ITestOutputHelper output)
+public class BotSoakTests(ITestOutputHelper testOutput)
 {
     public const string Faults = "delay=0.1:800,drop=0.03,error=0.03,garble=0.02";
 
@@ -75,7 +76,7 @@ public class BotSoakTests(ITestOutputHelper output)
             string log = await errors;
             string stdout = await output;
             string summary = stdout.Split('\n').LastOrDefault(l => l.StartsWith("bot: ", StringComparison.Ordinal)) ?? "";
-            output.WriteLine(summary);
+            testOutput.WriteLine(summary);
             Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {summary}\n{log}");
             var line = Regex.Match(summary.TrimEnd(), @"^bot: balls (\d+), hits (\d+), syncs (\d+), lost connections \d+, payouts (\d+), money [+-][\d.]+, chips [+-][\d.]+, check ok$");
             Assert.True(line.Success, "summary: " + summary);
