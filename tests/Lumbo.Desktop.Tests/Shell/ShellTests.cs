@@ -71,7 +71,7 @@ public class HelpTests
         foreach (var option in listed)
         {
             var errors = new StringWriter();
-            string value = option switch { "--server" => "http://127.0.0.1:1/", "--faults" => "drop=0.1", "--host-faults" => "init=0.1", _ => "1" };
+            string value = option switch { "--server" => "http://127.0.0.1:1/", "--faults" => "drop=0.1", "--host-faults" => "init=0.1", "--server-config" => typeof(DesktopOptions).Assembly.Location, _ => "1" };
             string[] args = option is "--headless" or "--debug" or "--bot" ? [option] : [option, value];
             Assert.True(DesktopOptions.Parse(args, errors) != null, option + ": " + errors);
         }
