@@ -40,6 +40,11 @@ public sealed class LoginManager : Component, IBootScreen
 
     private Action? tick;
 
+    // A retry that fails at once would only blink the box: it stays under way at least this long.
+    public const double RetryShownSeconds = 1.2;
+    private double retryStartedAt = double.NegativeInfinity;
+    private Sequence? lostAgain;
+
     protected override void Awake()
     {
         SetupSDK();
@@ -126,6 +131,8 @@ public sealed class LoginManager : Component, IBootScreen
 
     public void ShowHomeUI()
     {
+        retryStartedAt = double.NegativeInfinity;
+        SceneManager.FindComponent<UIPanelManager>(includeInactive: true)?.HideUI(UIPanelName.UI_PANEL_LOADING);
         var reports = NetworkManager.Shared();
         reports.SendLogin();
         reports.SendDeviceInfo();
@@ -135,6 +142,15 @@ public sealed class LoginManager : Component, IBootScreen
     /// <summary>Stops the game and everything on its way, and offers "重试".</summary>
     public void OpenLostConnect()
     {
+        var left = retryStartedAt + RetryShownSeconds - Time.UnscaledTime;
+        if (left > 0)
+        {
+            lostAgain?.Kill();
+            lostAgain = Tweens.Sequence().AppendInterval((float)left).AppendCallback(OpenLostConnect).SetUnscaled();
+            return;
+        }
+
+        lostAgain = null;
         GameTool.PauseGame();
         Existing<PlayerManager>()?.SyncStateToServer(null);
         if (Existing<APIManager>() is { } api)
@@ -168,6 +184,9 @@ public sealed class LoginManager : Component, IBootScreen
 
     public void Retry()
     {
+        retryStartedAt = Time.UnscaledTime;
+        // The loading overlay and the climbing percentage show the retry under way until it ends either way.
+        SceneManager.FindComponent<UIPanelManager>(includeInactive: true)?.ShowUI(UIPanelName.UI_PANEL_LOADING, Array.Empty<object>());
         SetText(fillText, "0%");
         fillCount = 10;
         RequestLogin();

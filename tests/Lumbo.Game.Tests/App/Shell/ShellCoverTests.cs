@@ -88,4 +88,57 @@ public sealed class ShellCoverTests
 
         Assert.Equal(29, PlayerManager.Shared().mPlayerData.mPartyTimeTimes);
     }
+
+    [Fact]
+    public void Retry_shows_the_loading_overlay_until_the_login_fails_again_and_the_box_returns()
+    {
+        var script = new ClientScript();
+        script.Routes["configs"] = _ => script.Refuse(1000, "down");
+        using var stub = new ClientStubServer(script.Answer);
+        using var world = new ClientWorld(stub.BaseUrl);
+        var boot = GameBootstrap.Start(new GameBootstrapOptions
+        {
+            Settings = Lumbo.Game.Net.ConstantsTool.Settings,
+            Host = world.Host,
+            StartHost = world.Host.Start,
+        });
+        var panels = UIPanelManager.Instance;
+        bool BoxShown() => panels.IsShown(UIPanelName.UI_PANEL_TIPS);
+        Assert.True(Step(BoxShown, 10));
+        var box = panels.GetUIPanel<TipsController>(UIPanelName.UI_PANEL_TIPS)!;
+        Assert.Equal("重试", box.btn_text!.Content);
+
+        box.sure!.Click();
+        var clickedAt = Time.UnscaledTime;
+        GameLoop.Step(1.0 / 60);
+        var shownAfterClick = BoxShown();
+        // Under way: the overlay shows and the box stays away however fast the server refuses.
+        Assert.False(shownAfterClick);
+        Assert.False(Step(BoxShown, LoginManager.RetryShownSeconds * 0.8, () => Assert.True(panels.IsShown(UIPanelName.UI_PANEL_LOADING))));
+        Assert.True(Step(BoxShown, 10));
+        Assert.True(Time.UnscaledTime - clickedAt >= LoginManager.RetryShownSeconds - 0.05);
+        Assert.False(panels.IsShown(UIPanelName.UI_PANEL_LOADING));
+        Assert.Equal(2, stub.Received.Count(r => r.Path == "/api/configs"));
+        Assert.NotNull(boot.Login);
+    }
+
+    /// <summary>Steps frames until the condition holds (true) or the game seconds run out (false).</summary>
+    private static bool Step(Func<bool> condition, double seconds, Action? everyFrame = null)
+    {
+        var until = Time.UnscaledTime + seconds;
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (Time.UnscaledTime > until || watch.Elapsed.TotalSeconds > 30)
+            {
+                return false;
+            }
+
+            everyFrame?.Invoke();
+            Thread.Sleep(5);
+            GameLoop.Step(1.0 / 60);
+        }
+
+        return true;
+    }
 }
