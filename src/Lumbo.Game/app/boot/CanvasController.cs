@@ -56,9 +56,13 @@ public sealed class CanvasController : Component
 
     public LoginManager? GetLoginCanvas() => GetCanvas(LoginCanvas)?.GetComponent<LoginManager>();
 
-    /// <summary>True while the boot or lost-connection screen covers the play field.</summary>
+    /// <summary>
+    /// True while the boot or lost-connection screen covers the play field, or is about to: from the start until
+    /// the home screen hides it.
+    /// </summary>
     public static bool IsLoginScreenShown() =>
-        Instance is { IsDestroyed: false } registry && registry.GetLoginCanvas() is { IsActiveAndEnabled: true } login && login.IsCanvasEnable();
+        Instance is { IsDestroyed: false } registry && registry.GetCanvas(LoginCanvas) is { } login &&
+        login.GetComponent<Lumbo.Engine.UI.UICanvas>() is { Enabled: true };
 
     /// <summary>The app goes to the background (true) or comes back (false).</summary>
     public void OnApplicationPause(bool pause)
