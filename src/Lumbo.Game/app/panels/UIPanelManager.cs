@@ -168,6 +168,9 @@ public sealed class UIPanelManager : UIManangerBase<UIPanelManager>
     public void CloseAllUI()
     {
         EnsureStarted();
+        // A loading overlay still waiting out its delay would otherwise come up over whatever opens next, such
+        // as the lost-connection box, after its request was dropped and nothing is left to hide it.
+        HideLoadUI();
         foreach (var (name, panel) in uiPanels.ToArray())
         {
             if (name != UIPanelName.UI_PANEL_ADAPTER && IsShown(panel))

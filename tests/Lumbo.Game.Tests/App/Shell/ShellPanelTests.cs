@@ -235,4 +235,16 @@ public sealed class ShellPanelTests : SceneStaticsTest
         Assert.Equal(seen, everShown);
         Assert.False(m.IsShown(UIPanelName.UI_PANEL_LOADING));
     }
+
+    [Fact]
+    public void Closing_every_panel_also_stops_a_loading_overlay_still_waiting_to_appear()
+    {
+        var loading = Panel<LoadDataController>(UIPanelName.UI_PANEL_LOADING);
+        var m = Manager(loading);
+        m.ShowLoadUI();
+        GameLoop.Step(1.0 / 60);
+        m.CloseAllUI();
+        GameLoop.RunFor(0.5);
+        Assert.False(m.IsShown(UIPanelName.UI_PANEL_LOADING));
+    }
 }
