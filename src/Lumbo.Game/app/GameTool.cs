@@ -163,6 +163,13 @@ public static partial class GameTool
     /// <summary>Chips text with one decimal, "1,234.0"; ".0" for zero.</summary>
     public static string FormatChipsOneDecimal(decimal chips) => chips.ToString(ChipsOneDecimalPattern, CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// Chips as a player reads them beside a whole amount: "1,200", "0", and one decimal only when there is one
+    /// ("0.5"), where the patterns give "", ".0" or "1,200.0".
+    /// </summary>
+    public static string FormatChipsPlain(decimal chips) =>
+        chips.ToString(chips == decimal.Truncate(chips) ? "#,##0" : "#,##0.0", CultureInfo.InvariantCulture);
+
     // The same texts written into characters, for counters that change on every hit: no string is made. False
     // when the destination is too short (NumberTextMax always suffices).
 

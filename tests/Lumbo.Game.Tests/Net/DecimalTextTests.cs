@@ -20,6 +20,17 @@ public class DecimalTextTests
     }
 
     [Theory]
+    [InlineData("0", "0")]
+    [InlineData("1200", "1,200")]
+    [InlineData("1200.0", "1,200")]
+    [InlineData("0.5", "0.5")]
+    [InlineData("12345.25", "12,345.3")]
+    public void PlainChipsReadWholeWithoutAStrayDecimal(string chips, string shown)
+    {
+        Assert.Equal(shown, Lumbo.Game.App.GameTool.FormatChipsPlain(decimal.Parse(chips, System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Theory]
     [InlineData(0.1, "0.1")]
     [InlineData(1.005, "1.005")]
     [InlineData(12345.0, "12345")]

@@ -120,7 +120,8 @@ public sealed class RewardTipController : UIPanelBase
             {
                 var chips = responce.GetToken(player.GetPlayerToken());
                 var yuan = Math.Max(0m, GameTool.RedeemToken(chips));
-                ShowCurrent(responce.GetTokenString(player.GetPlayerToken()) + "≈" + GameTool.FormatMoney(yuan) + "元", "当前金币");
+                // Whole chips read as whole beside the reward's own amount: "1,200≈0.01元", not "1,200.0".
+                ShowCurrent(GameTool.FormatChipsPlain(chips) + "≈" + GameTool.FormatMoney(yuan) + "元", "当前金币");
                 break;
             }
 

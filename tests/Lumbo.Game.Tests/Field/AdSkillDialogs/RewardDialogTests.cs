@@ -199,7 +199,9 @@ public sealed class RewardDialogTests : SceneStaticsTest
         f.Player.mPlayerData.mToken = 1000m;
         AdSkillField.Panels.ShowRewardTips(new ECPMRewardResponce { reward_type = 2, reward_amount = 8888 }, Vector3.Zero, null, false, null);
         var tip = f.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD);
-        Assert.Contains("≈", tip.text_current!.Content);
+        // Whole chips read whole beside the reward's "8,888", not "9,888.0".
+        Assert.StartsWith(Lumbo.Game.App.GameTool.FormatChipsPlain(f.Player.GetPlayerToken() + 8888m) + "≈", tip.text_current!.Content);
+        Assert.DoesNotContain(".0≈", tip.text_current.Content);
 
         var icon = RectTransform.Of(tip.icon_current!.GameObject);
         var text = RectTransform.Of(tip.text_current.GameObject);
