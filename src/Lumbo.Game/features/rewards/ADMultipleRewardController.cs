@@ -85,8 +85,11 @@ public sealed class ADMultipleRewardController : RewardVideoPanel
     {
         if (time != null)
         {
+            // With no multiplier running there is no time to read: a lone "0" under the title looked broken.
+            var left = PlayerManager.Shared().GetMultipleTime();
+            time.GameObject.SetActive(left > 0);
             Span<char> text = stackalloc char[24];
-            GameTool.TryFormatTimeCount(PlayerManager.Shared().GetMultipleTime(), text, out var n);
+            GameTool.TryFormatTimeCount(left, text, out var n);
             time.SetContent(text[..n]);
         }
     }

@@ -113,6 +113,7 @@ public sealed class RewardDialogTests : SceneStaticsTest
         Assert.Equal("2倍奖励", dialog.title!.Content);
         Assert.Equal(ADMultipleRewardController.Gray, dialog.icon1!.Sprite!.Name);
         Assert.False(dialog.ads_img!.ActiveSelf);
+        Assert.False(dialog.time!.GameObject.ActiveSelf);
 
         dialog.button!.Click();
         Assert.Empty(f.Host.CallsOf("ShowRewardAd"));
@@ -120,7 +121,8 @@ public sealed class RewardDialogTests : SceneStaticsTest
         Assert.Equal(RewardTime.Multiple, f.Player.GetMultipleTime());
         Assert.Equal(ADMultipleRewardController.Token, dialog.icon1.Sprite!.Name);
         Assert.True(dialog.ads_img.ActiveSelf);
-        Assert.Equal(GameTool.GetFormatTimeCount(120), dialog.time!.Content);
+        Assert.Equal(GameTool.GetFormatTimeCount(120), dialog.time.Content);
+        Assert.True(dialog.time.GameObject.ActiveSelf);
 
         dialog.button.Click();
         AdSkillField.Run(0.2);
