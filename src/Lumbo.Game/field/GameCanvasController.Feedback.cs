@@ -29,6 +29,12 @@ public sealed partial class GameCanvasController
     public void PlayMoneyTip(Vector2 position, decimal amount, GameObject? parent, int tag, float scale, int order, Color color, bool update,
         bool unscaled = false)
     {
+        var at = parent ?? AnimationParent;
+        if (!update && !unscaled && TipMerge.TryMerge(at, position, tag, amount))
+        {
+            return;
+        }
+
         var coin = tag == RewardTag.COIN;
         var obj = PoolExtension.GetPool(coin ? PoolId.CoinMoneyTip : PoolId.MoneyTip, true);
         var tip = obj?.GetComponent<MoneyTipController>();
@@ -38,7 +44,7 @@ public sealed partial class GameCanvasController
         }
 
         obj.Name = coin ? "coin_money_tip" : "moneyTip";
-        obj.SetParent(parent ?? AnimationParent);
+        obj.SetParent(at);
         obj.LocalPosition = new Vector3(position, 0f);
         obj.LocalScale = new Vector3(scale, scale, 1f);
         if (obj.GetComponent<UICanvas>() is { } canvas)
@@ -49,6 +55,10 @@ public sealed partial class GameCanvasController
 
         tip.SetAmount(amount, null, color, update);
         tip.Init(tag, unscaled);
+        if (!update && !unscaled)
+        {
+            TipMerge.Shown(tip, at, position, tag, amount);
+        }
     }
 
     /// <summary>The same for callers holding a display value as a double (never a balance).</summary>
