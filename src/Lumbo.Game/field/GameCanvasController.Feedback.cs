@@ -26,11 +26,15 @@ public sealed partial class GameCanvasController
     /// A "+amount" tip; tag 1 (money) uses its own pool. A colour of (0, 0, 0, 0) keeps the tip's own. An unscaled tip
     /// rises on real time, so it still moves over a panel that pauses the game.
     /// </summary>
+    // The height of one line of a tip at scale 1: its 150-point text at the 0.7 it starts at, and a little room.
+    private const float TipLine = 120f;
+
     public void PlayMoneyTip(Vector2 position, decimal amount, GameObject? parent, int tag, float scale, int order, Color color, bool update,
         bool unscaled = false)
     {
         var at = parent ?? AnimationParent;
-        if (!update && !unscaled && TipMerge.TryMerge(at, position, tag, amount))
+        var stacked = 0;
+        if (!update && !unscaled && TipMerge.TryMerge(at, position, tag, amount, out stacked))
         {
             return;
         }
@@ -45,7 +49,8 @@ public sealed partial class GameCanvasController
 
         obj.Name = coin ? "coin_money_tip" : "moneyTip";
         obj.SetParent(at);
-        obj.LocalPosition = new Vector3(position, 0f);
+        // Tips of other kinds landing on the spot together fan out upwards, one line each.
+        obj.LocalPosition = new Vector3(position.X, position.Y + (stacked * TipLine * scale), 0f);
         obj.LocalScale = new Vector3(scale, scale, 1f);
         if (obj.GetComponent<UICanvas>() is { } canvas)
         {

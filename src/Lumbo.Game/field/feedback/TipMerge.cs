@@ -17,21 +17,26 @@ public static class TipMerge
     private static readonly Entry[] Recent = new Entry[Capacity];
     private static int next;
 
-    /// <summary>True when a recent tip took the amount in; the caller then shows no tip of its own.</summary>
-    public static bool TryMerge(GameObject? parent, Vector2 position, int tag, decimal amount)
+    /// <summary>
+    /// True when a recent tip took the amount in; the caller then shows no tip of its own. Otherwise
+    /// <paramref name="stacked"/> counts the recent tips of other kinds on the spot, which the new one stands above.
+    /// </summary>
+    public static bool TryMerge(GameObject? parent, Vector2 position, int tag, decimal amount, out int stacked)
     {
+        stacked = 0;
         var now = Time.GameTime;
         for (var i = 0; i < Recent.Length; i++)
         {
             ref var e = ref Recent[i];
-            if (e.Tip == null || e.Parent != parent || e.Tag != tag || now - e.At > Window || e.Amount + amount < e.Amount)
+            if (e.Tip == null || e.Parent != parent || now - e.At > Window || e.Tip.IsDestroyed || !e.Tip.GameObject.ActiveInHierarchy ||
+                e.Tip.mRemoving || Vector2.DistanceSquared(e.Position, position) > Near * Near)
             {
                 continue;
             }
 
-            if (e.Tip.IsDestroyed || !e.Tip.GameObject.ActiveInHierarchy || e.Tip.mRemoving || e.Tip.rewardTag != tag ||
-                Vector2.DistanceSquared(e.Position, position) > Near * Near)
+            if (e.Tag != tag || e.Tip.rewardTag != tag)
             {
+                stacked++;
                 continue;
             }
 
