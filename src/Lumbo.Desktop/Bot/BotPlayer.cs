@@ -117,6 +117,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
         Lumbo.Game.State.StateMachine.SectionClosed += OnSectionClosed;
         APIManager.Answered += OnAnswered;
         APIManager.Failed += OnFailed;
+        APIManager.Dropped += OnDropped;
     }
 
     private void OnSectionClosed(Lumbo.Game.State.StateMachine machine, Lumbo.Game.State.StateChangeShot shot)
@@ -157,6 +158,15 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private void OnFailed(string path, long code)
     {
         if (path == "ecpm/reward" && code == 1000)
+        {
+            ledger.NoteUnanswered();
+        }
+    }
+
+    // A claim cleared away by a lost connection got no answer at all: the server may have paid it.
+    private void OnDropped(string path)
+    {
+        if (path == "ecpm/reward")
         {
             ledger.NoteUnanswered();
         }
@@ -511,6 +521,8 @@ public sealed class BotPlayer : Component, IMessageReceiver
         Summary = string.Create(CultureInfo.InvariantCulture,
             $"bot: balls {tally.Balls}, hits {tally.Hits}, syncs {Syncs}, lost connections {LostConnections}, payouts {payouts.Shown}, money {Signed(money)}, chips {Signed(chips)}, check {(why == null ? "ok" : "failed: " + why)}");
         Console.WriteLine(Summary);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"bot visits: done {visits.Made}, given up {visits.GivenUp}; panels visited {visits.Finished.Count} of {PanelVisits.All.Count}: {string.Join(", ", visits.Finished)}"));
     }
 
     /// <summary>The balances on the screen while changes wait for the server, with the last change they include.</summary>

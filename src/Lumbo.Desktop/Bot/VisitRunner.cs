@@ -17,6 +17,11 @@ public sealed class VisitRunner
 
     public int GivenUp { get; private set; }
 
+    /// <summary>Names of the visits played to their end, each once, in the order first made.</summary>
+    public IReadOnlyList<string> Finished => finished;
+
+    private readonly List<string> finished = new();
+
     public void Start(PanelVisit next, BotHands hands, double now)
     {
         Stop(null);
@@ -78,7 +83,12 @@ public sealed class VisitRunner
         if (!steps!.MoveNext())
         {
             Made++;
-            Log.Info($"bot: visit {visit!.Name} done");
+            if (!finished.Contains(visit!.Name))
+            {
+                finished.Add(visit.Name);
+            }
+
+            Log.Info($"bot: visit {visit.Name} done");
             steps.Dispose();
             steps = null;
             visit = null;

@@ -94,6 +94,7 @@ public sealed partial class APIManager : SingletonBase<APIManager>
         foreach (var request in listAPIRequest.ToArray())
         {
             request.Clear();
+            Dropped?.Invoke(request.Path);
         }
 
         listAPIRequest.Clear();
@@ -167,6 +168,12 @@ public sealed partial class APIManager : SingletonBase<APIManager>
 
     /// <summary>Every failed request's path and code (1000: no readable answer, so its fate on the server is unknown).</summary>
     public static event Action<string, long>? Failed;
+
+    /// <summary>
+    /// Every request given up before its answer was handled, when all requests are cleared (a lost connection):
+    /// no callback of its own runs, and its fate on the server is unknown.
+    /// </summary>
+    public static event Action<string>? Dropped;
 
     internal static void NoteFailed(string path, long code) => Failed?.Invoke(path, code);
 

@@ -224,7 +224,7 @@ public sealed class ClientRequestTests
     }
 
     [Fact]
-    public void A_cleared_request_delivers_nothing_even_when_its_answer_arrives()
+    public void A_cleared_request_delivers_nothing_even_when_its_answer_arrives_and_is_reported_dropped()
     {
         var release = new ManualResetEventSlim();
         using var stub = new ClientStubServer(_ =>
@@ -240,7 +240,20 @@ public sealed class ClientRequestTests
         request.AddFailedHandler((_, _, _) => calls++);
         request.Send(10, true);
         ClientWorld.Until(() => stub.Received.Count == 1);
-        ClientWorld.Api.ClearAllRequest();
+        var dropped = new List<string>();
+        void OnDropped(string path) => dropped.Add(path);
+        APIManager.Dropped += OnDropped;
+        try
+        {
+            ClientWorld.Api.ClearAllRequest();
+        }
+        finally
+        {
+            APIManager.Dropped -= OnDropped;
+        }
+
+        // A watcher counting what the server may have done learns of the request that will never answer.
+        Assert.Equal(new[] { "x" }, dropped);
         release.Set();
         GameLoop.RunFrames(30, 0);
         Thread.Sleep(50);
