@@ -29,7 +29,16 @@ public static partial class GameTool
     /// <summary>Stops game time (physics, game-time delays and tweens); unscaled time runs on.</summary>
     public static void PauseGame() => Time.TimeScale = 0f;
 
-    public static void RestartGame() => Time.TimeScale = 1f;
+    /// <summary>Lets game time run again, unless a lost connection holds it until the next login is applied.</summary>
+    public static void RestartGame()
+    {
+        if (LoginManager.Instance is { HoldsGameTime: true })
+        {
+            return;
+        }
+
+        Time.TimeScale = 1f;
+    }
 
     /// <summary>A routine for the caller to start on one of its objects: waits game seconds, then runs the action once.</summary>
     public static IEnumerator DelayToInvoke(Action action, float seconds)

@@ -224,6 +224,7 @@ public sealed partial class APIManager
             PostFlyerID();
         }
 
+        LoginManager.Instance?.ReleaseGameTime();
         this.PostNotification(NotificationExtansion.MSGT_OnLoginCompleted);
         if (NativeUtilManager.Shared().IGLOGIN != null)
         {

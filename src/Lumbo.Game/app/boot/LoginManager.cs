@@ -45,6 +45,12 @@ public sealed class LoginManager : Component, IBootScreen
     private double retryStartedAt = double.NegativeInfinity;
     private Sequence? lostAgain;
 
+    /// <summary>
+    /// True from a lost connection (or a restart) until the next login is applied. The stored body ends where the
+    /// connection was lost, so whatever the old board recorded after it would be dropped with that board.
+    /// </summary>
+    public bool HoldsGameTime { get; private set; }
+
     protected override void Awake()
     {
         SetupSDK();
@@ -151,7 +157,7 @@ public sealed class LoginManager : Component, IBootScreen
         }
 
         lostAgain = null;
-        GameTool.PauseGame();
+        HoldGameTime();
         Existing<PlayerManager>()?.SyncStateToServer(null);
         if (Existing<APIManager>() is { } api)
         {
@@ -190,13 +196,25 @@ public sealed class LoginManager : Component, IBootScreen
         SetText(fillText, "0%");
         fillCount = 10;
         RequestLogin();
-        GameTool.RestartGame();
         ballController?.PlayBallAnimation();
+    }
+
+    /// <summary>The new board is in place: game time may run again.</summary>
+    public void ReleaseGameTime()
+    {
+        if (!HoldsGameTime)
+        {
+            return;
+        }
+
+        HoldsGameTime = false;
+        GameTool.RestartGame();
     }
 
     /// <summary>A full restart of the login (after the player switched accounts).</summary>
     public void Restart()
     {
+        HoldGameTime();
         Existing<PlayerManager>()?.SyncStateToServer(null);
         if (Existing<APIManager>() is { } api)
         {
@@ -208,6 +226,12 @@ public sealed class LoginManager : Component, IBootScreen
         GameSeams.PlayField?.ClearAllReward();
         SetCanvas(true);
         Retry();
+    }
+
+    private void HoldGameTime()
+    {
+        HoldsGameTime = true;
+        GameTool.PauseGame();
     }
 
     private void UpdateLoginProcess()

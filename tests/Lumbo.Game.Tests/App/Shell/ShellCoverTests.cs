@@ -122,6 +122,42 @@ public sealed class ShellCoverTests
         Assert.NotNull(boot.Login);
     }
 
+    [Fact]
+    public void From_the_lost_connection_the_old_board_stands_still_until_the_new_login_replaces_it()
+    {
+        var script = new ClientScript();
+        script.Routes["configs"] = _ => script.Refuse(1000, "down");
+        using var stub = new ClientStubServer(script.Answer);
+        using var world = new ClientWorld(stub.BaseUrl);
+        var boot = GameBootstrap.Start(new GameBootstrapOptions
+        {
+            Settings = Lumbo.Game.Net.ConstantsTool.Settings,
+            Host = world.Host,
+            StartHost = world.Host.Start,
+            BuildContent = canvases => FieldContent.Build(canvases.gameCanvas),
+        });
+        var panels = UIPanelManager.Instance;
+        Assert.True(Step(() => panels.IsShown(UIPanelName.UI_PANEL_TIPS), 10));
+        var old = PlayerManager.Shared().mStateMachine!;
+        var stored = old.mStateChange.GetChangeIndex();
+        script.Routes["configs"] = _ => script.Ok(script.Config());
+
+        // Closing the box and the retry both try to resume; the old board's changes past the stored body would be
+        // dropped with it, so it must not move at all until the new one is in place.
+        panels.GetUIPanel<TipsController>(UIPanelName.UI_PANEL_TIPS)!.sure!.Click();
+        var login = boot.Login!;
+        Assert.True(Step(() => !login.IsCanvasEnable(), 20, () =>
+        {
+            if (ReferenceEquals(PlayerManager.Shared().mStateMachine, old))
+            {
+                Assert.Equal(0f, Time.TimeScale);
+            }
+        }));
+        Assert.NotSame(old, PlayerManager.Shared().mStateMachine);
+        Assert.Equal(stored, old.mStateChange.GetChangeIndex());
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
     /// <summary>Steps frames until the condition holds (true) or the game seconds run out (false).</summary>
     private static bool Step(Func<bool> condition, double seconds, Action? everyFrame = null)
     {
