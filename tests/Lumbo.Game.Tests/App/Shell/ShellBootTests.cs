@@ -129,10 +129,12 @@ public sealed class ShellBootTests
         failConfigs = false;
         GameLoop.Step(Frame);
         box.sure!.Click();
-        Assert.Equal(1f, Time.TimeScale);
+        // Time runs again only once the new login is applied, so the old board records nothing meanwhile.
+        Assert.Equal(0f, Time.TimeScale);
         Assert.Equal(10, login.fillCount);
         Assert.True(login.ballController!.IsPlaying);
         Assert.True(Run(() => !login.IsCanvasEnable()));
+        Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(2, Count(stub, "upgrade/check"));
         Assert.Equal(100, login.fillCount);
         Assert.Null(ShownTips());
