@@ -23,13 +23,7 @@ internal static class WalletContent
     public static readonly Vector2 ScreenSize = new(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
 
     /// <summary>A panel root over a dimming mask that takes the touches meant for the board.</summary>
-    public static GameObject Root(string name, GameObject parent)
-    {
-        var root = PanelRegistry.NewRoot(name, parent);
-        RectTransform.Of(root).Size = ScreenSize;
-        Mask(root, "mask", ShellContent.Dim);
-        return root;
-    }
+    public static GameObject Root(string name, GameObject parent) => ShellContent.DialogRoot(name, parent);
 
     /// <summary>A full-screen panel: the home background under a violet veil.</summary>
     public static GameObject Screenful(string name, GameObject parent)

@@ -54,10 +54,7 @@ public static class FruitPanels
 
     private static UIPanelBase BuildPanel(GameObject parent)
     {
-        var root = PanelRegistry.NewRoot(UIPanelName.UI_PANEL_AD_FRUITS, parent);
-        RectTransform.Of(root).Size = new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
-        var mask = ShellContent.Node("mask", root, Vector2.Zero, new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault));
-        ShellContent.Picture(mask, "com_mask", ShellContent.Dim);
+        var root = ShellContent.DialogRoot(UIPanelName.UI_PANEL_AD_FRUITS, parent);
         var card = ShellContent.Node("img_bg", root, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         ShellContent.Picture(card, "fruit_panel_bg", Color.White);
         const float top = CardHeight / 2f;

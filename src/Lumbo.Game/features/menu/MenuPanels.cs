@@ -120,15 +120,7 @@ public static class MenuPanels
         Decor(row, "arrow", "com_icon_arrow", new Vector2(290, 0), new Vector2(44, 44));
     }
 
-    private static GameObject Root(string name, GameObject parent)
-    {
-        var root = PanelRegistry.NewRoot(name, parent);
-        RectTransform.Of(root).Size = new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
-        var mask = Node(root, "mask", Vector2.Zero, new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault));
-        // The mask takes the touches meant for the board behind the panel.
-        ShellContent.Picture(mask, "com_mask", ShellContent.Dim);
-        return root;
-    }
+    private static GameObject Root(string name, GameObject parent) => ShellContent.DialogRoot(name, parent);
 
     private static void Caption(GameObject card, string name, string content, Vector2 at)
     {

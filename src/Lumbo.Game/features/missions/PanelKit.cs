@@ -16,16 +16,7 @@ internal static class PanelKit
     public static readonly Color GreyInk = Color.FromBytes(0x4F, 0x54, 0x66);
     public static readonly Color RewardInk = Color.FromBytes(0xC2, 0x41, 0x0C);
 
-    public static GameObject Root(string name, GameObject parent)
-    {
-        var root = PanelRegistry.NewRoot(name, parent);
-        var full = new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
-        RectTransform.Of(root).Size = full;
-        var mask = ShellContent.Node("mask", root, Vector2.Zero, full);
-        // The mask takes the touches meant for the board behind the panel.
-        ShellContent.Picture(mask, "com_mask", ShellContent.Dim);
-        return root;
-    }
+    public static GameObject Root(string name, GameObject parent) => ShellContent.DialogRoot(name, parent);
 
     /// <summary>The card "img_bg" with its title ribbon across the top edge.</summary>
     public static GameObject Card(GameObject root, Vector2 at, Vector2 size, string caption)

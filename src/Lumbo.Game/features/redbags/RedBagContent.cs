@@ -69,10 +69,7 @@ public static class RedBagContent
 
     private static UIPanelBase BuildDialog(GameObject parent, string name, string title, string bagSprite, ADBagTipController panel)
     {
-        var root = PanelRegistry.NewRoot(name, parent);
-        RectTransform.Of(root).Size = new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
-        var mask = Node("mask", root, Vector2.Zero, new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault));
-        ShellContent.Picture(mask, "com_mask", ShellContent.Dim);
+        var root = ShellContent.DialogRoot(name, parent);
 
         var bag = Node("bag", root, Vector2.Zero, new Vector2(760, 1000));
         Picture(bag, "glow", "home_bag_glow", new Vector2(760, 760)).LocalPosition = new Vector3(0, 60, 0);

@@ -29,10 +29,7 @@ public static class SevenPanels
 
     private static UIPanelBase Build(GameObject parent)
     {
-        var root = PanelRegistry.NewRoot(UIPanelName.UI_PANEL_SEVEN, parent);
-        RectTransform.Of(root).Size = new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
-        var mask = ShellContent.Node("mask", root, Vector2.Zero, new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault));
-        ShellContent.Picture(mask, "com_mask", ShellContent.Dim);
+        var root = ShellContent.DialogRoot(UIPanelName.UI_PANEL_SEVEN, parent);
 
         var card = ShellContent.Node("img_bg", root, new Vector2(0f, 150f), new Vector2(1020f, 1380f));
         ShellContent.Picture(card, "seven_panel_bg", Color.White);

@@ -27,11 +27,7 @@ public static class SpinPanels
 
     private static UIPanelBase Build(GameObject parent)
     {
-        var root = PanelRegistry.NewRoot(UIPanelName.UI_PANEL_AD_SPIN, parent);
-        RectTransform.Of(root).Size = new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault);
-        var mask = ShellContent.Node("mask", root, Vector2.Zero, new Vector2(UICanvas.ReferenceWidthDefault, UICanvas.ReferenceHeightDefault));
-        // The mask takes the touches meant for the board behind the panel.
-        ShellContent.Picture(mask, "com_mask", ShellContent.Dim);
+        var root = ShellContent.DialogRoot(UIPanelName.UI_PANEL_AD_SPIN, parent);
 
         var card = ShellContent.Node("img_bg", root, new Vector2(0f, 40f), new Vector2(1020f, 1640f));
         ShellContent.Picture(card, "spin_panel_bg", Color.White);
