@@ -30,6 +30,7 @@ public sealed partial class StateMachine
     /// <summary>A ball hit the cell at a scene position once.</summary>
     public void HitAt(int index)
     {
+        LastHitBooked = 0m;
         if (!TryGuardedCell(index, out var cell))
         {
             return;
@@ -42,24 +43,24 @@ public sealed partial class StateMachine
         switch (v)
         {
             case >= 1 and <= 5:
-                SetTokenChange(env.GetHitValue(RewardTag.TOKEN) * multiple, true);
+                BookToken(env.GetHitValue(RewardTag.TOKEN) * multiple);
                 next = v - 1;
                 break;
             case 6:
-                SetCoinChange(env.GetHitValue(RewardTag.COIN));
+                BookCoin(env.GetHitValue(RewardTag.COIN));
                 next = 0;
                 break;
             case 7:
-                SetTokenChange(env.GetHitValue(RewardTag.OBSTACLE), true);
+                BookToken(env.GetHitValue(RewardTag.OBSTACLE));
                 next = 0;
                 break;
             case >= 52 and <= 56:
-                SetTokenChange(env.GetHitValue(RewardTag.BAGTOKNE), true);
+                BookToken(env.GetHitValue(RewardTag.BAGTOKNE));
                 next = v == 52 ? 0 : v - 1;
                 bag = true;
                 break;
             case >= 66 and <= 70:
-                SetCoinChange(env.GetHitValue(RewardTag.BAGCOIN));
+                BookCoin(env.GetHitValue(RewardTag.BAGCOIN));
                 next = v == 66 ? 0 : v - 1;
                 break;
             case 49 or 57 or 61:
@@ -90,6 +91,7 @@ public sealed partial class StateMachine
     /// <summary>The cell at a scene position was destroyed at once.</summary>
     public void KillAt(int index)
     {
+        LastHitBooked = 0m;
         if (!TryGuardedCell(index, out var cell))
         {
             return;
@@ -101,17 +103,17 @@ public sealed partial class StateMachine
         switch (v)
         {
             case >= 1 and <= 5:
-                SetTokenChange(env.GetHitValue(RewardTag.TOKEN) * multiple * v, true);
+                BookToken(env.GetHitValue(RewardTag.TOKEN) * multiple * v);
                 break;
             case 6:
-                SetCoinChange(env.GetHitValue(RewardTag.COIN));
+                BookCoin(env.GetHitValue(RewardTag.COIN));
                 break;
             case >= 52 and <= 56:
-                SetTokenChange(env.GetHitValue(RewardTag.BAGTOKNE) * (v - 51), true);
+                BookToken(env.GetHitValue(RewardTag.BAGTOKNE) * (v - 51));
                 bag = true;
                 break;
             case >= 66 and <= 70:
-                SetCoinChange(env.GetHitValue(RewardTag.BAGCOIN) * (v - 65));
+                BookCoin(env.GetHitValue(RewardTag.BAGCOIN) * (v - 65));
                 break;
             case 7 or (>= 49 and <= 51) or (>= 57 and <= 65) or 71:
                 break;
@@ -343,6 +345,24 @@ public sealed partial class StateMachine
             || RanDry(now.superSlotsReserve.Length, login.superSlotsReserve.Length, 0, ">>>>>超级幸运抽奖奖励队列, 不够了，让用户重登")
             || RanDry(now.fruit1Reserve.Length, login.fruit1Reserve.Length, 1, ">>>>>老虎机一级水果队列, 不够了，让用户重登")
             || RanDry(now.fruit2Reserve.Length, login.fruit2Reserve.Length, 1, ">>>>>老虎机二级水果队列, 不够了，让用户重登");
+    }
+
+    /// <summary>
+    /// What the last <see cref="HitAt"/> or <see cref="KillAt"/> booked, money or chips (multiplier included);
+    /// 0 when it booked nothing. The blocks show this, so a tip never tells another amount than the log.
+    /// </summary>
+    public decimal LastHitBooked { get; private set; }
+
+    private void BookCoin(decimal offset)
+    {
+        LastHitBooked = offset;
+        SetCoinChange(offset);
+    }
+
+    private void BookToken(decimal offset)
+    {
+        LastHitBooked = offset;
+        SetTokenChange(offset, true);
     }
 
     internal void SetCoinChange(decimal offset) => mMachine.mCoinChange += offset;

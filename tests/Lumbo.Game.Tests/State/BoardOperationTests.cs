@@ -49,6 +49,7 @@ public class BoardOperationTests
         Assert.Equal(next, machine.mDesktopStage[Cell]);
         Assert.Equal(decimal.Parse(money), machine.mMachine.mCoinChange);
         Assert.Equal(decimal.Parse(chips), machine.mMachine.mTokenChange);
+        Assert.Equal(decimal.Parse(money) + decimal.Parse(chips), machine.LastHitBooked);
         Assert.Equal(record, Command(machine));
         Assert.Equal(101, machine.mStateChange.GetChangeIndex());
         Assert.All(env.TokenChanges, change => Assert.True(change.Block));
@@ -76,7 +77,19 @@ public class BoardOperationTests
         Assert.Equal(0, machine.mDesktopStage[Cell]);
         Assert.Equal(decimal.Parse(money), machine.mMachine.mCoinChange);
         Assert.Equal(decimal.Parse(chips), machine.mMachine.mTokenChange);
+        Assert.Equal(decimal.Parse(money) + decimal.Parse(chips), machine.LastHitBooked);
         Assert.Equal(record, Command(machine));
+    }
+
+    [Fact]
+    public void A_hit_that_books_nothing_leaves_no_amount_of_the_hit_before()
+    {
+        var (machine, _) = OneCell(5, 0);
+        machine.HitAt(55);
+        Assert.Equal(10m, machine.LastHitBooked);
+
+        machine.HitAt(54);
+        Assert.Equal(0m, machine.LastHitBooked);
     }
 
     [Fact]
