@@ -40,12 +40,7 @@ public sealed class MoneyController : RewardControllerBase
 
         var anchor = Anchor(canvas);
         canvas.PlayRipple(Vector2.Zero, anchor);
-        Report(kill);
-        var n = (decimal)Math.Abs(amount);
-        var tip = isCoin
-            ? HitValue(RewardTag.COIN) * n
-            : HitValue(RewardTag.TOKEN) * (Machine?.GetSkillMultiple(false) ?? 1m) * n;
-        canvas.PlayMoneyTip(Vector2.Zero, tip, anchor, reward_tag, 0.3f, 18, Color.Clear, false);
+        ShowBooked(canvas, anchor, Report(kill), reward_tag, 0.3f);
         PostBalance();
         if (hp > 0f)
         {

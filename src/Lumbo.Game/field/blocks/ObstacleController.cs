@@ -43,8 +43,7 @@ public sealed class ObstacleController : RewardControllerBase
         if (other?.GetComponent<BallController>() is { ballType: BallType.Thorn })
         {
             var anchor = Anchor(canvas);
-            canvas.PlayMoneyTip(Vector2.Zero, HitValue(RewardTag.OBSTACLE), anchor, reward_tag, 0.3f, 18, Color.Clear, false);
-            Report(false);
+            ShowBooked(canvas, anchor, Report(false), reward_tag, 0.3f);
             Remove(canvas, special: false);
         }
 

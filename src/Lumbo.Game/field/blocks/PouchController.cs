@@ -19,9 +19,7 @@ public abstract class PouchController : RewardControllerBase
     private ParticleSystem? glow;
     private ParticleSystem? dust;
 
-    /// <summary>The kind whose hit value is paid (chips or money) and the tag of its money tip.</summary>
-    protected abstract int ValueTag { get; }
-
+    /// <summary>The tag of its money tip: chips or money.</summary>
     protected abstract int TipTag { get; }
 
     protected abstract string Sound { get; }
@@ -77,9 +75,7 @@ public abstract class PouchController : RewardControllerBase
         var at = anchor?.LocalPosition ?? Vector3.Zero;
         PoolExtension.GetPool(DustPool, true)?.GetComponent<VFXController>()?.Init(new Vector2(at.X, at.Y), 2f);
         SetHp(hp);
-        var tip = HitValue(ValueTag) * (decimal)Math.Abs(amount);
-        canvas.PlayMoneyTip(Vector2.Zero, tip, anchor, TipTag, 0.4f, 18, Color.Clear, false);
-        Report(kill);
+        ShowBooked(canvas, anchor, Report(kill), TipTag, 0.4f);
         PostBalance();
         if (hp > 0f)
         {
@@ -95,8 +91,6 @@ public abstract class PouchController : RewardControllerBase
 /// <summary>The big chip pouch (tag 4).</summary>
 public sealed class BagTokenController : PouchController
 {
-    protected override int ValueTag => RewardTag.BAGTOKNE;
-
     protected override int TipTag => RewardTag.TOKEN;
 
     protected override string Sound => AudioName.AUDIO_TOKEN_OBSTACLE_EFFECT;
@@ -107,8 +101,6 @@ public sealed class BagTokenController : PouchController
 /// <summary>The big money pouch (tag 5).</summary>
 public sealed class BagCoinController : PouchController
 {
-    protected override int ValueTag => RewardTag.BAGCOIN;
-
     protected override int TipTag => RewardTag.COIN;
 
     protected override string Sound => AudioName.AUDIO_COIN_EFFECT;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
 using Lumbo.Game.App;
 using Lumbo.Game.Player;
 using Lumbo.Game.State;
@@ -127,13 +129,13 @@ public abstract class RewardControllerBase : Component, IPoolable, ICollisionHan
 
     protected static StateMachine? Machine => PlayerManager.Shared().mStateMachine;
 
-    /// <summary>Books the hit or the kill of this cell with the state machine.</summary>
-    protected void Report(bool kill)
+    /// <summary>Books the hit or the kill of this cell with the state machine; what it booked, or 0.</summary>
+    protected decimal Report(bool kill)
     {
         var machine = Machine;
         if (machine == null)
         {
-            return;
+            return 0m;
         }
 
         if (kill)
@@ -144,19 +146,20 @@ public abstract class RewardControllerBase : Component, IPoolable, ICollisionHan
         {
             machine.HitAt(index);
         }
+
+        return machine.LastHitBooked;
     }
 
-    /// <summary>What one hit of a kind is worth, from the same table the state machine books with.</summary>
-    protected static decimal HitValue(int tag)
+    /// <summary>
+    /// The "+amount" tip of a hit: the amount the state machine booked, so the tip and the log never disagree.
+    /// A hit that booked nothing shows none.
+    /// </summary>
+    protected static void ShowBooked(GameCanvasController canvas, GameObject? anchor, decimal booked, int tag, float scale)
     {
-        var machine = Machine;
-        if (machine != null)
+        if (booked > 0m)
         {
-            return machine.Environment.GetHitValue(tag);
+            canvas.PlayMoneyTip(Vector2.Zero, booked, anchor, tag, scale, 18, Color.Clear, false);
         }
-
-        var value = ConfigManager.Shared().GetHitValue(tag);
-        return double.IsFinite(value) ? (decimal)value : 0m;
     }
 
     /// <summary>The cell anchor the block stands on, or its parent when the play field lost it.</summary>

@@ -94,6 +94,39 @@ public sealed class BlockHitTests
     }
 
     [Theory]
+    // cell code, killed or hit once, the tip shown; multiplier time runs with two bought steps (chips ×3)
+    [InlineData(5, false, "+30")]     // chip block: one hit, multiplied
+    [InlineData(5, true, "+150")]     // chip block: all five hits, multiplied
+    [InlineData(6, false, "+0.01")]   // money block
+    [InlineData(56, false, "+50")]    // big chip bag: never multiplied
+    [InlineData(68, true, "+0.15")]   // big money bag at three hits
+    [InlineData(-1, false, null)]     // the state machine holds nothing there: nothing booked, no tip
+    public void The_tip_of_a_hit_shows_what_the_state_machine_booked(int code, bool kill, string? tip)
+    {
+        using var f = new GridField(i => i.daily_ad_multiple = 2, (MidCell, code < 0 ? 5 : code));
+        f.Env.MultipleTimeLeft = 100;
+        f.Canvas.Init();
+        if (code < 0)
+        {
+            f.Machine.mDesktopStage[f.Machine.SceneIndexToServerIndex(MidCell)] = 0;
+        }
+
+        var block = f.Block(MidCell)!;
+        if (kill)
+        {
+            block.Kill();
+        }
+        else
+        {
+            block.OnCollisionEnter2D(default);
+        }
+
+        var shown = f.Canvas.GetAnchor(MidCell)!.Children
+            .Select(c => c.GetComponent<MoneyTipController>()?.Amount?.Content).OfType<string>().ToArray();
+        Assert.Equal(tip == null ? Array.Empty<string>() : [tip], shown);
+    }
+
+    [Theory]
     [InlineData(BallType.Normal, false)]
     [InlineData(BallType.Thorn, true)]
     public void Only_a_thorn_ball_breaks_a_stone(BallType type, bool breaks)
