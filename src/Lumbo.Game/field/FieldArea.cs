@@ -1,0 +1,36 @@
+using Lumbo.Engine;
+
+namespace Lumbo.Game.Field;
+
+/// <summary>
+/// One area of the play canvas (grid, balls, effects, party, pots, feedback, the ad skill's side). It keeps its own
+/// state; what it schedules is owned by the canvas's component, so a new login cancelling the canvas's calls
+/// cancels the area's too.
+/// </summary>
+public abstract class FieldArea
+{
+    protected FieldArea(GameCanvasController canvas) => this.canvas = canvas;
+
+    protected readonly GameCanvasController canvas;
+
+    protected GameObject GameObject => canvas.GameObject;
+
+    protected bool IsDestroyed => canvas.IsDestroyed;
+
+    protected RandomSource mRandom => canvas.mRandom;
+
+    protected BoardGrid Grid => canvas.Grid;
+
+    protected GameObject? Find(string path) => canvas.Find(path);
+
+    protected ScheduledCall Invoke(Action action, float delay) => canvas.Invoke(action, delay);
+
+    protected ScheduledCall InvokeUnscaled(Action action, float delay) => canvas.InvokeUnscaled(action, delay);
+
+    protected ScheduledCall InvokeRepeating(Action action, float delay, float rate) => canvas.InvokeRepeating(action, delay, rate);
+
+    /// <summary>Looks up the area's part of the scene; runs once, when the canvas wakes.</summary>
+    internal virtual void Bind()
+    {
+    }
+}
