@@ -1,17 +1,55 @@
-using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
 using Lumbo.Game.Net;
 using Lumbo.Game.State;
 
 namespace Lumbo.Bench;
 
 /// <summary>
-/// Times one change-log section of 1,000 mixed entries: recording them, and building the sync body from it.
+/// One change-log section of 1,000 mixed entries: recording them on a fresh machine, and building the sync body
+/// from it. Each case starts from a new machine, so <see cref="Start"/> is measured too and taken off the others.
 /// </summary>
-internal static class StateBench
+public class StateBench
 {
     public const int Entries = 1000;
 
     private static readonly BenchEnvironment Env = new();
+
+    private static readonly int[] SceneOfCell = ScenesOfCells();
+
+    /// <summary>Pot casts every fifth round in place of the slots gate.</summary>
+    [Params(false, true)]
+    public bool WithPots { get; set; }
+
+    [Benchmark]
+    public StateMachine Start() => NewMachine();
+
+    [Benchmark]
+    public StateMachine Record()
+    {
+        var machine = NewMachine();
+        Record(machine, WithPots);
+        return machine;
+    }
+
+    [Benchmark]
+    public string RecordAndBuild()
+    {
+        var machine = NewMachine();
+        Record(machine, WithPots);
+        return BuildBody(machine);
+    }
+
+    [GlobalSetup]
+    public void Check()
+    {
+        var machine = NewMachine();
+        var before = machine.mStateChange.GetChangeIndex();
+        Record(machine, WithPots);
+        if (machine.mStateChange.GetChangeIndex() - before != Entries)
+        {
+            throw new InvalidOperationException("the section does not hold the intended entries");
+        }
+    }
 
     public static StateMachine NewMachine()
     {
@@ -40,8 +78,7 @@ internal static class StateBench
         var rounds = Entries / 10;
         for (var r = 0; r < rounds; r++)
         {
-            var cell = r % 49;
-            var scene = SceneOf(cell);
+            var scene = SceneOfCell[r % 49];
             machine.FillAt(scene / 8, scene % 8, 2);
             machine.HitAt(scene);
             machine.HitAt(scene);
@@ -70,82 +107,19 @@ internal static class StateBench
         return SyncBody.ToText(body);
     }
 
-    public static void Run(int iterations)
+    private static int[] ScenesOfCells()
     {
-        foreach (var withPots in new[] { false, true })
-        {
-            // Warm up so the figures leave out the JIT.
-            for (var i = 0; i < 20; i++)
-            {
-                var warm = NewMachine();
-                Record(warm, withPots);
-                BuildBody(warm);
-            }
-
-            var recordTimes = new List<double>(iterations);
-            var bodyTimes = new List<double>(iterations);
-            var recordBytes = new List<long>(iterations);
-            var bodyBytes = new List<long>(iterations);
-            var commandLength = 0;
-            for (var i = 0; i < iterations; i++)
-            {
-                var machine = NewMachine();
-                var entriesBefore = machine.mStateChange.GetChangeIndex();
-
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                Record(machine, withPots);
-                var recorded = Stopwatch.GetElapsedTime(start);
-                recordBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
-                recordTimes.Add(recorded.TotalMicroseconds);
-                if (machine.mStateChange.GetChangeIndex() - entriesBefore != Entries)
-                {
-                    throw new InvalidOperationException("the section does not hold the intended entries");
-                }
-
-                bytes = GC.GetAllocatedBytesForCurrentThread();
-                start = Stopwatch.GetTimestamp();
-                var text = BuildBody(machine);
-                var built = Stopwatch.GetElapsedTime(start);
-                bodyBytes.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
-                bodyTimes.Add(built.TotalMicroseconds);
-                commandLength = machine.mLastChanges[0].mCommand.Length;
-                GC.KeepAlive(text);
-            }
-
-            var label = withPots ? "hits, fills, balls and pot casts" : "hits, fills and balls";
-            Console.WriteLine($"section of {Entries} entries ({label}); command {commandLength} chars; {iterations} runs");
-            Console.WriteLine($"  record:     median {Median(recordTimes):F1} µs  ({Median(recordTimes) * 1000 / Entries:F0} ns per entry)");
-            Console.WriteLine($"  allocated:  median {MedianLong(recordBytes)} B  ({(double)MedianLong(recordBytes) / Entries:F1} B per entry)");
-            Console.WriteLine($"  sync body:  median {Median(bodyTimes):F1} µs, {MedianLong(bodyBytes)} B");
-        }
-    }
-
-    private static int SceneOf(int cell)
-    {
-        var table = Positions.Value;
+        var table = NewMachine().PositionToServerIndex;
+        var scenes = new int[StateMachine.CellCount];
         for (var scene = 0; scene < 56; scene++)
         {
-            if (table[scene / 8][scene % 8] == cell)
+            var cell = table[scene / 8][scene % 8];
+            if (cell >= 0 && cell < scenes.Length)
             {
-                return scene;
+                scenes[cell] = scene;
             }
         }
 
-        throw new ArgumentOutOfRangeException(nameof(cell));
-    }
-
-    private static readonly Lazy<int[][]> Positions = new(() => NewMachine().PositionToServerIndex);
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
-    }
-
-    private static long MedianLong(List<long> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
+        return scenes;
     }
 }

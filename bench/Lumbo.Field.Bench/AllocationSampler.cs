@@ -1,10 +1,11 @@
 using System.Diagnostics.Tracing;
+using System.Globalization;
 
 namespace Lumbo.Field.Bench;
 
 /// <summary>
 /// Samples the runtime's allocation ticks (one about every 100 KB allocated) by type, to say what a run that
-/// allocates is allocating. Only used with --where: listening costs time of its own.
+/// allocates is allocating. Only used with --where, on a pass of its own: listening costs time of its own.
 /// </summary>
 internal sealed class AllocationSampler : EventListener
 {
@@ -12,8 +13,9 @@ internal sealed class AllocationSampler : EventListener
     private readonly Dictionary<string, long> bytes = new(StringComparer.Ordinal);
     private readonly object gate = new();
 
-    /// <summary>Samples count only while this is on, so the set-up's allocations stay out.</summary>
-    public volatile bool Recording;
+    // Events reach the listener late, on a dispatch thread: a flag set on the frame thread would also count the
+    // set-up's samples still on their way. Samples are kept by their own time stamp and thread instead.
+    private long fromTicks = long.MaxValue, toTicks = long.MaxValue, osThread = -1;
 
     public IReadOnlyList<(string Type, long Bytes)> Top(int n)
     {
@@ -21,6 +23,20 @@ internal sealed class AllocationSampler : EventListener
         {
             return bytes.OrderByDescending(p => p.Value).Take(n).Select(p => (p.Key, p.Value)).ToList();
         }
+    }
+
+    /// <summary>Counts the calling thread's samples from now on.</summary>
+    public void Start()
+    {
+        Interlocked.Exchange(ref osThread, CurrentOsThread());
+        Interlocked.Exchange(ref fromTicks, DateTime.UtcNow.Ticks);
+    }
+
+    /// <summary>Stops counting, then waits for the window's samples still on their way.</summary>
+    public void Stop()
+    {
+        Interlocked.Exchange(ref toTicks, DateTime.UtcNow.Ticks);
+        Thread.Sleep(1500);
     }
 
     protected override void OnEventSourceCreated(EventSource source)
@@ -33,7 +49,14 @@ internal sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (!Recording || e.EventName != "GCAllocationTick_V4" || e.Payload == null || e.PayloadNames == null)
+        if (e.EventName != "GCAllocationTick_V4" || e.Payload == null || e.PayloadNames == null)
+        {
+            return;
+        }
+
+        long at = e.TimeStamp.ToUniversalTime().Ticks;
+        long thread = Interlocked.Read(ref osThread);
+        if (at < Interlocked.Read(ref fromTicks) || at > Interlocked.Read(ref toTicks) || (thread >= 0 && e.OSThreadId != thread))
         {
             return;
         }
@@ -46,10 +69,23 @@ internal sealed class AllocationSampler : EventListener
         }
 
         string type = e.Payload[typeAt] as string ?? "?";
-        long size = Convert.ToInt64(e.Payload[sizeAt], System.Globalization.CultureInfo.InvariantCulture);
+        long size = Convert.ToInt64(e.Payload[sizeAt], CultureInfo.InvariantCulture);
         lock (gate)
         {
             bytes[type] = bytes.GetValueOrDefault(type) + size;
+        }
+    }
+
+    /// <summary>The kernel's id of the calling thread, which the events carry; -1 where it cannot be read.</summary>
+    private static long CurrentOsThread()
+    {
+        try
+        {
+            return long.Parse(File.ReadAllText("/proc/thread-self/stat").Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return -1;
         }
     }
 }

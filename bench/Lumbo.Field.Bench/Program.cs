@@ -13,7 +13,7 @@ int balls = 40;
 int warmup = 5_000, frames = 10_000;
 // The sync monitor's shortest interval: sections are cut and acknowledged, queues refilled.
 const int SyncFrames = 300;
-using var sampler = args.Contains("--where") ? new AllocationSampler() : null;
+bool where = args.Contains("--where");
 for (int i = 0; i + 1 < args.Length; i++)
 {
     if (args[i] == "--frames")
@@ -59,13 +59,7 @@ for (int i = 0; i < warmup; i++)
     }
 }
 
-var objectsBefore = sampler != null ? ObjectCensus.Take() : null;
 var times = new double[frames];
-if (sampler != null)
-{
-    sampler.Recording = true;
-}
-
 int minBalls = int.MaxValue;
 var gen0 = GC.CollectionCount(0);
 var gen1 = GC.CollectionCount(1);
@@ -103,10 +97,6 @@ for (int i = 0; i < frames; i++)
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - syncBytes;
 steps = physics.StepCount - steps;
 parts = physics.PartCount - parts;
-if (sampler != null)
-{
-    sampler.Recording = false;
-}
 
 int collections = GC.CollectionCount(0) - gen0 + GC.CollectionCount(1) - gen1 + GC.CollectionCount(2) - gen2;
 Array.Sort(times);
@@ -123,12 +113,30 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  physics: {step
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  syncs every {SyncFrames} frames, counted apart: {syncs}, {syncBytes / Math.Max(1, syncs)} bytes each"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  booked: change {machine.mStateChange.GetChangeIndex()}, money {machine.GetCoinNotSync()}, chips {machine.GetTokenNotSync()}"));
 
-if (sampler != null)
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"summary: balls={balls} frames={frames} allocated_bytes={allocated} median_ms={median:0.000} p99_ms={p99:0.000} median_share={median / Budget:0.0000} p99_share={p99 / Budget:0.0000} collections={collections}"));
+
+if (where)
 {
-    // The sampler listens to the whole run, syncs and other threads included, not to the frames alone.
-    Console.WriteLine(allocated == 0
-        ? "  sampled allocations by type (about one sample per 100 KB); the frames allocated 0 bytes, so these come from the syncs counted apart above and from other threads:"
-        : "  sampled allocations by type (about one sample per 100 KB), of the frames together with the syncs counted apart above and other threads:");
+    // A pass of its own after the measured one: listening costs time, and its figures are not the run's.
+    Where(scene, balls, frames);
+}
+
+static void Where(FieldScene scene, int balls, int frames)
+{
+    using var sampler = new AllocationSampler();
+    var objectsBefore = ObjectCensus.Take();
+    sampler.Start();
+    long allocated = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < frames; i++)
+    {
+        scene.TopUp(balls);
+        GameLoop.Step(FrameSeconds);
+    }
+
+    allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    sampler.Stop();
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"where (a further {frames} frames, no syncs, listened to): {allocated} bytes allocated on the frame thread"));
+    Console.WriteLine("  sampled allocations of the frame thread by type (about one sample per 100 KB):");
     foreach (var (type, bytes) in sampler.Top(12))
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes,10}  {type}"));
@@ -142,8 +150,8 @@ if (sampler != null)
         }
     }
 
-    Console.WriteLine("  scene objects that grew in number over the run (path: before -> after):");
-    foreach (var line in ObjectCensus.Grown(objectsBefore!, ObjectCensus.Take()))
+    Console.WriteLine("  scene objects that grew in number over the pass (path: before -> after):");
+    foreach (var line in ObjectCensus.Grown(objectsBefore, ObjectCensus.Take()))
     {
         Console.WriteLine("    " + line);
     }
