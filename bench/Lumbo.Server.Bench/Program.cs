@@ -4,64 +4,80 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lumbo.Game.Net;
 using Lumbo.Game.State;
-using Lumbo.Server.Hosting;
 using Lumbo.Server.Storage;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Lumbo.Server.Bench;
 
 /// <summary>
-/// Load benchmark of the game server on loopback: 64 players log in, fetch the configuration and send
-/// syncs of real play on the game's own state machine; beside it the bare limits of this design, durable
-/// one-row SQLite commits and a Kestrel JSON echo.
+/// Load benchmark of the game server on loopback. The server runs in a process of its own; this process is the
+/// load generator: players log in, fetch the configuration and send syncs of real play on the game's own state
+/// machine as fast as their answers come. Beside it the bare limits of this design on the same machine in the
+/// same run: durable one-row SQLite commits and a Kestrel JSON echo.
 /// </summary>
 public static class Program
 {
-    private const int Players = 64;
-    private const int GoalRate = 2000;
     private static readonly TimeSpan Bare = TimeSpan.FromSeconds(3);
-    private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(2);
-    private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
 
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length >= 2 && args[0] == "--serve") return await ServeMode.GameAsync(args[1]);
+        if (args.Length >= 1 && args[0] == "--echo") return await ServeMode.EchoAsync();
+
+        var players = Option(args, "--players", 256);
+        var steps = Option(args, "--steps", 25);
+        var warmup = TimeSpan.FromSeconds(Option(args, "--warmup", 3));
+        var measured = TimeSpan.FromSeconds(Option(args, "--seconds", 10));
+
         var dir = Path.Combine(Path.GetTempPath(), "lumbo-server-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
             // The disk's rate drifts while the machine is shared: the bare commit rate is measured before and
-            // after the server runs, and the ratio is taken against their mean.
+            // after the server runs, and figures are taken against their mean.
             var commitsBefore = BareCommits(Path.Combine(dir, "bare-before.db"));
-            var echo = await BareEcho();
-            Console.WriteLine($"bare Kestrel JSON echo:       {echo:F0} requests/s ({Players} connections)");
-            var (syncs, p50, p99, refused) = await ServerLoad(Path.Combine(dir, "server.db"), null);
-            Console.WriteLine($"validated syncs, flat out:    {syncs:F0}/s, p50 {p50:F2} ms, p99 {p99:F2} ms, refused {refused}");
-            // A closed loop of 64 players without pauses queues by design (latency = 64 / rate), so the
-            // latency goal is measured at the goal's offered rate.
-            var (paced, pacedP50, pacedP99, pacedRefused) = await ServerLoad(Path.Combine(dir, "paced.db"), GoalRate);
-            Console.WriteLine($"validated syncs at {GoalRate}/s offered: {paced:F0}/s, p50 {pacedP50:F2} ms, p99 {pacedP99:F2} ms, refused {pacedRefused}");
+            double echo;
+            using (var echoServer = Child.Start("--echo"))
+                echo = await BareEcho(echoServer.Ready[0], players);
+            Console.WriteLine($"bare Kestrel JSON echo:        {echo:F0} requests/s ({players} connections, server in its own process)");
+
+            Load load;
+            using (var server = Child.Start("--serve", Path.Combine(dir, "server.db")))
+                load = await ServerLoad(server, players, steps, warmup, measured);
             var commitsAfter = BareCommits(Path.Combine(dir, "bare-after.db"));
-            var commits = (commitsBefore + commitsAfter) / 2;
-            Console.WriteLine($"bare durable one-row commits: {commits:F0}/s (WAL, synchronous=FULL; {commitsBefore:F0} before, {commitsAfter:F0} after)");
-            Console.WriteLine($"syncs / bare commits:         {syncs / commits:P0}");
-            Console.WriteLine($"syncs / bare echo:            {syncs / echo:P1}");
+            var bare = (commitsBefore + commitsAfter) / 2;
+
+            var rate = load.Validated / measured.TotalSeconds;
+            var commitRate = load.Commits / measured.TotalSeconds;
+            var perCommit = load.Commits == 0 ? 0 : load.Requests / load.Commits;
+            var bytesPerSync = load.Validated == 0 ? 0 : load.Allocated / load.Validated;
+            var dbPer1000 = load.Validated == 0 ? 0 : load.DbGrowth * 1000.0 / load.Validated;
+            var cores = load.CpuMs / measured.TotalMilliseconds;
+            var writerCore = load.WriterCpuMs / measured.TotalMilliseconds;
+            Console.WriteLine($"validated syncs, flat out:     {rate:F0}/s, p50 {load.P50:F2} ms, p99 {load.P99:F2} ms ({players} players, {steps} steps each); " +
+                              $"refused {load.Refused}, empty and not sent {load.Empty}");
+            Console.WriteLine($"bare durable one-row commits:  {bare:F0}/s (WAL, synchronous=FULL; {commitsBefore:F0} before, {commitsAfter:F0} after)");
+            Console.WriteLine($"group commit under load:       {commitRate:F0} durable commits/s ({commitRate / bare:P0} of bare), {perCommit:F1} requests per commit");
+            Console.WriteLine($"  what its commits allow:      the writer commits at {commitRate / bare:P0} of the disk's rate: " +
+                              (commitRate >= 0.8 * bare ? "the disk is the limit; bigger batches are the way up" : "the writer's own work per batch, not the disk, is the limit"));
+            Console.WriteLine($"server process:                {cores:F2} cores, writer thread {writerCore:P0} of a core, GC pauses {load.GcPauseMs:F0} ms, {bytesPerSync / 1024:F1} KB allocated per sync");
+            Console.WriteLine($"database growth:               {dbPer1000 / 1024:F1} KB per 1,000 syncs");
+            Console.WriteLine($"syncs / bare echo:             {rate / echo:P1}");
             (string Goal, string Figure, bool Met)[] goals =
             [
-                ($">= {GoalRate} syncs/s flat out", $"{syncs:F0}/s", syncs >= GoalRate),
-                ($">= 98 % of {GoalRate}/s served when offered", $"{paced:F0}/s", paced >= 0.98 * GoalRate),
-                ($"p99 < 25 ms at {GoalRate}/s", $"{pacedP99:F2} ms", pacedP99 < 25),
-                (">= 80 % of bare commits", $"{syncs / commits:P0}", syncs >= 0.8 * commits),
-                ("no sync refused", $"{refused + pacedRefused} refused", refused + pacedRefused == 0),
+                (">= 25 % of the bare echo rate", $"{rate / echo:P1}", rate >= 0.25 * echo),
+                ("p99 < 25 ms flat out", $"{load.P99:F2} ms", load.P99 < 25),
+                ("< 10 KB allocated per sync", $"{bytesPerSync / 1024:F1} KB", bytesPerSync < 10 * 1024),
+                ("< 60 KB database growth per 1,000 syncs", $"{dbPer1000 / 1024:F1} KB", dbPer1000 < 60 * 1024),
+                ("no sync refused", $"{load.Refused} refused", load.Refused == 0),
             ];
             foreach (var (goal, figure, ok) in goals)
                 Console.WriteLine($"  {(ok ? "met    " : "NOT met")}  {goal}: {figure}");
             Console.WriteLine(goals.All(g => g.Met) ? "goal met" : "goal NOT met: " + string.Join("; ", goals.Where(g => !g.Met).Select(g => $"{g.Goal} ({g.Figure})")));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"summary: players={players} steps={steps} syncs_per_s={rate:F0} p50_ms={load.P50:F2} p99_ms={load.P99:F2} echo_per_s={echo:F0} " +
+                $"echo_share={rate / echo:F3} commits_per_s={commitRate:F0} requests_per_commit={perCommit:F1} bare_commits_per_s={bare:F0} " +
+                $"bytes_per_sync={bytesPerSync:F0} db_bytes_per_1000={dbPer1000:F0} server_cores={cores:F2} writer_core={writerCore:F2} " +
+                $"refused={load.Refused} empty={load.Empty}"));
             return 0;
         }
         finally
@@ -69,6 +85,12 @@ public static class Program
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
     /// <summary>One row per transaction on the server's own connection settings, one writer, as fast as it goes.</summary>
@@ -95,81 +117,108 @@ public static class Program
         return n / watch.Elapsed.TotalSeconds;
     }
 
-    private static async Task<double> BareEcho()
+    private static async Task<double> BareEcho(string url, int connections)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        builder.Logging.ClearProviders();
-        await using var app = builder.Build();
-        app.MapPost("/echo", async (HttpContext ctx) =>
-        {
-            using var doc = await JsonDocument.ParseAsync(ctx.Request.Body);
-            ctx.Response.ContentType = "application/json";
-            await using var w = new Utf8JsonWriter(ctx.Response.Body);
-            doc.WriteTo(w);
-        });
-        await app.StartAsync();
-        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First() + "/echo";
         using var http = NewHttp();
         var payload = JsonSerializer.Serialize(new Dictionary<string, string> { ["udid"] = "bench", ["command"] = new string('1', 200) });
+        // A second of warm-up, not counted.
+        var warm = Stopwatch.StartNew();
         long count = 0;
-        var watch = Stopwatch.StartNew();
-        await Task.WhenAll(Enumerable.Range(0, Players).Select(async _ =>
+        var counting = false;
+        var watch = new Stopwatch();
+        await Task.WhenAll(Enumerable.Range(0, connections).Select(async _ =>
         {
-            while (watch.Elapsed < Bare)
+            while (true)
             {
+                if (!counting && warm.Elapsed > TimeSpan.FromSeconds(1))
+                {
+                    lock (watch)
+                    {
+                        if (!counting)
+                        {
+                            counting = true;
+                            watch.Start();
+                        }
+                    }
+                }
+                if (counting && watch.Elapsed >= Bare) break;
                 using var res = await http.PostAsync(url, new StringContent(payload, System.Text.Encoding.UTF8, "application/json"));
                 await res.Content.ReadAsStringAsync();
-                Interlocked.Increment(ref count);
+                if (counting) Interlocked.Increment(ref count);
             }
         }));
-        var rate = count / watch.Elapsed.TotalSeconds;
-        await app.StopAsync();
-        return rate;
+        return count / watch.Elapsed.TotalSeconds;
     }
 
-    private static HttpClient NewHttp() => new(new SocketsHttpHandler { MaxConnectionsPerServer = 1024 })
+    private static HttpClient NewHttp() => new(new SocketsHttpHandler { MaxConnectionsPerServer = 4096 })
     {
-        Timeout = TimeSpan.FromSeconds(30),
+        Timeout = TimeSpan.FromSeconds(60),
     };
 
-    private static async Task<(double Rate, double P50, double P99, long Refused)> ServerLoad(string path, int? offered)
+    private sealed record Load(long Validated, long Refused, long Empty, double P50, double P99, double Commits, double Requests,
+        double Allocated, double CpuMs, double WriterCpuMs, double GcPauseMs, double DbGrowth);
+
+    private static async Task<Load> ServerLoad(Child server, int players, int steps, TimeSpan warmup, TimeSpan measured)
     {
-        var options = LumboServerHost.Embedded(path);
-        options.Seed = 7;
-        await using var server = await LumboServerHost.StartAsync(options);
         using var http = NewHttp();
-        var latencies = new List<double>[Players];
-        long refused = 0, validated = 0;
+        var baseUrl = server.Ready[0];
+        var key = server.Ready[1];
+        var sessions = new Session[players];
+        // Logins in small groups: a login storm is not what is measured.
+        for (var i = 0; i < players; i += 32)
+        {
+            var group = Enumerable.Range(i, Math.Min(32, players - i)).Select(k => Session.StartAsync(http, baseUrl, key, k, steps));
+            foreach (var s in await Task.WhenAll(group)) sessions[s.Index] = s;
+        }
+        var latencies = new List<double>[players];
+        long refused = 0, validated = 0, empty = 0;
+        Dictionary<string, double>? before = null;
         var clock = Stopwatch.StartNew();
-        var sessions = await Task.WhenAll(Enumerable.Range(0, Players).Select(i => Session.StartAsync(http, server, i)));
-        var start = clock.Elapsed;
-        var warmEnd = start + Warmup;
-        var end = warmEnd + Measured;
+        var warmEnd = warmup;
+        var end = warmEnd + measured;
+        var marker = Task.Run(async () =>
+        {
+            await Task.Delay(warmEnd);
+            before = server.Ask("stats");
+        });
         await Task.WhenAll(sessions.Select(async (s, i) =>
         {
             var mine = latencies[i] = new List<double>(8192);
-            // Paced players start spread over one interval and keep to their own schedule.
-            var interval = offered is { } rate ? TimeSpan.FromSeconds((double)Players / rate) : TimeSpan.Zero;
-            var due = start + interval * (i / (double)Players);
             while (clock.Elapsed < end)
             {
-                if (offered is not null)
+                var (outcome, ms) = await s.PlayAndSyncAsync();
+                var counted = clock.Elapsed >= warmEnd && clock.Elapsed < end;
+                if (!counted) continue;
+                switch (outcome)
                 {
-                    var wait = due - clock.Elapsed;
-                    if (wait > TimeSpan.Zero) await Task.Delay(wait);
-                    due += interval;
+                    case Outcome.Empty:
+                        Interlocked.Increment(ref empty);
+                        break;
+                    case Outcome.Refused:
+                        Interlocked.Increment(ref refused);
+                        break;
+                    default:
+                        Interlocked.Increment(ref validated);
+                        mine.Add(ms);
+                        break;
                 }
-                var (ok, ms) = await s.PlayAndSyncAsync();
-                if (clock.Elapsed < warmEnd) continue;
-                if (!ok) { Interlocked.Increment(ref refused); continue; }
-                Interlocked.Increment(ref validated);
-                mine.Add(ms);
             }
         }));
+        await marker;
+        // Answers still on their way at the end would be counted by the server but not here: the figure is taken at once.
+        var after = server.Ask("stats");
         var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
         double Pct(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
-        return (validated / Measured.TotalSeconds, Pct(0.50), Pct(0.99), refused);
+        double D(string name) => after[name] - before![name];
+        return new Load(validated, refused, empty, Pct(0.50), Pct(0.99), D("commits"), D("requests"), D("allocated"), D("cpu_ms"),
+            D("writer_cpu_ms"), D("gc_pause_ms"), D("db_bytes"));
+    }
+
+    private enum Outcome
+    {
+        Validated,
+        Refused,
+        Empty,
     }
 
     /// <summary>One simulated player: its state machine, played through the state machine's own operations.</summary>
@@ -178,17 +227,22 @@ public static class Program
         private readonly SignedClient _client;
         private readonly StateMachine _sm;
         private readonly Random _rng;
+        private readonly int _steps;
 
-        private Session(SignedClient client, StateMachine sm, Random rng)
+        private Session(int index, SignedClient client, StateMachine sm, Random rng, int steps)
         {
+            Index = index;
             _client = client;
             _sm = sm;
             _rng = rng;
+            _steps = steps;
         }
 
-        public static async Task<Session> StartAsync(HttpClient http, ServerHandle server, int i)
+        public int Index { get; }
+
+        public static async Task<Session> StartAsync(HttpClient http, string baseUrl, string key, int i, int steps)
         {
-            var client = new SignedClient(http, server.BaseUrl, server.SigningKey, "bench-device-" + i);
+            var client = new SignedClient(http, baseUrl, key, "bench-device-" + i);
             var (login, _) = await client.PostAsync("user/ig", new Dictionary<string, string>
             {
                 ["appId"] = "lumbo-bench", ["ticket"] = "bench-" + i, ["platform"] = "bench", ["source"] = "ocean",
@@ -200,7 +254,7 @@ public static class Program
             Check(config, "configs");
             var env = new BenchEnvironment(config["data"]!.AsObject());
             var sm = new StateMachine(Read(data["game_info"]!), data["daily_video_times"]!.GetValue<int>(), env);
-            return new Session(client, sm, new Random(i));
+            return new Session(i, client, sm, new Random(i), steps);
         }
 
         private static void Check(JsonObject envelope, string what)
@@ -211,10 +265,11 @@ public static class Program
         private static GameInfoData Read(JsonNode n) => n.Deserialize<GameInfoData>(JsonReading.Options)!;
 
         /// <summary>A few seconds of play (hits, kills, refills, balls, pot casts), then its sync and the merge of the answer.</summary>
-        public async Task<(bool Ok, double Ms)> PlayAndSyncAsync()
+        public async Task<(Outcome Outcome, double Ms)> PlayAndSyncAsync()
         {
-            for (var i = 0; i < 25; i++) Step();
-            if (!_sm.NextSection() && _sm.mLastChanges.Count == 0) return (true, 0);
+            for (var i = 0; i < _steps; i++) Step();
+            // Play that changed nothing sends nothing, as the game does: it is no sync to count.
+            if (!_sm.NextSection() && _sm.mLastChanges.Count == 0) return (Outcome.Empty, 0);
             var body = SyncBody.Build(_sm.JoinStageChangeShot(), _sm.JoinMoneyChangeShot(), _sm.JoinChipsChangeShot())!;
             var (answer, ms) = await _client.PostAsync("sync/sync", SyncBody.ToParameters(body));
             if (answer["code"]!.GetValue<int>() != 0)
@@ -223,11 +278,11 @@ public static class Program
                 {
                     Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
                 }));
-                return (false, ms);
+                return (Outcome.Refused, ms);
             }
             var data = answer["data"]!;
             _sm.SyncSuccess(Read(data["game_info"]!), data["daily_video_times"]!.GetValue<int>());
-            return (true, ms);
+            return (Outcome.Validated, ms);
         }
 
         private (int Row, int Col) Pos(int cell)

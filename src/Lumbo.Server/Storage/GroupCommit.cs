@@ -114,6 +114,8 @@ public sealed class GroupCommit : IDisposable
                 return false;
             }
         }
+        WriterMeter.Commits.Add(1);
+        WriterMeter.Requests.Add(done.Count);
         foreach (var w in done) w.Complete();
         return true;
     }
