@@ -44,7 +44,7 @@ public sealed class GameEndpoints
         _api.Map("user/auto_login_passday", true, PassDayLogin);
         _api.Map("configs", true, c => new ApiResult(_catalog.ToConfigJson(_api.NextRefresh(c.Now), CashOption.For(_options.Features))));
         // The body is read and its log decoded before the request waits for the writer.
-        _api.Map("sync/sync", true, Sync, p => SyncBody.Parse(p).Decode());
+        _api.Map("sync/sync", true, Sync, p => SyncParameters.Parse(p).Decode());
     }
 
     private ApiResult PartnerLogin(ApiCall c)
@@ -106,7 +106,7 @@ public sealed class GameEndpoints
         c.Store.Exec("SAVEPOINT cached_sync");
         try
         {
-            var body = SyncBody.Parse(ReadObject(cached));
+            var body = SyncParameters.Parse(ReadObject(cached));
             var applied = _sync.Apply(c.Store, playerId, rec, body, c.Now);
             Exec(c, "RELEASE cached_sync");
             return applied;
@@ -124,7 +124,7 @@ public sealed class GameEndpoints
     private ApiResult Sync(ApiCall c)
     {
         var rec = c.Store.LoadRecord(c.Player)!;
-        var body = (SyncBody)c.Prepared!;
+        var body = (SyncParameters)c.Prepared!;
         rec = _sync.Apply(c.Store, c.Player, rec, body, c.Now);
         var player = c.Store.Load(c.Player)!;
         var decorate = Decorate?.Invoke(c, c.Player, rec, false);

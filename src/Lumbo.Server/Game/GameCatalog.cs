@@ -83,14 +83,14 @@ public sealed class GameCatalog
 
     public static RewardEntry? Find(IReadOnlyList<RewardEntry> table, char letter)
     {
-        var order = Letters.ToIndex(letter) + 1;
+        var order = OrderLetters.ToIndex(letter) + 1;
         foreach (var e in table) if (e.Order == order) return e;
         return null;
     }
 
     public int FruitLevelOfLetter(char letter)
     {
-        var i = Letters.ToIndex(letter);
+        var i = OrderLetters.ToIndex(letter);
         return i >= 0 && i < FruitCount ? FruitLevels[i] : 0;
     }
 

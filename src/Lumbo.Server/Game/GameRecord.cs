@@ -8,7 +8,7 @@ namespace Lumbo.Server.Game;
 /// </summary>
 public sealed class GameRecord
 {
-    public string DesktopStage { get; set; } = new('0', Cells.Count);
+    public string DesktopStage { get; set; } = new(CellCodes.ToChar(CellCodes.Empty), CellCodes.Count);
     public int[] Fruits { get; set; } = new int[25];
     public long BallLifestamp { get; set; }
     public int BallExtra { get; set; }

@@ -16,14 +16,14 @@ public sealed class GameRules
 
     public GameRecord NewRecord(ulong seed, long now, long day)
     {
-        var rec = new GameRecord { RngState = seed, BallLifestamp = now - 30L * 600, BallCheckedAt = now };
+        var rec = new GameRecord { RngState = seed, BallLifestamp = now - (long)BallRules.Max * BallRules.Cooldown, BallCheckedAt = now };
         var rng = new ServerRandom(seed);
-        var board = new char[Cells.Count];
+        var board = new char[CellCodes.Count];
         for (var i = 0; i < board.Length; i++)
         {
             var r = rng.NextInt(100);
-            var code = r < 55 ? Cells.TokenFull : r < 70 ? Cells.Coin : r < 85 ? Cells.Obstacle : 0;
-            board[i] = (char)(code + 48);
+            var code = r < 55 ? CellCodes.TokenFull : r < 70 ? CellCodes.Coin : r < 85 ? CellCodes.Obstacle : CellCodes.Empty;
+            board[i] = CellCodes.ToChar(code);
         }
         rec.DesktopStage = new string(board);
         var stage = new char[GameCatalog.PotCount];
@@ -98,10 +98,10 @@ public sealed class GameRules
         var roll = rng.NextInt(total);
         foreach (var e in table)
         {
-            if (roll < e.Weight) return Letters.FromIndex(e.Order - 1);
+            if (roll < e.Weight) return OrderLetters.FromIndex(e.Order - 1);
             roll -= e.Weight;
         }
-        return Letters.FromIndex(table[^1].Order - 1);
+        return OrderLetters.FromIndex(table[^1].Order - 1);
     }
 
     private char FruitOfLevel(ref ServerRandom rng, int level)
@@ -110,7 +110,7 @@ public sealed class GameRules
         var n = 0;
         for (var i = 0; i < GameCatalog.FruitCount; i++)
             if (_catalog.FruitLevels[i] == level) candidates[n++] = i;
-        return Letters.FromIndex(candidates[rng.NextInt(n)]);
+        return OrderLetters.FromIndex(candidates[rng.NextInt(n)]);
     }
 
     /// <summary>Holds one player's generator while a refill draws from it.</summary>

@@ -8,9 +8,6 @@ namespace Lumbo.Server.Game;
 /// </summary>
 public sealed class Replay
 {
-    private const int BallMax = 30;
-    private const int BallCd = 600;
-
     private readonly GameCatalog _catalog;
     private readonly ReplayRules _rules;
     private readonly char[] _board;
@@ -36,55 +33,53 @@ public sealed class Replay
         _ballsAtStart = BallCount(record.BallLifestamp, record.BallExtra, Math.Max(record.BallCheckedAt, 0));
         _extraAtStart = record.BallExtra;
         // Whole balls regenerated since the last check, plus one for the fraction carried over.
-        _regen = Math.Max(0, now - record.BallCheckedAt) / BallCd + 1;
+        _regen = Math.Max(0, now - record.BallCheckedAt) / BallRules.Cooldown + 1;
     }
 
     public static int BallCount(long stamp, int extra, long now)
     {
-        if (extra > 0) return extra + BallMax;
+        if (extra > 0) return extra + BallRules.Max;
         var d = now - stamp;
-        if (d <= -BallCd) return 0;
-        return (int)Math.Clamp(d / BallCd, 0, BallMax);
+        if (d <= -BallRules.Cooldown) return 0;
+        return BallRules.Regenerated(d);
     }
 
-    public void Apply(LogEntry e, int number)
+    public void Apply(ChangeEntry e, int number)
     {
         switch (e.Type)
         {
-            case '1': Hit(Cell(e.Value[0], e), 1, e); break;
-            case '4': Hit(Cell(e.Value[0], e), 2, e); break;
-            case '5': Kill(Cell(e.Value[0], e), 1, e); break;
-            case '6': Kill(Cell(e.Value[0], e), 2, e); break;
-            case 'k':
+            case RecordType.Hit: Hit(Cell(e.Value[0], e), 1, e); break;
+            case RecordType.HitDouble: Hit(Cell(e.Value[0], e), 2, e); break;
+            case RecordType.Kill: Kill(Cell(e.Value[0], e), 1, e); break;
+            case RecordType.KillDouble: Kill(Cell(e.Value[0], e), 2, e); break;
+            case RecordType.Multiple:
             {
                 var cell = Cell(e.Value[1], e);
-                switch (e.Value[0])
-                {
-                    case 'a' or 'b' or 'c': Hit(cell, e.Value[0] - 'a' + 3, e); break;
-                    case 'd' or 'e' or 'f': Kill(cell, e.Value[0] - 'd' + 3, e); break;
-                    default: throw Malformed(e);
-                }
+                var (multiple, kill) = MultipleStep.Of(e.Value[0]);
+                if (multiple == 0) throw Malformed(e);
+                if (kill) Kill(cell, multiple, e);
+                else Hit(cell, multiple, e);
                 break;
             }
-            case '2': Fill(e, party: false); break;
-            case 'p': Fill(e, party: true); break;
-            case 'b':
-                _board[Cell(e.Value[0], e)] = (char)(Cells.TokenFull + 48);
+            case RecordType.Fill: Fill(e, party: false); break;
+            case RecordType.PartyFill: Fill(e, party: true); break;
+            case RecordType.AllToToken:
+                _board[Cell(e.Value[0], e)] = CellCodes.ToChar(CellCodes.TokenFull);
                 Record.TokenConvertCredit--;
                 break;
-            case 'c':
-                _board[Cell(e.Value[0], e)] = (char)(Cells.Coin + 48);
+            case RecordType.AllToCoin:
+                _board[Cell(e.Value[0], e)] = CellCodes.ToChar(CellCodes.Coin);
                 Record.CoinConvertCredit--;
                 Record.DailyOutput--;
                 break;
-            case '3': PotCast(e); break;
-            case 'a': RegisterFruit(e); break;
-            case '9': SpendBall(e); break;
-            case 'd': GiveBalls(Letters.ToIndex(e.Value[0]) + 1, e); break;
-            case 'e': GiveBalls(int.Parse(e.Value), e); break;
-            case 'f': Flag(e); break;
-            case 'j': VideoFruit(e); break;
-            case 'l':
+            case RecordType.PotCast: PotCast(e); break;
+            case RecordType.PotRegisterFruit: RegisterFruit(e); break;
+            case RecordType.CostBall: SpendBall(e); break;
+            case RecordType.AddBallNormal: GiveBalls(OrderLetters.ToIndex(e.Value[0]) + 1, e); break;
+            case RecordType.AddBallExtra: GiveBalls(int.Parse(e.Value), e); break;
+            case RecordType.Flag: Flag(e); break;
+            case RecordType.FruitByAd: VideoFruit(e); break;
+            case RecordType.Multiplicity:
                 if (e.Value.Length == 0) Record.DailyAdMultiple++;
                 else
                 {
@@ -92,8 +87,8 @@ public sealed class Replay
                     Record.DailyAdMultipleFree++;
                 }
                 break;
-            case 'o':
-                if (e.Value == "a")
+            case RecordType.Balloon:
+                if (e.Value[0] == EventValue.BalloonCreate)
                 {
                     if (Record.BalloonNum >= 3) throw Refused(e, "气球数量超出上限");
                     Record.BalloonNum++;
@@ -161,7 +156,7 @@ public sealed class Replay
     }
 
     private long BallBound() =>
-        Math.Min(_ballsAtStart + BallsGiven - BallsSpent + _regen, BallMax + _extraAtStart + BallsGiven);
+        Math.Min(_ballsAtStart + BallsGiven - BallsSpent + _regen, BallRules.Max + _extraAtStart + BallsGiven);
 
     private int MultiplierCap()
     {
@@ -169,73 +164,76 @@ public sealed class Replay
         return n <= 0 ? 1 : Math.Min(n + 1, 5);
     }
 
-    private void Hit(int cell, int multiple, LogEntry e)
+    private void Hit(int cell, int multiple, ChangeEntry e)
     {
-        var code = _board[cell] - 48;
-        if (!Cells.IsHittable(code)) throw Refused(e, "碰撞了空格子或无效格子");
+        var code = CellCodes.FromChar(_board[cell]);
+        if (!CellCodes.IsHittable(code)) throw Refused(e, "碰撞了空格子或无效格子");
         if (multiple > MultiplierCap()) throw Refused(e, "倍数超出已购买的倍数");
-        switch (code)
+        var kind = CellCodes.KindOf(code);
+        switch (kind)
         {
-            case >= 1 and <= 5: Chips += _catalog.HitToken * multiple; break;
-            case Cells.Coin: Money += _catalog.HitCoin; break;
-            case Cells.Obstacle: Chips += _catalog.HitObstacle; break;
-            case >= 52 and <= 56: Chips += _catalog.HitBagToken; break;
-            case >= 66 and <= 70: Money += _catalog.HitBagCoin; break;
+            case CellKind.Token: Chips += _catalog.HitToken * multiple; break;
+            case CellKind.Coin: Money += _catalog.HitCoin; break;
+            case CellKind.Obstacle: Chips += _catalog.HitObstacle; break;
+            case CellKind.BagToken: Chips += _catalog.HitBagToken; break;
+            case CellKind.BagCoin: Money += _catalog.HitBagCoin; break;
         }
-        var after = Cells.AfterHit(code);
-        if (Cells.IsPopCoin(code) && after == 0) Record.CoinConvertCredit += 10;
-        _board[cell] = (char)(after + 48);
+        var after = CellCodes.AfterHit(code);
+        if (kind == CellKind.PopCoin && after == CellCodes.Empty) Record.CoinConvertCredit += 10;
+        _board[cell] = CellCodes.ToChar(after);
     }
 
-    private void Kill(int cell, int multiple, LogEntry e)
+    private void Kill(int cell, int multiple, ChangeEntry e)
     {
-        var code = _board[cell] - 48;
-        if (!Cells.IsHittable(code)) throw Refused(e, "消除了空格子或无效格子");
+        var code = CellCodes.FromChar(_board[cell]);
+        if (!CellCodes.IsHittable(code)) throw Refused(e, "消除了空格子或无效格子");
         if (multiple > MultiplierCap()) throw Refused(e, "倍数超出已购买的倍数");
-        switch (code)
+        var kind = CellCodes.KindOf(code);
+        var units = CellCodes.KillUnits(code);
+        switch (kind)
         {
-            case >= 1 and <= 5: Chips += _catalog.HitToken * multiple * code; break;
-            case Cells.Coin: Money += _catalog.HitCoin; break;
-            case >= 52 and <= 56: Chips += _catalog.HitBagToken * (code - 51); break;
-            case >= 66 and <= 70: Money += _catalog.HitBagCoin * (code - 65); break;
+            case CellKind.Token: Chips += _catalog.HitToken * multiple * units; break;
+            case CellKind.Coin: Money += _catalog.HitCoin; break;
+            case CellKind.BagToken: Chips += _catalog.HitBagToken * units; break;
+            case CellKind.BagCoin: Money += _catalog.HitBagCoin * units; break;
         }
-        if (Cells.IsPopCoin(code)) Record.CoinConvertCredit += 10;
-        if (code == Cells.BagSuper) Record.SuperBagsBroken++;
-        _board[cell] = '0';
+        if (kind == CellKind.PopCoin) Record.CoinConvertCredit += 10;
+        if (kind == CellKind.BagSuper) Record.SuperBagsBroken++;
+        _board[cell] = CellCodes.ToChar(CellCodes.Empty);
     }
 
-    private void Fill(LogEntry e, bool party)
+    private void Fill(ChangeEntry e, bool party)
     {
         var cell = Cell(e.Value[0], e);
-        var code = e.Value[1] - 48;
+        var code = CellCodes.FromChar(e.Value[1]);
         if (party)
         {
-            if (!Cells.IsPartyCode(code)) throw Refused(e, "欢乐时刻放置了无效格子");
+            if (!CellCodes.IsPartyCode(code)) throw Refused(e, "欢乐时刻放置了无效格子");
             Record.PartyFills++;
         }
         else
         {
-            if (!Cells.IsFreshCode(code)) throw Refused(e, "放置了无效格子");
+            if (!CellCodes.IsFreshCode(code)) throw Refused(e, "放置了无效格子");
             switch (code)
             {
-                case Cells.Coin:
+                case CellCodes.Coin:
                     if (Record.DailyOutput <= -_rules.MoneyFillSlack) throw Refused(e, "今日美金颗粒已用完");
                     Record.DailyOutput--;
                     break;
-                case Cells.BagCoinFull: Record.DailyBigDollar = Spend(Record.DailyBigDollar, e, "今日大美金已用完"); break;
-                case Cells.BagTokenFull: Record.DailyBigCoin = Spend(Record.DailyBigCoin, e, "今日大筹码已用完"); break;
-                case Cells.SmallBombFull: Record.DailyBoom = Spend(Record.DailyBoom, e, "今日小炸弹已用完"); break;
-                case Cells.SplitBallFull: Record.DailySplitBall = Spend(Record.DailySplitBall, e, "今日分裂球已用完"); break;
-                case Cells.PopCoinFull: Record.PopCoinCredit--; break;
+                case CellCodes.BagCoinFull: Record.DailyBigDollar = Spend(Record.DailyBigDollar, e, "今日大美金已用完"); break;
+                case CellCodes.BagTokenFull: Record.DailyBigCoin = Spend(Record.DailyBigCoin, e, "今日大筹码已用完"); break;
+                case CellCodes.SmallBombFull: Record.DailyBoom = Spend(Record.DailyBoom, e, "今日小炸弹已用完"); break;
+                case CellCodes.SplitBallFull: Record.DailySplitBall = Spend(Record.DailySplitBall, e, "今日分裂球已用完"); break;
+                case CellCodes.PopCoinFull: Record.PopCoinCredit--; break;
             }
         }
-        _board[cell] = (char)(code + 48);
+        _board[cell] = CellCodes.ToChar(code);
     }
 
-    private static int Spend(int counter, LogEntry e, string message) =>
+    private static int Spend(int counter, ChangeEntry e, string message) =>
         counter > 0 ? counter - 1 : throw Refused(e, message);
 
-    private void PotCast(LogEntry e)
+    private void PotCast(ChangeEntry e)
     {
         var pot = int.Parse(e.Value.AsSpan(0, e.Value.Length - 1));
         var newLetter = e.Value[^1];
@@ -261,13 +259,13 @@ public sealed class Replay
             case ItemKind.CoinBlock:
                 Record.CoinConvertCredit += (int)Math.Round(reward.Amount * 100, MidpointRounding.AwayFromZero) + 1;
                 break;
-            case ItemKind.TokenBlock: Record.TokenConvertCredit += Cells.Count; break;
+            case ItemKind.TokenBlock: Record.TokenConvertCredit += CellCodes.Count; break;
         }
         Record.JarReserve = Record.JarReserve[1..];
         Record.JarStage = SetChar(Record.JarStage, pot - 1, newLetter);
     }
 
-    private void RegisterFruit(LogEntry e)
+    private void RegisterFruit(ChangeEntry e)
     {
         var pot = e.Value[0] - '0';
         if (pot < 1 || pot > Record.JarStage.Length || pot > Record.JarFruitStage.Length) throw Refused(e, "罐子编号无效");
@@ -279,29 +277,29 @@ public sealed class Replay
         Record.JarFruitReserve = Record.JarFruitReserve[1..];
     }
 
-    private void SpendBall(LogEntry e)
+    private void SpendBall(ChangeEntry e)
     {
         BallsSpent++;
         Record.BallsSpent++;
         var letter = e.Value[0];
-        if (letter == '0') return;
-        var remaining = Letters.ToIndex(letter) - 1;
-        if (remaining < 0 || remaining >= BallMax) throw Malformed(e);
+        if (letter == RecordType.BallsAtCap) return;
+        var remaining = OrderLetters.ToIndex(letter) - 1;
+        if (remaining < 0 || remaining >= BallRules.Max) throw Malformed(e);
         if (remaining > BallBound()) throw Refused(e, "小球数量超出可恢复的上限");
     }
 
-    private void GiveBalls(int amount, LogEntry e)
+    private void GiveBalls(int amount, ChangeEntry e)
     {
         if (amount <= 0) throw Malformed(e);
         BallsGiven += amount;
         Record.BallCredit -= amount;
     }
 
-    private void Flag(LogEntry e)
+    private void Flag(ChangeEntry e)
     {
         switch (e.Value[0])
         {
-            case 'a':
+            case FlagValue.RecoverBall:
             {
                 var left = Record.OpportunityAdBall;
                 if (left <= 0) throw Refused(e, "今日看视频补充小球次数已用完");
@@ -309,8 +307,8 @@ public sealed class Replay
                 Record.OpportunityAdBall--;
                 break;
             }
-            case 'c': break;
-            case 'd':
+            case FlagValue.BallThroughSlots: break;
+            case FlagValue.CastSlots:
             {
                 if (Record.SlotsCommonReserve.Length == 0) throw Refused(e, "普通抽奖队列为空");
                 var reward = SlotsReward(Record.SlotsCommonReserve[0], e);
@@ -321,7 +319,7 @@ public sealed class Replay
                 PaySlots(reward, fruit);
                 break;
             }
-            case 'e':
+            case FlagValue.CastSlotsWithAd:
             {
                 if (Record.SlotsAdReserve.Length == 0) throw Refused(e, "广告抽奖队列为空");
                 if (Record.SlotsCommonReserve.Length == 0) throw Refused(e, "普通抽奖队列为空");
@@ -337,7 +335,7 @@ public sealed class Replay
                 PaySlots(reward, fruit);
                 break;
             }
-            case 'i' or 'j':
+            case FlagValue.CastSlotsSuper or FlagValue.CastSlotsSuperWithAd:
             {
                 if (Record.SuperSlotsReserve.Length < 2) throw Refused(e, "超级抽奖队列不足");
                 var first = SlotsReward(Record.SuperSlotsReserve[0], e);
@@ -351,7 +349,7 @@ public sealed class Replay
                 PaySlots(second, secondFruit);
                 break;
             }
-            case 'f':
+            case FlagValue.SkillBegin:
             {
                 var letter = Record.CurrentSkill.Length > 0 ? Record.CurrentSkill[0]
                     : Record.SkillReserve.Length > 0 ? Record.SkillReserve[0] : 'a';
@@ -362,15 +360,15 @@ public sealed class Replay
                 switch (skill.Type)
                 {
                     case ItemKind.StoneVoidFill:
-                        Record.CoinConvertCredit += Cells.Count;
-                        Record.TokenConvertCredit += Cells.Count;
+                        Record.CoinConvertCredit += CellCodes.Count;
+                        Record.TokenConvertCredit += CellCodes.Count;
                         break;
-                    case ItemKind.NoneStone: Record.TokenConvertCredit += Cells.Count; break;
+                    case ItemKind.NoneStone: Record.TokenConvertCredit += CellCodes.Count; break;
                 }
                 break;
             }
-            case 'g': Record.CurrentSkill = ""; break;
-            case 'h':
+            case FlagValue.SkillEnd: Record.CurrentSkill = ""; break;
+            case FlagValue.SkillIgnored:
                 if (Record.SkillReserve.Length == 0) throw Refused(e, "技能队列为空");
                 Record.SkillReserve = Record.SkillReserve[1..];
                 break;
@@ -378,13 +376,13 @@ public sealed class Replay
         }
     }
 
-    private RewardEntry SlotsReward(char letter, LogEntry e) =>
+    private RewardEntry SlotsReward(char letter, ChangeEntry e) =>
         GameCatalog.Find(_catalog.SlotsReward, letter) ?? throw Refused(e, "抽奖奖励无配置");
 
     private static int FruitLevel(RewardEntry reward) => reward.Amount == 1m ? 1 : 2;
 
     /// <summary>The fruit index a slots fruit reward takes from its level's queue, or -1 for other rewards.</summary>
-    private int SlotsFruit(RewardEntry reward, int position, LogEntry e)
+    private int SlotsFruit(RewardEntry reward, int position, ChangeEntry e)
     {
         if (reward.Type != ItemKind.Fruit) return -1;
         var queue = FruitLevel(reward) == 1 ? Record.Fruit1Reserve : Record.Fruit2Reserve;
@@ -407,7 +405,7 @@ public sealed class Replay
             case ItemKind.CoinBlock:
             {
                 var rounded = Math.Round(reward.Amount, 2, MidpointRounding.AwayFromZero);
-                if (rounded == 0.49m) Record.CoinConvertCredit += Cells.Count;
+                if (rounded == 0.49m) Record.CoinConvertCredit += CellCodes.Count;
                 else if (rounded < 0.49m) Record.CoinConvertCredit += (int)(reward.Amount * 100 + 0.1m) + 1;
                 break;
             }
@@ -415,7 +413,7 @@ public sealed class Replay
         }
     }
 
-    private void VideoFruit(LogEntry e)
+    private void VideoFruit(ChangeEntry e)
     {
         var order = int.Parse(e.Value);
         if (order < 1 || order > GameCatalog.FruitCount) throw Refused(e, "水果编号无效");
@@ -433,16 +431,16 @@ public sealed class Replay
         _looseFruit[i] = true;
     }
 
-    private static int FruitIndex(char letter, LogEntry e)
+    private static int FruitIndex(char letter, ChangeEntry e)
     {
-        var i = Letters.ToIndex(letter);
+        var i = OrderLetters.ToIndex(letter);
         return i >= 0 && i < GameCatalog.FruitCount ? i : throw Refused(e, "水果编号无效");
     }
 
-    private static int Cell(char letter, LogEntry e)
+    private static int Cell(char letter, ChangeEntry e)
     {
-        var i = Letters.ToIndex(letter);
-        return i >= 0 && i < Cells.Count ? i : throw Malformed(e);
+        var i = OrderLetters.ToIndex(letter);
+        return i >= 0 && i < CellCodes.Count ? i : throw Malformed(e);
     }
 
     private static string SetChar(string s, int index, char c) =>
@@ -452,7 +450,7 @@ public sealed class Replay
             span[st.index] = st.c;
         });
 
-    private static ApiException Malformed(LogEntry e) => new(ApiCodes.SyncMalformed, "无法解析的变更记录: " + e);
+    private static ApiException Malformed(ChangeEntry e) => new(ApiCodes.SyncMalformed, "无法解析的变更记录: " + e);
 
-    private static ApiException Refused(LogEntry e, string why) => new(ApiCodes.SyncRefused, why + ": " + e);
+    private static ApiException Refused(ChangeEntry e, string why) => new(ApiCodes.SyncRefused, why + ": " + e);
 }

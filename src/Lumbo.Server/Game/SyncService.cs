@@ -11,7 +11,7 @@ namespace Lumbo.Server.Game;
 public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRules replayRules)
 {
     /// <summary>Applies the body, or acknowledges it when nothing in it is new. Throws on any refusal.</summary>
-    public GameRecord Apply(PlayerStore store, long playerId, GameRecord rec, SyncBody body, long now)
+    public GameRecord Apply(PlayerStore store, long playerId, GameRecord rec, SyncParameters body, long now)
     {
         if (body.ChangeBegin < 1 || body.ChangeEnd < body.ChangeBegin - 1)
             throw new ApiException(ApiCodes.SyncMalformed, "变更编号无效");

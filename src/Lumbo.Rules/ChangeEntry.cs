@@ -1,7 +1,7 @@
-namespace Lumbo.Server.Game;
+namespace Lumbo.Rules;
 
 /// <summary>One entry of the change log: its type character and its value text.</summary>
-public readonly record struct LogEntry(char Type, string Value)
+public readonly record struct ChangeEntry(char Type, string Value)
 {
     public override string ToString() => Type + Value;
 }

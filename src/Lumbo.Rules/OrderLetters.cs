@@ -1,8 +1,10 @@
-namespace Lumbo.Server.Game;
+namespace Lumbo.Rules;
 
-/// <summary>Order letters: "a".."z" are 0..25, "A".."Z" are 26..51.</summary>
-public static class Letters
+/// <summary>Order letters: "a".."z" are 0..25, "A".."Z" are 26..51. Cells, queue entries and ball counts travel as them.</summary>
+public static class OrderLetters
 {
+    public const int Count = 52;
+
     public static char FromIndex(int index) => index < 26 ? (char)('a' + index) : (char)('A' + index - 26);
 
     /// <summary>The index of a letter, or -1 for anything that is not an order letter.</summary>

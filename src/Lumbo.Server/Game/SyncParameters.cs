@@ -5,7 +5,7 @@ using Lumbo.Server.Api;
 namespace Lumbo.Server.Game;
 
 /// <summary>The parameters of a sync: the log, the two boards, the client's end queues and its earnings per section.</summary>
-public sealed class SyncBody
+public sealed class SyncParameters
 {
     public required string StageBegin { get; init; }
     public required string StageEnd { get; init; }
@@ -23,14 +23,14 @@ public sealed class SyncBody
     public required int BallExtra { get; init; }
     public required int[] Fruits { get; init; }
 
-    private List<LogEntry>? _entries;
+    private List<ChangeEntry>? _entries;
     private ApiException? _undecodable;
 
     /// <summary>
     /// Decodes the log ahead of its use. A log that cannot be decoded is refused only where it is
     /// read, so a resend of entries already applied is still acknowledged.
     /// </summary>
-    public SyncBody Decode()
+    public SyncParameters Decode()
     {
         if (_entries is not null || _undecodable is not null) return this;
         try
@@ -44,56 +44,50 @@ public sealed class SyncBody
         return this;
     }
 
-    public List<LogEntry> Entries => Decode()._entries ?? throw _undecodable!;
+    public List<ChangeEntry> Entries => Decode()._entries ?? throw _undecodable!;
 
     /// <summary>About half an hour of the fastest play unsynced.</summary>
     public const int MaxEntries = 100_000;
     public const int MaxCommandChars = 256 * 1024;
 
-    public static readonly string[] QueueNames =
-    [
-        "jar_reserve", "jar_fruit_reserve", "slots_common_reserve", "slots_ad_reserve", "skill_reserve",
-        "fruit_1_reserve", "fruit_2_reserve", "super_slots_reserve",
-    ];
-
-    public static SyncBody Parse(IReadOnlyDictionary<string, string> p)
+    public static SyncParameters Parse(IReadOnlyDictionary<string, string> p)
     {
         string Need(string name) => p.TryGetValue(name, out var v) ? v : throw new ApiException(ApiCodes.MissingParameter, "缺少参数: " + name);
         int Int(string name) => int.TryParse(Need(name), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
             ? v : throw new ApiException(ApiCodes.SyncMalformed, "参数格式错误: " + name);
 
         // Counted before anything is decoded: the work of a sync is bounded by what honest play can record.
-        var begin = Int("change_begin");
-        var end = Int("change_end");
-        var command = Need("command");
+        var begin = Int(SyncWire.ChangeBegin);
+        var end = Int(SyncWire.ChangeEnd);
+        var command = Need(SyncWire.Command);
         if ((long)end - begin + 1 > MaxEntries || command.Length > MaxCommandChars)
             throw new ApiException(ApiCodes.TooLarge, "变更过多");
         var queues = new Dictionary<string, string>();
-        foreach (var q in QueueNames) queues[q] = Need(q);
-        var fruitParts = Need("users_fruit").Split(',');
+        foreach (var q in SyncWire.Queues) queues[q] = Need(q);
+        var fruitParts = Need(SyncWire.UsersFruit).Split(',');
         if (fruitParts.Length != GameCatalog.FruitCount) throw new ApiException(ApiCodes.SyncMalformed, "水果数据有误");
         var fruits = new int[GameCatalog.FruitCount];
         for (var i = 0; i < fruits.Length; i++)
             if (!int.TryParse(fruitParts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fruits[i]))
                 throw new ApiException(ApiCodes.SyncMalformed, "水果数据有误");
-        if (!long.TryParse(Need("ball_lifestamp"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stamp))
-            throw new ApiException(ApiCodes.SyncMalformed, "参数格式错误: ball_lifestamp");
-        return new SyncBody
+        if (!long.TryParse(Need(SyncWire.BallLifestamp), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stamp))
+            throw new ApiException(ApiCodes.SyncMalformed, "参数格式错误: " + SyncWire.BallLifestamp);
+        return new SyncParameters
         {
-            StageBegin = Need("stage_begin"),
-            StageEnd = Need("stage_end"),
+            StageBegin = Need(SyncWire.StageBegin),
+            StageEnd = Need(SyncWire.StageEnd),
             ChangeBegin = begin,
             ChangeEnd = end,
-            FixSlotsBegin = Int("fix_slots_begin"),
-            FixSlotsEnd = Int("fix_slots_end"),
+            FixSlotsBegin = Int(SyncWire.FixSlotsBegin),
+            FixSlotsEnd = Int(SyncWire.FixSlotsEnd),
             Command = command,
-            Money = Amounts(Need("money_change"), "money_change"),
-            Chips = Amounts(Need("chips_change"), "chips_change"),
-            JarStage = Need("jar_stage"),
-            JarFruitStage = Need("jar_fruit_stage"),
+            Money = Amounts(Need(SyncWire.MoneyChange), SyncWire.MoneyChange),
+            Chips = Amounts(Need(SyncWire.ChipsChange), SyncWire.ChipsChange),
+            JarStage = Need(SyncWire.JarStage),
+            JarFruitStage = Need(SyncWire.JarFruitStage),
             Queues = queues,
             BallLifestamp = stamp,
-            BallExtra = Int("ball_extra"),
+            BallExtra = Int(SyncWire.BallExtra),
             Fruits = fruits,
         };
     }

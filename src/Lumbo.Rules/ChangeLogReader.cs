@@ -1,0 +1,145 @@
+namespace Lumbo.Rules;
+
+/// <summary>Splits a change-log text into entries by <see cref="LogGrammar"/>; what the entries name is the caller's to check.</summary>
+public static class ChangeLogReader
+{
+    /// <summary>
+    /// Adds the entries of <paramref name="command"/> to <paramref name="entries"/>; false at the first record that
+    /// does not fit the grammar, which is given in <paramref name="badRecord"/> (empty for an empty record).
+    /// </summary>
+    public static bool TryRead(string command, List<ChangeEntry> entries, out string badRecord)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        ArgumentNullException.ThrowIfNull(entries);
+        badRecord = string.Empty;
+        if (command.Length == 0)
+        {
+            return true;
+        }
+
+        foreach (var record in command.Split(LogGrammar.Separator))
+        {
+            if (!TryReadRecord(record, entries))
+            {
+                badRecord = record;
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TryReadRecord(string record, List<ChangeEntry> entries)
+    {
+        if (record.Length == 0)
+        {
+            return false;
+        }
+
+        var type = record[0];
+        var rest = record.AsSpan(1);
+        switch (LogGrammar.ShapeOf(type))
+        {
+            case ValueShape.OneChar:
+                if (rest.Length == 0)
+                {
+                    return false;
+                }
+
+                foreach (var ch in rest)
+                {
+                    entries.Add(new(type, ch.ToString()));
+                }
+
+                return true;
+            case ValueShape.Digit:
+                if (rest.Length == 0 || !IsNumber(rest))
+                {
+                    return false;
+                }
+
+                foreach (var ch in rest)
+                {
+                    entries.Add(new(type, ch.ToString()));
+                }
+
+                return true;
+            case ValueShape.Pair:
+                if (rest.Length == 0 || rest.Length % 2 != 0)
+                {
+                    return false;
+                }
+
+                for (var i = 0; i < rest.Length; i += 2)
+                {
+                    entries.Add(new(type, rest.Slice(i, 2).ToString()));
+                }
+
+                return true;
+            case ValueShape.NumberLetter:
+                return TryReadNumberLetters(type, rest, entries);
+            case ValueShape.Number:
+                if (rest.Length == 0 || !IsNumber(rest))
+                {
+                    return false;
+                }
+
+                entries.Add(new(type, rest.ToString()));
+                return true;
+            case ValueShape.Choice:
+                foreach (var choice in LogGrammar.Choices(type))
+                {
+                    if (rest.SequenceEqual(choice))
+                    {
+                        entries.Add(new(type, choice));
+                        return true;
+                    }
+                }
+
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryReadNumberLetters(char type, ReadOnlySpan<char> rest, List<ChangeEntry> entries)
+    {
+        if (rest.Length == 0)
+        {
+            return false;
+        }
+
+        var i = 0;
+        while (i < rest.Length)
+        {
+            var start = i;
+            while (i < rest.Length && char.IsAsciiDigit(rest[i]))
+            {
+                i++;
+            }
+
+            if (i == start || i >= rest.Length || OrderLetters.ToIndex(rest[i]) < 0)
+            {
+                return false;
+            }
+
+            i++;
+            entries.Add(new(type, rest[start..i].ToString()));
+        }
+
+        return true;
+    }
+
+    private static bool IsNumber(ReadOnlySpan<char> s)
+    {
+        foreach (var ch in s)
+        {
+            if (!char.IsAsciiDigit(ch))
+            {
+                return false;
+            }
+        }
+
+        return s.Length <= LogGrammar.MaxDigits;
+    }
+}
