@@ -21,6 +21,8 @@ public abstract class FieldArea
 
     protected BoardGrid Grid => canvas.Grid;
 
+    protected FieldFeedback Feedback => canvas.Feedback;
+
     protected GameObject? Find(string path) => canvas.Find(path);
 
     protected ScheduledCall Invoke(Action action, float delay) => canvas.Invoke(action, delay);

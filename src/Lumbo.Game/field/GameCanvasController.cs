@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumbo.Engine;
+using Lumbo.Engine.Rendering;
 using Lumbo.Engine.UI;
 using Lumbo.Game.App;
 using Lumbo.Game.Host;
@@ -20,9 +21,16 @@ public sealed partial class GameCanvasController : Component
     public GameCanvasController()
     {
         Grid = new BoardGrid(this);
+        Feedback = new FieldFeedback(this);
     }
 
     public BoardGrid Grid { get; }
+
+    public FieldFeedback Feedback { get; }
+
+    /// <summary>The play field of the loaded scene, or null.</summary>
+    public static GameCanvasController? FindField() =>
+        SceneManager.ActiveScene.FindComponent<GameCanvasController>(includeInactive: true);
 
     // ---- the board (BoardGrid) ----
 
@@ -132,13 +140,55 @@ public sealed partial class GameCanvasController : Component
 
     public static void ChangeSpecialCount(int tag, int delta) => BoardGrid.ChangeSpecialCount(tag, delta);
 
+    // ---- feedback (FieldFeedback) ----
+
+    public const string CoinEffectClip = FieldFeedback.CoinEffectClip;
+    public const string CoinEffectFlag = FieldFeedback.CoinEffectFlag;
+
+    public GameObject? itemAnimationParent => Feedback.itemAnimationParent;
+
+    public GameObject? collect => Feedback.collect;
+
+    public void PlayMoneyTip(Vector2 position, decimal amount, GameObject? parent, int tag, float scale, int order, Color color, bool update,
+        bool unscaled = false) => Feedback.PlayMoneyTip(position, amount, parent, tag, scale, order, color, update, unscaled);
+
+    public void PlayMoneyTip(Vector2 position, double amount, GameObject? parent, int tag, float scale, int order, Color color, bool update) =>
+        Feedback.PlayMoneyTip(position, amount, parent, tag, scale, order, color, update);
+
+    public void PlayFloatWordEffect(string name, Vector2 position, GameObject? parent) => Feedback.PlayFloatWordEffect(name, position, parent);
+
+    public void PlayRipple(Vector2 position, GameObject? parent) => Feedback.PlayRipple(position, parent);
+
+    public void PlayCoinCreateAnimation(Vector2 position, GameObject? parent) => Feedback.PlayCoinCreateAnimation(position, parent);
+
+    public void PlayRewardMoveAnimation(PoolId poolId, Vector3 position, GameObject? target, Action? finish, float speed, float score) =>
+        Feedback.PlayRewardMoveAnimation(poolId, position, target, finish, speed, score);
+
+    public void PlayFloatMoneyAnimation(int type, Vector3 to, bool show_key, Action? action) =>
+        Feedback.PlayFloatMoneyAnimation(type, to, show_key, action);
+
+    public void PlayGetCoinAnimation(decimal amount) => Feedback.PlayGetCoinAnimation(amount);
+
+    public void PlayGetCoinAnimation(double amount) => Feedback.PlayGetCoinAnimation(amount);
+
+    public void PlaySlotsRewardAnimation(string name, Vector3 toPos, int index) => Feedback.PlaySlotsRewardAnimation(name, toPos, index);
+
+    public Vector3 GetHudCoinWorldPos() => Feedback.GetHudCoinWorldPos();
+
+    public Vector3 GetHudTokenWorldPos() => Feedback.GetHudTokenWorldPos();
+
+    public Vector3 GetHudCoinPos() => Feedback.GetHudCoinPos();
+
+    public Vector3 GetHudFruitPos() => Feedback.GetHudFruitPos();
+
+    public Vector3 GetHudBallPos() => Feedback.GetHudBallPos();
+
     // ---- the field as a whole ----
 
     public List<int> list5 = new(56);
     public List<int> list6 = new(56);
 
     public GameObject? itemBallParent;
-    public GameObject? itemAnimationParent;
 
     // The rest of the scene contract, looked up once when the controller is created.
     public GameObject? slots;
@@ -156,7 +206,6 @@ public sealed partial class GameCanvasController : Component
     public GameObject? topObj;
     public GameObject? leftObj;
     public GameObject? rightObj;
-    public GameObject? collect;
     public Vector3 party_left;
     public Vector3 party_right;
 
@@ -169,13 +218,13 @@ public sealed partial class GameCanvasController : Component
     protected override void Awake()
     {
         Grid.Bind();
+        Feedback.Bind();
         for (var i = 0; i < 2 * PopCoinTargets; i++)
         {
             spareLandings.Push(new TrailLanding(this));
         }
 
         itemBallParent = Find("ball_parent");
-        itemAnimationParent = Find("ani_parent");
         slots = Find("slots/slots");
         slots_super = Find("slots/slots_super");
         ball_guide = Find("ball_guide");
@@ -194,7 +243,6 @@ public sealed partial class GameCanvasController : Component
         topObj = Find("point/top_y");
         leftObj = Find("point/left_x");
         rightObj = Find("point/right_x");
-        collect = Find("chip_fly");
         party_left = ToVector3(GetVector2WithXY(1, 0));
         party_right = ToVector3(GetVector2WithXY(0, 7));
 

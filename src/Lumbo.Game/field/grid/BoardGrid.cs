@@ -358,7 +358,7 @@ public sealed class BoardGrid : FieldArea
 
         if (showAni)
         {
-            canvas.PlayCoinCreateAnimation(Vector2.Zero, anchor);
+            Feedback.PlayCoinCreateAnimation(Vector2.Zero, anchor);
         }
 
         Cache(index, block);
@@ -415,7 +415,7 @@ public sealed class BoardGrid : FieldArea
         block.reward_tag = RewardTag.BAGSUPER;
         block.SetHp(hp);
         Cache(index, block);
-        canvas.PlayFloatWordEffect("effect_superbag", Vector2.Zero, anchor);
+        Feedback.PlayFloatWordEffect("effect_superbag", Vector2.Zero, anchor);
     }
 
     private void CreateSpecial(int tag, int index, int hp, bool isAni, Vector3 start, bool bParty, bool bSync)
@@ -436,7 +436,7 @@ public sealed class BoardGrid : FieldArea
         var kind = SpecialKinds.Of(tag);
         var landing = spareSpecialLandings.Count > 0 ? spareSpecialLandings.Pop() : new SpecialLanding(this);
         landing.Set(tag, index, hp, bParty, bSync);
-        canvas.PlayRewardMoveAnimation(kind.Pool, start, anchor, landing.Run, 1000f, kind.Scale);
+        Feedback.PlayRewardMoveAnimation(kind.Pool, start, anchor, landing.Run, 1000f, kind.Scale);
     }
 
     // A special block's arrival after its flight, reused so that a flight makes no closure. One whose flight
@@ -516,7 +516,7 @@ public sealed class BoardGrid : FieldArea
         Cache(index, block);
         if (kind.Word != null)
         {
-            canvas.PlayFloatWordEffect(kind.Word, Vector2.Zero, anchor);
+            Feedback.PlayFloatWordEffect(kind.Word, Vector2.Zero, anchor);
         }
     }
 

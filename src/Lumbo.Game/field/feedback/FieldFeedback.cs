@@ -7,9 +7,11 @@ using Lumbo.Game.Player;
 
 namespace Lumbo.Game.Field;
 
-// Reward feedback: money tips, floating words, ripples, the coin burst, flying rewards, the collect burst, the
-// big-reward banner, the slot-reward flight and where the heads-up icons are. Everything comes from the pools.
-public sealed partial class GameCanvasController
+/// <summary>
+/// Reward feedback: money tips, floating words, ripples, the coin burst, flying rewards, the collect burst, the
+/// big-reward banner, the slot-reward flight and where the heads-up icons are. Everything comes from the pools.
+/// </summary>
+public sealed class FieldFeedback : FieldArea
 {
     public const string CoinEffectClip = "coin_effect";
     public const string CoinEffectFlag = "play";
@@ -18,9 +20,22 @@ public sealed partial class GameCanvasController
 
     private GetCoinAniController? bigReward;
 
-    /// <summary>The play field of the loaded scene, or null.</summary>
-    public static GameCanvasController? FindField() =>
-        SceneManager.ActiveScene.FindComponent<GameCanvasController>(includeInactive: true);
+    public FieldFeedback(GameCanvasController canvas)
+        : base(canvas)
+    {
+    }
+
+    /// <summary>Parent of flying effects ("ani_parent").</summary>
+    public GameObject? itemAnimationParent;
+
+    /// <summary>The collect burst ("chip_fly").</summary>
+    public GameObject? collect;
+
+    internal override void Bind()
+    {
+        itemAnimationParent = Find("ani_parent");
+        collect = Find("chip_fly");
+    }
 
     /// <summary>
     /// A "+amount" tip; tag 1 (money) uses its own pool. A colour of (0, 0, 0, 0) keeps the tip's own. An unscaled tip
@@ -90,7 +105,7 @@ public sealed partial class GameCanvasController
         if (obj.GetComponent<WordEffectController>() is { } word)
         {
             word.Show(name);
-            if (!WordPlacement.Place(word, name, this))
+            if (!WordPlacement.Place(word, name, canvas))
             {
                 PoolExtension.SetPool(PoolId.WordEffect, obj);
             }
@@ -220,7 +235,7 @@ public sealed partial class GameCanvasController
 
     public Vector3 GetHudBallPos() => HudLocal("buttons/btn_ball");
 
-    private GameObject? AnimationParent => itemAnimationParent is { IsDestroyed: false } p ? p : GameObject;
+    internal GameObject? AnimationParent => itemAnimationParent is { IsDestroyed: false } p ? p : GameObject;
 
     private GameObject? HudIcon(string button) => Find(button)?.Find("icon_img");
 
