@@ -37,7 +37,7 @@ public static class ServeMode
         options.Seed = 7;
         await using var server = await LumboServerHost.StartAsync(options);
         Console.WriteLine($"ready {server.BaseUrl} {server.SigningKey}");
-        var db = new Database(dbPath);
+        var db = Storage.Storage.Open(dbPath);
         string? command;
         while ((command = Console.ReadLine()) is not null && command != "quit")
         {
@@ -73,12 +73,11 @@ public static class ServeMode
     }
 
     /// <summary>Bytes the database's pages in use take, the write-ahead log's committed pages included.</summary>
-    private static long DatabaseBytes(Database db)
+    private static long DatabaseBytes(IStorage db)
     {
-        using var c = db.Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT (SELECT page_count FROM pragma_page_count()) - (SELECT freelist_count FROM pragma_freelist_count()), (SELECT page_size FROM pragma_page_size())";
-        using var r = cmd.ExecuteReader();
+        using var s = db.Open();
+        if (db is PostgresStorage) return (long)s.Cmd("SELECT pg_database_size(current_database())", []).ExecuteScalar()!;
+        using var r = s.Cmd("SELECT (SELECT page_count FROM pragma_page_count()) - (SELECT freelist_count FROM pragma_freelist_count()), (SELECT page_size FROM pragma_page_size())", []).ExecuteReader();
         r.Read();
         return r.GetInt64(0) * r.GetInt64(1);
     }

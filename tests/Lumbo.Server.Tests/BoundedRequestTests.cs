@@ -97,6 +97,8 @@ public sealed class BoundedRequestTests : IAsyncLifetime
         if (OperatingSystem.IsWindows()) return;
         // A fresh server that makes its own keys, so the keys file is written too.
         await using var server = await ServerFixture.StartAsync(o => o.SigningKey = null);
+        // On PostgreSQL the keys are rows of the database, guarded by its own access rights.
+        if (server.OnPostgres) return;
         var client = new TestClient(_http, server.Handle.BaseUrl, server.Handle.SigningKey, () => server.Clock.Seconds);
         await client.LoginAsync("private");
         var db = server.DatabasePath;

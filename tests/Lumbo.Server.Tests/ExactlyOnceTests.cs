@@ -30,20 +30,17 @@ public sealed class ExactlyOnceTests : IAsyncLifetime
 
     private (decimal Money, decimal Chips, int LedgerRows, int Kept) Books(long player)
     {
-        using var c = new Database(_server.DatabasePath).Open();
-        using var tx = c.BeginTransaction();
-        var s = new PlayerStore(c, tx);
-        var p = s.Load(player)!;
-        var kept = (long)s.Cmd("SELECT COUNT(*) FROM applied_requests WHERE player_id = $p", ("$p", player)).ExecuteScalar()!;
-        return (p.Money, p.Chips, s.Ledger(player).Count, (int)kept);
+        return _server.Storage.InTransaction(s =>
+        {
+            var p = s.Load(player)!;
+            var kept = (long)s.Cmd("SELECT COUNT(*) FROM applied_requests WHERE player_id = $p", ("$p", player)).ExecuteScalar()!;
+            return (p.Money, p.Chips, s.Ledger(player).Count, (int)kept);
+        });
     }
 
     private void Grant(long player, decimal chips)
     {
-        using var c = new Database(_server.DatabasePath).Open();
-        using var tx = c.BeginTransaction();
-        new PlayerStore(c, tx).Credit(player, "chips", chips, "test grant", null, _server.Clock.Seconds);
-        tx.Commit();
+        _server.Storage.InTransaction(s => s.Credit(player, "chips", chips, "test grant", null, _server.Clock.Seconds));
     }
 
     /// <summary>The same player's client pointed at the restarted server.</summary>

@@ -25,10 +25,7 @@ public sealed class FeaturesTests : IAsyncLifetime
     /// <summary>Changes the stored player directly, the way an operator's tool would, in one transaction.</summary>
     private void Tweak(long player, Action<PlayerStore> act)
     {
-        using var c = new Database(_server.DatabasePath).Open();
-        using var tx = c.BeginTransaction();
-        act(new PlayerStore(c, tx));
-        tx.Commit();
+        _server.Storage.InTransaction(act);
     }
 
     private void EditRecord(long player, Action<GameRecord> edit) => Tweak(player, s =>
@@ -40,11 +37,11 @@ public sealed class FeaturesTests : IAsyncLifetime
 
     private (decimal Money, decimal Chips, List<(string Currency, decimal Amount, string Cause)> Ledger) Books(long player)
     {
-        using var c = new Database(_server.DatabasePath).Open();
-        using var tx = c.BeginTransaction();
-        var s = new PlayerStore(c, tx);
-        var p = s.Load(player)!;
-        return (p.Money, p.Chips, s.Ledger(player));
+        return _server.Storage.InTransaction(s =>
+        {
+            var p = s.Load(player)!;
+            return (p.Money, p.Chips, s.Ledger(player));
+        });
     }
 
     /// <summary>Every balance is the sum of its ledger rows, to the cent.</summary>
@@ -506,13 +503,8 @@ public sealed class FeaturesStandaloneTests
             var cash = (await client.GetAsync("configs")).Data["cash"]!.AsArray();
             Assert.Equal(["0.3", "5", "20", "5000", "100000", "1000000"], cash.Select(c => c!["in_amount"]!.GetValue<string>()));
             (await client.PostAsync("dev/wechat/bind")).AssertOk();
-            using (var c = new Database(server.DatabasePath).Open())
-            using (var tx = c.BeginTransaction())
-            {
-                var store = new PlayerStore(c, tx);
-                store.Credit(id, "chips", 6000m - store.Load(id)!.Chips, "test grant", null, server.Clock.Seconds);
-                tx.Commit();
-            }
+            server.Storage.InTransaction(store =>
+                store.Credit(id, "chips", 6000m - store.Load(id)!.Chips, "test grant", null, server.Clock.Seconds));
 
             var paid = await client.PostAsync("cash/apply/ig", new() { ["cash_id"] = "11", ["tk"] = "t", ["tuid"] = "u", ["tp_way"] = "20000" });
             paid.AssertOk();

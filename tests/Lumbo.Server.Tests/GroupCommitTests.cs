@@ -1,7 +1,8 @@
 using Lumbo.Server.Api;
 using Lumbo.Server.Game;
 using Lumbo.Server.Storage;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Lumbo.Server.Tests.Support;
 
 namespace Lumbo.Server.Tests;
 
@@ -12,14 +13,15 @@ namespace Lumbo.Server.Tests;
 public sealed class GroupCommitTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lumbo-group-commit-tests", Guid.NewGuid().ToString("N"));
-    private readonly Database _db;
+    private readonly string? _postgres = TestPostgres.Chosen ? TestPostgres.NewDatabase() : null;
+    private readonly IStorage _db;
     private readonly GroupCommit _writer;
     private readonly long _player;
 
     public GroupCommitTests()
     {
         Directory.CreateDirectory(_dir);
-        _db = new Database(Path.Combine(_dir, "lumbo.db"));
+        _db = Storage.Storage.Open(_postgres ?? Path.Combine(_dir, "lumbo.db"));
         _db.Migrate();
         _writer = new GroupCommit(_db);
         _player = _writer.RunAsync(s =>
@@ -34,6 +36,7 @@ public sealed class GroupCommitTests : IDisposable
     {
         _writer.Dispose();
         _db.ClearPools();
+        if (_postgres is not null) TestPostgres.DropDatabase(_postgres);
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -53,24 +56,24 @@ public sealed class GroupCommitTests : IDisposable
     }
 
     /// <summary>Pays into the balance and moves the record on, the way a sync does.</summary>
-    private SqliteTransaction Pay(PlayerStore s, decimal amount, int lastChange)
+    private SqlSession Pay(PlayerStore s, decimal amount, int lastChange)
     {
         s.Credit(_player, "money", amount, "test", lastChange, 0);
         var rec = s.LoadRecord(_player)!;
         rec.LastChange = lastChange;
         s.SaveRecord(_player, rec, 0);
-        return s.Transaction;
+        return s.Session;
     }
 
     /// <summary>Checks what a fresh connection reads: the committed state only.</summary>
     private void AssertCommitted(decimal money, int lastChange, params decimal[] ledger)
     {
-        using var c = _db.Open();
-        using var tx = c.BeginTransaction();
-        var s = new PlayerStore(c, tx);
-        Assert.Equal(money, s.Load(_player)!.Money);
-        Assert.Equal(lastChange, s.LoadRecord(_player)!.LastChange);
-        Assert.Equal(ledger, s.Ledger(_player).Select(l => l.Amount));
+        _db.InTransaction(s =>
+        {
+            Assert.Equal(money, s.Load(_player)!.Money);
+            Assert.Equal(lastChange, s.LoadRecord(_player)!.LastChange);
+            Assert.Equal(ledger, s.Ledger(_player).Select(l => l.Amount));
+        });
     }
 
     /// <summary>What the writer itself reads now, from its cached copies where it has them.</summary>
@@ -83,7 +86,7 @@ public sealed class GroupCommitTests : IDisposable
         await SeenByWriterAsync(); // the writer holds copies of the player and the record from here on
         var release = await HoldWriterAsync();
         var a = _writer.RunAsync(s => Pay(s, 1m, 1));
-        var b = _writer.RunAsync<SqliteTransaction>(s =>
+        var b = _writer.RunAsync<SqlSession>(s =>
         {
             Pay(s, 5m, 99);
             throw new ApiException(ApiCodes.SyncRefused, "refused");
@@ -104,18 +107,30 @@ public sealed class GroupCommitTests : IDisposable
         await SeenByWriterAsync();
         var release = await HoldWriterAsync();
         var a = _writer.RunAsync(s => Pay(s, 1m, 1));
-        // A row whose player does not exist, with the check left to the commit: the commit itself fails.
+        // A row that breaks a check left to the commit: the commit itself fails.
         var b = _writer.RunAsync(s =>
         {
-            s.Exec("PRAGMA defer_foreign_keys = ON");
-            s.Cmd("INSERT INTO ledger (player_id, currency, amount, balance, cause, created_at) VALUES (424242, 'money', '1', '1', 'orphan', 0)")
-                .ExecuteNonQuery();
-            return s.Transaction;
+            if (_postgres is null)
+            {
+                s.Exec("PRAGMA defer_foreign_keys = ON");
+                s.Cmd("INSERT INTO ledger (player_id, currency, amount, balance, cause, created_at) VALUES (424242, 'money', '1', '1', 'orphan', 0)")
+                    .ExecuteNonQuery();
+            }
+            else
+            {
+                s.Exec("""
+                    CREATE FUNCTION refuse() RETURNS trigger AS 'BEGIN RAISE EXCEPTION ''refused at commit''; END' LANGUAGE plpgsql;
+                    CREATE CONSTRAINT TRIGGER refuse AFTER INSERT ON reports DEFERRABLE INITIALLY DEFERRED
+                        FOR EACH ROW EXECUTE FUNCTION refuse();
+                    INSERT INTO reports (kind, body, created_at) VALUES ('orphan', '', 0);
+                    """);
+            }
+            return s.Session;
         });
         var c = _writer.RunAsync(s => Pay(s, 2m, 2));
         release();
 
-        foreach (var t in new[] { a, b, c }) await Assert.ThrowsAsync<SqliteException>(() => t);
+        foreach (var t in new[] { a, b, c }) await Assert.ThrowsAnyAsync<DbException>(() => t);
         AssertCommitted(0m, 0);
         Assert.Equal((0m, 0), await SeenByWriterAsync());
 
@@ -128,12 +143,7 @@ public sealed class GroupCommitTests : IDisposable
     public async Task A_change_committed_by_another_connection_is_what_the_next_request_reads()
     {
         Assert.Equal((0m, 0), await SeenByWriterAsync());
-        using (var conn = _db.Open())
-        using (var tx = conn.BeginTransaction())
-        {
-            Pay(new PlayerStore(conn, tx), 7m, 7);
-            tx.Commit();
-        }
+        _db.InTransaction(s => Pay(s, 7m, 7));
         Assert.Equal((7m, 7), await SeenByWriterAsync());
     }
 }

@@ -34,6 +34,12 @@ public sealed class HostingTests
         var url = server.Handle.BaseUrl[..^"api/".Length] + "healthz";
         Assert.Equal(HttpStatusCode.OK, (await http.GetAsync(url)).StatusCode);
 
+        if (server.OnPostgres)
+        {
+            TestPostgres.DropDatabase(server.DatabasePath);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, (await http.GetAsync(url)).StatusCode);
+            return;
+        }
         SqliteConnection.ClearAllPools();
         foreach (var file in Directory.GetFiles(Path.GetDirectoryName(server.DatabasePath)!, "lumbo.db*"))
             File.Delete(file);

@@ -66,10 +66,8 @@ public sealed class ReportingTests : IAsyncLifetime
         Assert.Equal(200, abStatus);
         Assert.True(abAnswer["data"]!.AsObject().ContainsKey("tarn_compete"));
 
-        using var c = new Database(_server.DatabasePath).Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT body FROM reports WHERE kind = 'report:ad_worth'";
-        var body = JsonNode.Parse((string)cmd.ExecuteScalar()!)!;
+        var body = JsonNode.Parse(_server.Storage.InTransaction(s =>
+            (string)s.Cmd("SELECT body FROM reports WHERE kind = 'report:ad_worth'").ExecuteScalar()!))!;
         Assert.Equal("ad source & more", body["ad_source"]!.GetValue<string>());
         Assert.Null(body["signature"]);
     }
@@ -95,10 +93,7 @@ public sealed class ReportingTests : IAsyncLifetime
         var (got, answer) = await PostAsync("api/ad_worth", Worth(), tamper);
         Assert.True(got == status, why);
         Assert.Equal(0, answer["status"]!.GetValue<int>());
-        using var c = new Database(_server.DatabasePath).Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM reports";
-        Assert.Equal(0L, (long)cmd.ExecuteScalar()!);
+        Assert.Equal(0L, _server.Storage.InTransaction(s => (long)s.Cmd("SELECT COUNT(*) FROM reports").ExecuteScalar()!));
     }
 
     [Fact]

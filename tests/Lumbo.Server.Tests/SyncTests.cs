@@ -299,9 +299,6 @@ public sealed class SyncTests : IAsyncLifetime
 
     private List<(string Currency, decimal Amount, string Cause)> Ledger(long playerId)
     {
-        var db = new Database(_server.DatabasePath);
-        using var c = db.Open();
-        using var tx = c.BeginTransaction();
-        return new PlayerStore(c, tx).Ledger(playerId);
+        return _server.Storage.InTransaction(s => s.Ledger(playerId));
     }
 }

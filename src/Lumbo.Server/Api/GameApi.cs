@@ -22,7 +22,7 @@ namespace Lumbo.Server.Api;
 public sealed class GameApi
 {
     private static readonly string[] CommonParams = ["udid", "bundle_id", "version", "timestamp", "signature"];
-    private readonly Database _db;
+    private readonly IStorage _db;
     private readonly ServerOptions _options;
     private readonly ILogger _log;
     private readonly Dictionary<string, ApiEndpoint> _routes = new(StringComparer.Ordinal);
@@ -54,7 +54,7 @@ public sealed class GameApi
 
     private readonly GroupCommit _commits;
 
-    public GameApi(Database db, GroupCommit commits, ServerOptions options, ILogger log)
+    public GameApi(IStorage db, GroupCommit commits, ServerOptions options, ILogger log)
     {
         _db = db;
         _commits = commits;
@@ -151,9 +151,12 @@ public sealed class GameApi
         var hash = PlayerStore.HashToken(token);
         if (_tokens.TryGetValue(hash, out var known) && known.ExpiresAt > now) return known.PlayerId;
         (long PlayerId, long ExpiresAt)? found;
-        using (var c = _db.Open())
-        using (var tx = c.BeginTransaction(deferred: true))
-            found = new PlayerStore(c, tx).FindToken(hash, now);
+        using (var s = _db.Open())
+        {
+            s.BeginRead();
+            found = new PlayerStore(s).FindToken(hash, now);
+            s.Rollback();
+        }
         if (found is not { } f) return null;
         if (_tokens.Count >= TokensKept) _tokens.Clear();
         _tokens[hash] = f;
@@ -171,7 +174,7 @@ public sealed class GameApi
         }
         try
         {
-            return await _commits.RunAsync(store =>
+            return await _commits.RunAsync(playerId, store =>
             {
                 // The token may have been replaced while this request waited for the player's turn.
                 if (playerId is not null && token is not null && store.ResolveToken(token, now) != playerId)

@@ -45,7 +45,7 @@ public static class CheckEndpoints
         // A sync books each currency once under the change it ended at; a second row means a change paid twice.
         var repeated = c.Store.Cmd("""
             SELECT COUNT(*) FROM (SELECT 1 FROM ledger WHERE player_id = $p AND change_index IS NOT NULL
-                GROUP BY currency, change_index HAVING COUNT(*) > 1)
+                GROUP BY currency, change_index HAVING COUNT(*) > 1) AS repeated
             """, ("$p", c.Player)).ExecuteScalar();
 
         // Each payout takes its stake in exactly one ledger row of the same amount.

@@ -92,7 +92,7 @@ public sealed class BlindBox(FeatureViews views, int dayOffsetHours)
         var percent = pool > 0 ? Math.Round(chips * 100m / pool, 4) : 0m;
         f.Store.AddWinner(f.PlayerId, chips, percent, f.Now);
         var contribution = Math.Round((decimal)(worth * 100000), 0, MidpointRounding.AwayFromZero);
-        f.Store.SetBlindBoxPoolAdded(f.Store.BlindBoxPoolAdded() + contribution - chips);
+        f.Store.SetBlindBoxPoolAdded(f.Store.BlindBoxPoolAdded(forUpdate: true) + contribution - chips);
         f.Change().DailyVideoTimes++;
         f.Store.AddCounter(f.PlayerId, Counters.Videos, 1);
         f.Save();

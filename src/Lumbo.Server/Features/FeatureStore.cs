@@ -1,6 +1,5 @@
 using System.Globalization;
 using Lumbo.Server.Storage;
-using Microsoft.Data.Sqlite;
 
 namespace Lumbo.Server.Features;
 
@@ -16,19 +15,13 @@ public sealed class FeatureStore(PlayerStore store)
 {
     public PlayerStore Players => store;
 
-    private SqliteCommand Cmd(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => store.Cmd(sql, args);
+    private Statement Cmd(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => store.Cmd(sql, args);
 
     private void Run(string sql, params ReadOnlySpan<(string, object?)> args) => Cmd(sql, args).ExecuteNonQuery();
 
     private long Scalar(string sql, params ReadOnlySpan<(string, object?)> args) => Cmd(sql, args).ExecuteScalar() is long v ? v : 0;
 
     private static string Text(decimal v) => v.ToString(CultureInfo.InvariantCulture);
-
-    public static void Migrate(Database db)
-    {
-        using var c = db.Open();
-        Database.Exec(c, Schema);
-    }
 
     // Counters the features keep beside the game record.
     public long Counter(long player, string name) =>
@@ -46,6 +39,7 @@ public sealed class FeatureStore(PlayerStore store)
     private Looks? Known(long player)
     {
         if (store.Cache is not { } cache) return null;
+        store.Claim(player);
         if (cache.GetExtra<Looks>(player) is { } known) return known;
         var looks = new Looks();
         cache.PutExtra(player, looks);
@@ -53,7 +47,11 @@ public sealed class FeatureStore(PlayerStore store)
     }
 
     /// <summary>Every write to a player's feature rows drops what the writer kept of them.</summary>
-    private void Changed(long player) => store.Cache?.ForgetExtra(player);
+    private void Changed(long player)
+    {
+        store.Claim(player);
+        store.Cache?.ForgetExtra(player);
+    }
 
     public IReadOnlyDictionary<string, long> AllCounters(long player)
     {
@@ -72,7 +70,7 @@ public sealed class FeatureStore(PlayerStore store)
         Changed(player);
         Run("""
             INSERT INTO feature_counters (player_id, name, value) VALUES ($p, $n, $v)
-            ON CONFLICT(player_id, name) DO UPDATE SET value = value + excluded.value
+            ON CONFLICT(player_id, name) DO UPDATE SET value = feature_counters.value + excluded.value
             """, ("$p", player), ("$n", name), ("$v", by));
     }
 
@@ -166,10 +164,15 @@ public sealed class FeatureStore(PlayerStore store)
         INSERT INTO blind_box_history (player_id, chips, percent, created_at) VALUES ($p, $c, $x, $t)
         """, ("$p", player), ("$c", Text(chips)), ("$x", Text(percent)), ("$t", now));
 
-    /// <summary>Chips the openings have put into the shared pool beyond its starting amount.</summary>
-    public decimal BlindBoxPoolAdded()
+    /// <summary>
+    /// Chips the openings have put into the shared pool beyond its starting amount; an opening that will
+    /// write it back locks it first, since other processes open boxes too.
+    /// </summary>
+    public decimal BlindBoxPoolAdded(bool forUpdate = false)
     {
-        var v = Cmd("SELECT added FROM blind_box_pool WHERE id = 1").ExecuteScalar();
+        var v = Cmd(forUpdate && store.Session.Shared
+            ? "SELECT added FROM blind_box_pool WHERE id = 1 FOR UPDATE"
+            : "SELECT added FROM blind_box_pool WHERE id = 1").ExecuteScalar();
         return v is string text ? PlayerStore.ParseDecimal(text) : 0m;
     }
 
@@ -259,8 +262,9 @@ public sealed class FeatureStore(PlayerStore store)
 
     public void SetAttribution(long player, string? idfa, int? organic, string? mediaSource) => Run("""
         INSERT INTO player_attribution (player_id, idfa, is_organic, media_source) VALUES ($p, $i, $o, $m)
-        ON CONFLICT(player_id) DO UPDATE SET idfa = coalesce(excluded.idfa, idfa),
-            is_organic = coalesce(excluded.is_organic, is_organic), media_source = coalesce(excluded.media_source, media_source)
+        ON CONFLICT(player_id) DO UPDATE SET idfa = coalesce(excluded.idfa, player_attribution.idfa),
+            is_organic = coalesce(excluded.is_organic, player_attribution.is_organic),
+            media_source = coalesce(excluded.media_source, player_attribution.media_source)
         """, ("$p", player), ("$i", idfa), ("$o", organic), ("$m", mediaSource));
 
     public int? Organic(long player)
@@ -271,33 +275,4 @@ public sealed class FeatureStore(PlayerStore store)
 
     public void AddReport(string kind, string body, long now) =>
         Run("INSERT INTO reports (kind, body, created_at) VALUES ($k, $b, $t)", ("$k", kind), ("$b", body), ("$t", now));
-
-    private const string Schema = """
-        CREATE TABLE IF NOT EXISTS feature_counters (
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            name TEXT NOT NULL,
-            value INTEGER NOT NULL,
-            PRIMARY KEY (player_id, name)
-        );
-        CREATE TABLE IF NOT EXISTS feature_days (
-            player_id INTEGER NOT NULL REFERENCES players(id),
-            day INTEGER NOT NULL,
-            balls_base INTEGER NOT NULL,
-            skills_base INTEGER NOT NULL,
-            spins_base INTEGER NOT NULL,
-            PRIMARY KEY (player_id, day)
-        );
-        CREATE TABLE IF NOT EXISTS player_attribution (
-            player_id INTEGER PRIMARY KEY REFERENCES players(id),
-            idfa TEXT,
-            is_organic INTEGER,
-            media_source TEXT
-        );
-        CREATE TABLE IF NOT EXISTS blind_box_pool (
-            id INTEGER PRIMARY KEY CHECK (id = 1),
-            added TEXT NOT NULL
-        );
-        CREATE INDEX IF NOT EXISTS cash_history_player ON cash_history(player_id);
-        CREATE INDEX IF NOT EXISTS messages_player ON messages(player_id);
-        """;
 }

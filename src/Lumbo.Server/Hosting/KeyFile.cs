@@ -14,19 +14,17 @@ public static class KeyFile
 
     public static string PathFor(string databasePath) => Path.GetFullPath(databasePath) + ".keys.json";
 
-    public static void Complete(ServerOptions o)
+    public static void Complete(ServerOptions o, string databasePath)
     {
         if (o.SigningKey is not null && o.ReportAppKey is not null && o.ReportSecret is not null && o.Seed is not null)
             return;
-        var path = PathFor(o.DatabasePath);
+        var path = PathFor(databasePath);
         var stored = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path))?.AsObject() ?? [] : [];
         var changed = false;
         o.SigningKey ??= Take(stored, "signing_key", () => NewKey(32), ref changed);
         o.ReportAppKey ??= Take(stored, "report_app_key", () => NewKey(16), ref changed);
         o.ReportSecret ??= Take(stored, "report_secret", () => NewKey(32), ref changed);
-        o.Seed ??= ulong.Parse(Take(stored, "seed",
-            () => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ref changed), System.Globalization.CultureInfo.InvariantCulture);
+        o.Seed ??= ulong.Parse(Take(stored, "seed", NewSeed, ref changed), System.Globalization.CultureInfo.InvariantCulture);
         if (!changed) return;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var tmp = path + ".tmp";
@@ -47,4 +45,7 @@ public static class KeyFile
     }
 
     public static string NewKey(int length) => RandomNumberGenerator.GetString(Alphabet, length);
+
+    public static string NewSeed() =>
+        BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

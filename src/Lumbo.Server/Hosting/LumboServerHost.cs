@@ -24,9 +24,11 @@ public static class LumboServerHost
 
     public static async Task<ServerHandle> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
-        KeyFile.Complete(options);
-        if (options.SigningKey!.Length != 32)
+        if (options.SigningKey is { Length: not 32 })
             throw new ArgumentException("the signing key must have 32 characters", nameof(options));
+        var db = Storage.Storage.Open(options.DatabasePath);
+        db.Migrate();
+        db.CompleteKeys(options);
         // A bad payout price stops the start rather than the first wallet opening.
         _ = Game.CashOption.For(options.Features);
 
@@ -46,8 +48,6 @@ public static class LumboServerHost
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lumbo.Server");
 
-        var db = new Database(options.DatabasePath);
-        db.Migrate();
         var catalog = new GameCatalog();
         var rules = new GameRules(catalog, options.Queues, options.Limits);
         var commits = new GroupCommit(db);
@@ -55,7 +55,6 @@ public static class LumboServerHost
         var api = new GameApi(db, commits, options, log);
         var game = new GameEndpoints(api, options, catalog, rules, new SyncService(catalog, rules, options.Replay), log);
         game.MapAll();
-        Features.FeatureStore.Migrate(db);
         var views = new Features.FeatureViews(api, catalog, options.Features);
         game.Decorate = views.Decorate;
         new Features.FeatureEndpoints(api, options, views).MapAll();
@@ -80,7 +79,7 @@ public static class LumboServerHost
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
-        log.LogInformation("listening on {Address}, database {Db}", address, db.Path);
-        return new ServerHandle(app, address.TrimEnd('/') + "/api/", options);
+        log.LogInformation("listening on {Address}, database {Db}", address, db.Name);
+        return new ServerHandle(app, address.TrimEnd('/') + "/api/", options, db);
     }
 }

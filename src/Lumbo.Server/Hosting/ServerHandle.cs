@@ -6,11 +6,13 @@ namespace Lumbo.Server.Hosting;
 public sealed class ServerHandle : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly Storage.IStorage _storage;
     private int _stopped;
 
-    internal ServerHandle(WebApplication app, string baseUrl, ServerOptions options)
+    internal ServerHandle(WebApplication app, string baseUrl, ServerOptions options, Storage.IStorage storage)
     {
         _app = app;
+        _storage = storage;
         BaseUrl = baseUrl;
         SigningKey = options.SigningKey!;
         ReportAppKey = options.ReportAppKey!;
@@ -25,7 +27,11 @@ public sealed class ServerHandle : IAsyncDisposable
     public string SigningKey { get; }
     public string ReportAppKey { get; }
     public string ReportSecret { get; }
+    /// <summary>The SQLite file or PostgreSQL connection string it was started on.</summary>
     public string DatabasePath { get; }
+
+    /// <summary>The database it runs on, for a caller that reads or checks it directly.</summary>
+    public Storage.IStorage Storage => _storage;
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
@@ -35,7 +41,7 @@ public sealed class ServerHandle : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
         // Pooled connections keep the database files open after the server is gone.
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        _storage.ClearPools();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

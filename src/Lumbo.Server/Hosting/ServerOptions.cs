@@ -7,9 +7,13 @@ public sealed class ServerOptions
 {
     /// <summary>Listen address; port 0 takes a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:5057";
+    /// <summary>
+    /// An SQLite file, or a PostgreSQL connection string ("Host=…;Database=…") or URL ("postgresql://…")
+    /// that several server processes may share.
+    /// </summary>
     public string DatabasePath { get; set; } = "lumbo.db";
 
-    /// <summary>Shared 32-character signing key; generated and stored beside the database when not given.</summary>
+    /// <summary>Shared 32-character signing key; generated once into the database (an SQLite file's lies beside it) when not given.</summary>
     public string? SigningKey { get; set; }
     public string? ReportAppKey { get; set; }
     public string? ReportSecret { get; set; }

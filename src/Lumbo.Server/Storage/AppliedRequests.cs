@@ -6,18 +6,6 @@ namespace Lumbo.Server.Storage;
 /// </summary>
 public static class AppliedRequests
 {
-    public const string Schema = """
-        CREATE TABLE IF NOT EXISTS applied_requests (
-            player_id INTEGER NOT NULL,
-            signature TEXT NOT NULL,
-            answer TEXT NOT NULL,
-            register_time INTEGER,
-            created_at INTEGER NOT NULL,
-            PRIMARY KEY (player_id, signature)
-        ) WITHOUT ROWID;
-        CREATE INDEX IF NOT EXISTS applied_requests_time ON applied_requests(created_at);
-        """;
-
     public static (string Answer, long? RegisterTime)? Find(PlayerStore store, long playerId, string signature)
     {
         var cmd = store.Cmd("SELECT answer, register_time FROM applied_requests WHERE player_id = $p AND signature = $s",
@@ -38,5 +26,5 @@ public static class AppliedRequests
         store.Cmd("DELETE FROM applied_requests WHERE created_at < $t", ("$t", before)).ExecuteNonQuery();
 
     /// <summary>Rows this connection has inserted, updated or deleted since it opened.</summary>
-    public static long TotalChanges(PlayerStore store) => (long)store.Cmd("SELECT total_changes()").ExecuteScalar()!;
+    public static long TotalChanges(PlayerStore store) => store.Session.Changes;
 }

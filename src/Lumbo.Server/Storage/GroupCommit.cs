@@ -1,32 +1,41 @@
 using System.Collections.Concurrent;
-using Microsoft.Data.Sqlite;
+using Npgsql;
 
 namespace Lumbo.Server.Storage;
 
 /// <summary>
-/// The one writer of the database. Requests that arrive while a commit is on its way to the disk are
+/// The one writer of this process. Requests that arrive while a commit is on its way to the disk are
 /// run together in one transaction, each inside its own savepoint, so a refused request rolls back
 /// alone while the batch pays for one durable commit. No request is answered before its commit.
 /// </summary>
+/// <remarks>
+/// Where other processes write the same database, a request whose player another batch holds is put
+/// off to the next batch rather than waited for, and a batch the database aborted (a deadlock over
+/// shared rows) is run again: nothing of it was kept or answered.
+/// </remarks>
 public sealed class GroupCommit : IDisposable
 {
     private const int MaxBatch = 256;
+    private const int MaxAttempts = 5;
 
-    private readonly Database _db;
+    private readonly IStorage _storage;
     private readonly BlockingCollection<Work> _queue = new();
     private readonly Thread _writer;
 
-    public GroupCommit(Database db)
+    public GroupCommit(IStorage storage)
     {
-        _db = db;
+        _storage = storage;
         _writer = new Thread(Loop) { IsBackground = true, Name = "lumbo-db-writer" };
         _writer.Start();
     }
 
     /// <summary>Runs the work in its own savepoint; completes once its batch is committed, or with its own exception.</summary>
-    public Task<T> RunAsync<T>(Func<PlayerStore, T> work)
+    public Task<T> RunAsync<T>(Func<PlayerStore, T> work) => RunAsync(null, work);
+
+    /// <summary>As <see cref="RunAsync{T}(Func{PlayerStore, T})"/>, with the player's row locked before the work runs.</summary>
+    public Task<T> RunAsync<T>(long? player, Func<PlayerStore, T> work)
     {
-        var w = new Work<T>(work);
+        var w = new Work<T>(player, work);
         try
         {
             _queue.Add(w);
@@ -40,85 +49,107 @@ public sealed class GroupCommit : IDisposable
 
     private void Loop()
     {
-        using var c = _db.Open();
-        using var statements = new StatementCache(c);
+        SqlSession? session = null;
         var cache = new PlayerCache();
-        long? dataVersion = null;
         var batch = new List<Work>(MaxBatch);
         var done = new List<Work>(MaxBatch);
-        while (!_queue.IsCompleted)
-        {
-            if (!_queue.TryTake(out var first, Timeout.Infinite)) break;
-            batch.Add(first);
-            while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
-            try
-            {
-                if (!RunBatch(c, statements, cache, ref dataVersion, batch, done)) cache.Clear();
-            }
-            catch (Exception ex)
-            {
-                // The connection failed under the batch (a savepoint could not be undone): none of it is kept.
-                cache.Clear();
-                foreach (var w in batch) w.Fail(ex);
-            }
-            batch.Clear();
-            done.Clear();
-        }
-    }
-
-    /// <summary>Runs and commits one batch; false when nothing of it was kept.</summary>
-    private static bool RunBatch(SqliteConnection c, StatementCache statements, PlayerCache cache, ref long? dataVersion,
-        List<Work> batch, List<Work> done)
-    {
-        SqliteTransaction tx;
+        var later = new List<Work>();
         try
         {
-            tx = c.BeginTransaction(deferred: false);
-        }
-        catch (Exception ex)
-        {
-            foreach (var w in batch) w.Fail(ex);
-            return false;
-        }
-        using (tx)
-        {
-            // Another connection (an operator's tool, a test) committed since the last batch: the copies are stale.
-            var version = (long)statements.Get("PRAGMA data_version", tx, []).ExecuteScalar()!;
-            if (version != dataVersion) cache.Clear();
-            dataVersion = version;
-            var store = new PlayerStore(c, tx, statements, cache);
-            foreach (var w in batch)
+            while (true)
             {
-                store.Exec("SAVEPOINT request");
-                cache.BeginRequest();
+                if (later.Count > 0)
+                {
+                    batch.AddRange(later);
+                    later.Clear();
+                }
+                else
+                {
+                    if (_queue.IsCompleted || !_queue.TryTake(out var first, Timeout.Infinite)) break;
+                    batch.Add(first);
+                }
+                while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
                 try
                 {
-                    w.Run(store);
-                    store.Exec("RELEASE request");
-                    done.Add(w);
+                    session ??= Open(ref cache);
+                    if (!RunBatch(session, cache, batch, done, later)) cache.Clear();
                 }
                 catch (Exception ex)
                 {
-                    store.RollbackTo("request");
-                    w.Fail(ex);
+                    // The connection failed under the batch (a savepoint could not be undone): none of it is kept.
+                    cache.Clear();
+                    session?.Dispose();
+                    session = null;
+                    later.Clear();
+                    foreach (var w in batch) w.Fail(ex);
                 }
+                batch.Clear();
+                done.Clear();
             }
+        }
+        finally
+        {
+            session?.Dispose();
+        }
+    }
+
+    private SqlSession Open(ref PlayerCache cache)
+    {
+        var session = _storage.Open();
+        cache = new PlayerCache(keepTokens: !session.Shared);
+        return session;
+    }
+
+    /// <summary>Runs and commits one batch; false when nothing of it was kept.</summary>
+    private static bool RunBatch(SqlSession session, PlayerCache cache, List<Work> batch, List<Work> done, List<Work> later)
+    {
+        session.BeginWrite();
+        if (session.OthersCommitted()) cache.Clear();
+        var store = new PlayerStore(session, cache);
+        foreach (var w in batch)
+        {
+            session.Exec("SAVEPOINT request");
+            store.BeginRequest();
             try
             {
-                tx.Commit();
+                if (w.Player is { } player) store.Claim(player);
+                w.Run(store);
+                store.EndRequest();
+                session.Exec("RELEASE request");
+                done.Add(w);
             }
             catch (Exception ex)
             {
-                // Nothing of the batch is kept, so none of it may be reported as done.
-                foreach (var w in done) w.Fail(ex);
-                return false;
+                store.RollbackTo("request");
+                store.AbandonRequest();
+                if (ex is LockBusyException || (Retryable(ex) && ++w.Attempts < MaxAttempts)) later.Add(w);
+                else w.Fail(ex);
             }
+        }
+        try
+        {
+            session.Commit();
+        }
+        catch (Exception ex)
+        {
+            session.Rollback();
+            // Nothing of the batch is kept, so none of it may be reported as done; a batch the database chose
+            // to abort is simply run again.
+            foreach (var w in done)
+            {
+                if (Retryable(ex) && ++w.Attempts < MaxAttempts) later.Add(w);
+                else w.Fail(ex);
+            }
+            return false;
         }
         WriterMeter.Commits.Add(1);
         WriterMeter.Requests.Add(done.Count);
         foreach (var w in done) w.Complete();
         return true;
     }
+
+    private static bool Retryable(Exception ex) =>
+        ex is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
 
     public void Dispose()
     {
@@ -127,14 +158,16 @@ public sealed class GroupCommit : IDisposable
         _queue.Dispose();
     }
 
-    private abstract class Work
+    private abstract class Work(long? player)
     {
+        public long? Player { get; } = player;
+        public int Attempts { get; set; }
         public abstract void Run(PlayerStore store);
         public abstract void Complete();
         public abstract void Fail(Exception ex);
     }
 
-    private sealed class Work<T>(Func<PlayerStore, T> work) : Work
+    private sealed class Work<T>(long? player, Func<PlayerStore, T> work) : Work(player)
     {
         private T? _result;
 

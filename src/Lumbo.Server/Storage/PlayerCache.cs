@@ -5,10 +5,13 @@ namespace Lumbo.Server.Storage;
 /// <summary>
 /// The writer's copies of each player's row and game record, always equal to what its open
 /// transaction would read. Whatever a refused request touched is dropped with its savepoint; a
-/// failed commit or a write by any other connection drops everything.
+/// failed commit or a write by any other connection drops everything. Over a database that other
+/// processes write, each player's copies are kept with the version they were read at and dropped
+/// when the locked row shows another.
 /// </summary>
-public sealed class PlayerCache
+public sealed class PlayerCache(bool keepTokens = true)
 {
+    private readonly Dictionary<long, long> _versions = [];
     private readonly Dictionary<long, PlayerRow> _rows = [];
     private readonly Dictionary<long, GameRecord> _records = [];
     private readonly Dictionary<long, object> _extras = [];
@@ -31,6 +34,7 @@ public sealed class PlayerCache
 
     public void Clear()
     {
+        _versions.Clear();
         _rows.Clear();
         _records.Clear();
         _extras.Clear();
@@ -40,10 +44,21 @@ public sealed class PlayerCache
 
     public void Forget(long id)
     {
+        _versions.Remove(id);
         _rows.Remove(id);
         _records.Remove(id);
         _extras.Remove(id);
     }
+
+    /// <summary>Keeps the player's copies only if they were read at this version.</summary>
+    public void Check(long id, long version)
+    {
+        if (_versions.TryGetValue(id, out var known) && known == version) return;
+        Forget(id);
+        _versions[id] = version;
+    }
+
+    public void SetVersion(long id, long version) => _versions[id] = version;
 
     public bool TryGetRow(long id, out PlayerRow row) => _rows.TryGetValue(id, out row!);
 
@@ -75,6 +90,8 @@ public sealed class PlayerCache
 
     public void PutToken(string hash, (long PlayerId, long ExpiresAt) token)
     {
+        // Another process may log the player in again and revoke the token without this one hearing of it.
+        if (!keepTokens) return;
         if (_tokens.Count >= TokensKept) _tokens.Clear();
         _tokens[hash] = token;
     }

@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Lumbo.Server.Game;
-using Microsoft.Data.Sqlite;
 
 namespace Lumbo.Server.Storage;
 
@@ -12,23 +11,26 @@ public sealed record PlayerRow(long Id, string OpenId, long CreatedAt, int Login
 
 /// <summary>
 /// Parameterised access to the player tables inside one transaction. Statements come from the
-/// connection's cache when one is given (the writer keeps its own for its whole life), and so do
-/// players and records when the writer's copies are given.
+/// session's cache (the writer keeps its own for its whole life), and so do players and records
+/// when the writer's copies are given.
 /// </summary>
-public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, StatementCache? statements = null,
-    PlayerCache? cache = null)
+/// <remarks>
+/// Over a database shared by several processes, the first touch of a player in a request locks the
+/// player's row until the transaction ends and checks the copies kept against its version; a request
+/// that changed anything moves the version of every player it locked on.
+/// </remarks>
+public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
 {
-    private readonly StatementCache _statements = statements ?? new StatementCache(c);
+    private readonly HashSet<long> _claimed = [];
+    private long _changesAtStart;
 
-    public SqliteConnection Connection => c;
-    public SqliteTransaction Transaction => tx;
-    public StatementCache Statements => _statements;
+    public SqlSession Session => session;
     public PlayerCache? Cache => cache;
 
-    /// <summary>A prepared command inside this transaction; owned by the cache, so never disposed here.</summary>
-    public SqliteCommand Cmd(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => _statements.Get(sql, tx, args);
+    /// <summary>A prepared command inside this transaction; owned by the session, so never disposed here.</summary>
+    public Statement Cmd(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => session.Cmd(sql, args);
 
-    public void Exec(string sql) => _statements.Exec(sql, tx);
+    public void Exec(string sql) => session.Exec(sql);
 
     /// <summary>Undoes everything since the savepoint, and the cached copies of what it touched.</summary>
     public void RollbackTo(string savepoint)
@@ -36,6 +38,51 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
         Exec("ROLLBACK TO " + savepoint);
         Exec("RELEASE " + savepoint);
         cache?.Undo();
+    }
+
+    /// <summary>Starts a request: nothing locked by it yet.</summary>
+    public void BeginRequest()
+    {
+        cache?.BeginRequest();
+        _claimed.Clear();
+        if (session.Shared) _changesAtStart = session.Changes;
+    }
+
+    /// <summary>
+    /// Locks the player for the rest of the transaction where other processes write too, and drops the copies
+    /// kept of the player if another process changed it since. A request waits for the lock only while it holds
+    /// no other, so two batches can never wait on each other.
+    /// </summary>
+    public void Claim(long id)
+    {
+        if (!session.Shared || _claimed.Contains(id)) return;
+        var version = session.LockPlayer(id, wait: _claimed.Count == 0 && !HeldBefore);
+        _claimed.Add(id);
+        if (version is { } v) cache?.Check(id, v);
+    }
+
+    /// <summary>Set by the writer once an earlier request of the batch holds locks.</summary>
+    public bool HeldBefore { get; set; }
+
+    /// <summary>Ends a request that was kept: the players it changed get a new version.</summary>
+    public void EndRequest()
+    {
+        if (!session.Shared) return;
+        var changed = session.Changes != _changesAtStart;
+        if (changed)
+            foreach (var id in _claimed)
+            {
+                var v = session.BumpVersion(id);
+                cache?.SetVersion(id, v);
+            }
+        if (changed || _claimed.Count > 0) HeldBefore = true;
+    }
+
+    /// <summary>A request that was rolled back: nothing it read of its players may be kept.</summary>
+    public void AbandonRequest()
+    {
+        foreach (var id in _claimed) cache?.Forget(id);
+        _claimed.Clear();
     }
 
     public PlayerRow? FindByPartnerKey(string partnerKey)
@@ -56,6 +103,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     public PlayerRow? Load(long id)
     {
+        Claim(id);
         if (cache is not null && cache.TryGetRow(id, out var known)) return known;
         var cmd = Cmd("""
             SELECT id, open_id, created_at, login_days, last_login_day, money, chips, wechat_bound, nickname
@@ -71,6 +119,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     public void SetLoginDay(long id, int loginDays, long day)
     {
+        Claim(id);
         var cmd = Cmd("UPDATE players SET login_days = $n, last_login_day = $d WHERE id = $id",
             ("$n", loginDays), ("$d", day), ("$id", id));
         cmd.ExecuteNonQuery();
@@ -79,6 +128,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     public void SetWeChatBound(long id, bool bound, string nickname)
     {
+        Claim(id);
         var cmd = Cmd("UPDATE players SET wechat_bound = $b, nickname = $n WHERE id = $id",
             ("$b", bound ? 1 : 0), ("$n", nickname), ("$id", id));
         cmd.ExecuteNonQuery();
@@ -135,6 +185,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
     /// <summary>A new token for the player; the tokens of earlier logins stop working.</summary>
     public string IssueToken(long playerId, long now, long lifetimeSeconds)
     {
+        Claim(playerId);
         Cmd("DELETE FROM tokens WHERE player_id = $p", ("$p", playerId)).ExecuteNonQuery();
         cache?.ForgetTokens();
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
@@ -166,6 +217,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     public GameRecord? LoadRecord(long playerId)
     {
+        Claim(playerId);
         if (cache?.GetRecord(playerId) is { } known) return known;
         var cmd = Cmd("SELECT record FROM game_records WHERE player_id = $p", ("$p", playerId));
         if (cmd.ExecuteScalar() is not string json) return null;
@@ -176,6 +228,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     public void SaveRecord(long playerId, GameRecord rec, long now)
     {
+        Claim(playerId);
         var cmd = Cmd("""
             INSERT INTO game_records (player_id, record, last_change, updated_at) VALUES ($p, $r, $l, $t)
             ON CONFLICT(player_id) DO UPDATE SET record = excluded.record, last_change = excluded.last_change,
@@ -196,6 +249,7 @@ public sealed class PlayerStore(SqliteConnection c, SqliteTransaction tx, Statem
 
     public void PutMark(long playerId, int changeIndex, decimal money, decimal chips)
     {
+        Claim(playerId);
         var cmd = Cmd("""
             INSERT OR IGNORE INTO change_marks (player_id, change_index, money, chips) VALUES ($p, $i, $m, $c)
             """, ("$p", playerId), ("$i", changeIndex), ("$m", money.ToString(CultureInfo.InvariantCulture)),

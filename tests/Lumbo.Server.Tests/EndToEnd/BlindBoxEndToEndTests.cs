@@ -14,9 +14,7 @@ public sealed class BlindBoxEndToEndTests
 {
     private static List<decimal> BlindBoxPayments(GameClient game, long player)
     {
-        using var c = new Database(game.Server.DatabasePath).Open();
-        using var tx = c.BeginTransaction();
-        return new PlayerStore(c, tx).Ledger(player).Where(static r => r.Cause == "blind box").Select(static r => r.Amount).ToList();
+        return game.Server.Storage.InTransaction(s => s.Ledger(player)).Where(static r => r.Cause == "blind box").Select(static r => r.Amount).ToList();
     }
 
     [Fact]

@@ -66,14 +66,11 @@ public sealed class CashOutTests
 
         // A bound player with chips for the smallest payout and some over.
         await game.Server.Handle.StopAsync();
-        using (var c = new Database(game.Server.DatabasePath).Open())
-        using (var tx = c.BeginTransaction())
+        game.Server.Storage.InTransaction(store =>
         {
-            var store = new PlayerStore(c, tx);
             store.SetWeChatBound(id, true, "小明");
             store.Credit(id, "chips", 75000m, "test grant", null, game.Server.Clock.Seconds);
-            tx.Commit();
-        }
+        });
 
         await game.Server.RestartAsync(stop: false);
         game.Launch();
@@ -122,17 +119,16 @@ public sealed class CashOutTests
 
     private static List<int> CashOuts(GameClient game, long id)
     {
-        using var c = new Database(game.Server.DatabasePath).Open();
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT status FROM cash_history WHERE player_id = $p";
-        cmd.Parameters.AddWithValue("$p", id);
-        using var r = cmd.ExecuteReader();
-        var list = new List<int>();
-        while (r.Read())
+        return game.Server.Storage.InTransaction(s =>
         {
-            list.Add(r.GetInt32(0));
-        }
+            using var r = s.Cmd("SELECT status FROM cash_history WHERE player_id = $p ORDER BY id", ("$p", id)).ExecuteReader();
+            var list = new List<int>();
+            while (r.Read())
+            {
+                list.Add(r.GetInt32(0));
+            }
 
-        return list;
+            return list;
+        });
     }
 }

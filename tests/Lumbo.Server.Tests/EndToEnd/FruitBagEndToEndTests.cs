@@ -25,9 +25,7 @@ public sealed class FruitBagEndToEndTests
 
     private static List<(string Currency, decimal Amount, string Cause)> Rows(GameClient game, long id, string cause)
     {
-        using var c = new Database(game.Server.DatabasePath).Open();
-        using var tx = c.BeginTransaction();
-        return new PlayerStore(c, tx).Ledger(id).Where(r => r.Cause == cause).ToList();
+        return game.Server.Storage.InTransaction(s => s.Ledger(id)).Where(r => r.Cause == cause).ToList();
     }
 
     /// <summary>After one more hit and its sync, the client shows what the server holds, and the server what its ledger says.</summary>

@@ -144,20 +144,14 @@ internal sealed class GameClient : IDisposable
 
     public long PlayerId()
     {
-        using var c = new Database(Server.DatabasePath).Open();
-        using var tx = c.BeginTransaction();
-        var store = new PlayerStore(c, tx);
-        return store.ResolveToken(PlayerData.GetAuth(), Server.Clock.Seconds) ?? throw new InvalidOperationException("no player");
+        return Server.Storage.InTransaction(store => store.ResolveToken(PlayerData.GetAuth(), Server.Clock.Seconds))
+            ?? throw new InvalidOperationException("no player");
     }
 
     /// <summary>The server's balances and the sum of its ledger rows.</summary>
     public (decimal Money, decimal Chips, decimal LedgerMoney, decimal LedgerChips) Books(long player)
     {
-        using var c = new Database(Server.DatabasePath).Open();
-        using var tx = c.BeginTransaction();
-        var store = new PlayerStore(c, tx);
-        var p = store.Load(player)!;
-        var ledger = store.Ledger(player);
+        var (p, ledger) = Server.Storage.InTransaction(store => (store.Load(player)!, store.Ledger(player)));
         return (p.Money, p.Chips, ledger.Where(r => r.Currency == "money").Sum(r => r.Amount),
             ledger.Where(r => r.Currency == "chips").Sum(r => r.Amount));
     }
@@ -165,9 +159,7 @@ internal sealed class GameClient : IDisposable
     /// <summary>The server's ledger rows of the player, oldest first.</summary>
     public List<(string Currency, decimal Amount, string Cause)> Ledger(long player)
     {
-        using var c = new Database(Server.DatabasePath).Open();
-        using var tx = c.BeginTransaction();
-        return new PlayerStore(c, tx).Ledger(player);
+        return Server.Storage.InTransaction(store => store.Ledger(player));
     }
 
     public static int SceneOf(StateMachine board, int cell)

@@ -155,15 +155,12 @@ public sealed class MissionSignInTests
         game.Launch();
         var id = game.PlayerId();
         var day = (game.Server.Clock.Seconds + (8 * 3600)) / 86400;
-        using (var c = new Database(game.Server.DatabasePath).Open())
-        using (var tx = c.BeginTransaction())
+        game.Server.Storage.InTransaction(store =>
         {
-            var store = new PlayerStore(c, tx);
             store.SetWeChatBound(id, true, "小明");
             // Six days signed up to yesterday: today is the seventh.
             new FeatureStore(store).SetSignIn(id, 6, day - 1);
-            tx.Commit();
-        }
+        });
 
         await game.Server.RestartAsync();
         game.Launch();

@@ -109,11 +109,7 @@ public sealed class SpinSevenDayTests
         // Sent again, the claim is refused and the points stay.
         seven.ClaimTask(row);
         GameClient.Settle();
-        using (var c = new Database(game.Server.DatabasePath).Open())
-        using (var tx = c.BeginTransaction())
-        {
-            Assert.Equal(new[] { 13 }, new FeatureStore(new PlayerStore(c, tx)).SevenDayClaims(id));
-        }
+        Assert.Equal(new[] { 13 }, game.Server.Storage.InTransaction(s => new FeatureStore(s).SevenDayClaims(id)));
 
         Panels.HideUI(UIPanelName.UI_PANEL_SEVEN);
         SyncPlay(game);
@@ -131,10 +127,9 @@ public sealed class SpinSevenDayTests
         using var game = await GameClient.StartAsync();
         game.Launch();
         var id = game.PlayerId();
-        using (var c = new Database(game.Server.DatabasePath).Open())
-        using (var tx = c.BeginTransaction())
+        game.Server.Storage.InTransaction(s =>
         {
-            var store = new FeatureStore(new PlayerStore(c, tx));
+            var store = new FeatureStore(s);
             // Twenty claims of five points: days 1-5, all four kinds.
             for (var day = 1; day <= 5; day++)
             {
@@ -143,9 +138,7 @@ public sealed class SpinSevenDayTests
                     store.ClaimSevenDay(id, day, kind, 0);
                 }
             }
-
-            tx.Commit();
-        }
+        });
 
         await game.Server.RestartAsync();
         game.Launch();

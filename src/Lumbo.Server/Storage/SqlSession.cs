@@ -1,0 +1,139 @@
+using System.Data.Common;
+
+namespace Lumbo.Server.Storage;
+
+/// <summary>
+/// One connection and the statements prepared on it, one transaction at a time. The writer keeps one
+/// for its whole life, so a statement run for every request is compiled once. Not thread-safe.
+/// </summary>
+public abstract class SqlSession : IDisposable
+{
+    private readonly Dictionary<string, Statement> _statements = new(StringComparer.Ordinal);
+    private long _written;
+
+    /// <summary>Whether other processes write the same database, so what is kept of a player must be checked first.</summary>
+    public abstract bool Shared { get; }
+
+    /// <summary>Rows inserted, updated or deleted on this connection since it opened.</summary>
+    public virtual long Changes => _written;
+
+    internal void Wrote(long rows) => _written += rows;
+
+    protected abstract DbTransaction? Transaction { get; }
+
+    protected abstract DbCommand Create(string sql);
+
+    protected abstract DbParameter Parameter(string name);
+
+    /// <summary>The command for the text, bound to the open transaction and the values given.</summary>
+    public Statement Cmd(string sql, ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        if (!_statements.TryGetValue(sql, out var st))
+        {
+            var cmd = Create(sql);
+            var names = new string[args.Length];
+            for (var i = 0; i < args.Length; i++)
+            {
+                names[i] = args[i].Name;
+                cmd.Parameters.Add(Parameter(args[i].Name));
+            }
+            st = new Statement(this, cmd, names, IsWrite(sql));
+            _statements.Add(sql, st);
+        }
+        st.Bind(Transaction, args);
+        return st;
+    }
+
+    public void Exec(string sql) => Cmd(sql, []).ExecuteNonQuery();
+
+    /// <summary>Starts a transaction that will write; it holds the database's write lock where it has one.</summary>
+    public abstract void BeginWrite();
+
+    public abstract void BeginRead();
+
+    /// <summary>Starts the transaction that upgrades the schema; one process at a time.</summary>
+    public virtual void BeginMigration() => BeginWrite();
+
+    public abstract void Commit();
+
+    public abstract void Rollback();
+
+    /// <summary>Whether anyone else committed since the last call, so every copy kept is stale.</summary>
+    public abstract bool OthersCommitted();
+
+    /// <summary>
+    /// Locks the player's row until the transaction ends and reads its version; null when there is no
+    /// such player. Waits for the lock only when told to, otherwise a busy row throws <see cref="LockBusyException"/>.
+    /// </summary>
+    public virtual long? LockPlayer(long id, bool wait) => throw new NotSupportedException();
+
+    /// <summary>Marks the player changed for every process that keeps copies of it; the new version.</summary>
+    public virtual long BumpVersion(long id) => throw new NotSupportedException();
+
+    private static bool IsWrite(string sql)
+    {
+        var s = sql.AsSpan().TrimStart();
+        return s.StartsWith("INSERT", StringComparison.OrdinalIgnoreCase) || s.StartsWith("UPDATE", StringComparison.OrdinalIgnoreCase)
+            || s.StartsWith("DELETE", StringComparison.OrdinalIgnoreCase);
+    }
+
+    protected abstract void Close();
+
+    public void Dispose()
+    {
+        foreach (var st in _statements.Values) st.Command.Dispose();
+        _statements.Clear();
+        Close();
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>A prepared command owned by its session: never disposed by the caller.</summary>
+public sealed class Statement
+{
+    private readonly SqlSession _session;
+    private readonly string[] _names;
+    private readonly bool _write;
+
+    internal Statement(SqlSession session, DbCommand command, string[] names, bool write)
+    {
+        _session = session;
+        Command = command;
+        _names = names;
+        _write = write;
+    }
+
+    internal DbCommand Command { get; }
+
+    internal void Bind(DbTransaction? tx, ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        Command.Transaction = tx;
+        if (args.Length != _names.Length) throw new ArgumentException("the statement's parameters differ from its first use", nameof(args));
+        var parameters = Command.Parameters;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!string.Equals(_names[i], args[i].Name, StringComparison.Ordinal))
+                throw new ArgumentException("the statement's parameters differ from its first use", nameof(args));
+            parameters[i].Value = args[i].Value ?? DBNull.Value;
+        }
+    }
+
+    public int ExecuteNonQuery()
+    {
+        var n = Command.ExecuteNonQuery();
+        if (_write && n > 0) _session.Wrote(n);
+        return n;
+    }
+
+    public object? ExecuteScalar()
+    {
+        var v = Command.ExecuteScalar();
+        if (_write && v is not null and not DBNull) _session.Wrote(1);
+        return v;
+    }
+
+    public DbDataReader ExecuteReader() => Command.ExecuteReader();
+}
+
+/// <summary>Another process holds the player's row; the request waits for a later batch.</summary>
+public sealed class LockBusyException(Exception inner) : Exception("the player is busy in another process", inner);

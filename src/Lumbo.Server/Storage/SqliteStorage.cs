@@ -1,0 +1,147 @@
+using System.Data.Common;
+using Lumbo.Server.Hosting;
+using Microsoft.Data.Sqlite;
+
+namespace Lumbo.Server.Storage;
+
+/// <summary>The embedded default: one SQLite file, written by one process.</summary>
+public sealed class SqliteStorage : IStorage
+{
+    private readonly string _connectionString;
+
+    public string Path { get; }
+
+    public string Name => Path;
+
+    public SqliteStorage(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+        }.ToString();
+    }
+
+    public SqlSession Open() => new SqliteSession(OpenConnection());
+
+    private SqliteConnection OpenConnection()
+    {
+        var c = new SqliteConnection(_connectionString);
+        c.Open();
+        // FULL: a change the client was told is applied survives a power cut, not just a crash.
+        Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;");
+        return c;
+    }
+
+    /// <summary>
+    /// Whether the database answers a read. The file must already exist: a health check never creates an empty one.
+    /// </summary>
+    public bool IsReachable()
+    {
+        try
+        {
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT count(*) FROM players WHERE 0";
+            cmd.ExecuteScalar();
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    public void Migrate()
+    {
+        KeepPrivate();
+        using (var c = OpenConnection()) Exec(c, "PRAGMA journal_mode=WAL;");
+        using var session = Open();
+        Migrations.Apply(session, Migrations.Sqlite);
+    }
+
+    public void CompleteKeys(ServerOptions options) => KeyFile.Complete(options, Path);
+
+    /// <summary>
+    /// The database holds every player's balances and token digests: readable by its owner only. SQLite makes its
+    /// journal files with the database file's mode, so the file is created private before SQLite first opens it.
+    /// </summary>
+    private void KeepPrivate()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        const UnixFileMode owner = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        if (!File.Exists(Path))
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+            using var _ = new FileStream(Path, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = owner });
+        }
+        foreach (var file in new[] { Path, Path + "-wal", Path + "-shm" })
+            if (File.Exists(file)) File.SetUnixFileMode(file, owner);
+    }
+
+    public void ClearPools() => SqliteConnection.ClearAllPools();
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private sealed class SqliteSession(SqliteConnection c) : SqlSession
+    {
+        private SqliteTransaction? _tx;
+        private long? _dataVersion;
+
+        public override bool Shared => false;
+
+        public override long Changes => (long)Cmd("SELECT total_changes()", []).ExecuteScalar()!;
+
+        protected override DbTransaction? Transaction => _tx;
+
+        protected override DbCommand Create(string sql)
+        {
+            var cmd = c.CreateCommand();
+            cmd.CommandText = sql;
+            return cmd;
+        }
+
+        protected override DbParameter Parameter(string name) => new SqliteParameter { ParameterName = name };
+
+        public override void BeginWrite() => _tx = c.BeginTransaction(deferred: false);
+
+        public override void BeginRead() => _tx = c.BeginTransaction(deferred: true);
+
+        public override void Commit()
+        {
+            var tx = _tx ?? throw new InvalidOperationException("no transaction");
+            _tx = null;
+            using (tx) tx.Commit();
+        }
+
+        public override void Rollback()
+        {
+            var tx = _tx;
+            _tx = null;
+            tx?.Dispose();
+        }
+
+        public override bool OthersCommitted()
+        {
+            // Another connection (an operator's tool, a test) committed since the last batch: the copies are stale.
+            var version = (long)Cmd("PRAGMA data_version", []).ExecuteScalar()!;
+            var changed = version != _dataVersion;
+            _dataVersion = version;
+            return changed;
+        }
+
+        protected override void Close()
+        {
+            _tx?.Dispose();
+            c.Dispose();
+        }
+    }
+}
