@@ -22,11 +22,14 @@ public sealed partial class GameCanvasController : Component
     {
         Grid = new BoardGrid(this);
         Feedback = new FieldFeedback(this);
+        Balls = new FieldBalls(this);
     }
 
     public BoardGrid Grid { get; }
 
     public FieldFeedback Feedback { get; }
+
+    public FieldBalls Balls { get; }
 
     /// <summary>The play field of the loaded scene, or null.</summary>
     public static GameCanvasController? FindField() =>
@@ -142,9 +145,6 @@ public sealed partial class GameCanvasController : Component
 
     // ---- feedback (FieldFeedback) ----
 
-    public const string CoinEffectClip = FieldFeedback.CoinEffectClip;
-    public const string CoinEffectFlag = FieldFeedback.CoinEffectFlag;
-
     public GameObject? itemAnimationParent => Feedback.itemAnimationParent;
 
     public GameObject? collect => Feedback.collect;
@@ -183,18 +183,68 @@ public sealed partial class GameCanvasController : Component
 
     public Vector3 GetHudBallPos() => Feedback.GetHudBallPos();
 
+    // ---- balls (FieldBalls) ----
+
+    public GameObject? itemBallParent => Balls.itemBallParent;
+
+    public GameObject? ball_guide => Balls.ball_guide;
+
+    public GameObject? redeem_guide => Balls.redeem_guide;
+
+    public GameObject? topObj => Balls.topObj;
+
+    public bool bShowBallGuide
+    {
+        get => Balls.bShowBallGuide;
+        set => Balls.bShowBallGuide = value;
+    }
+
+    public bool bUpdataBall
+    {
+        get => Balls.bUpdataBall;
+        set => Balls.bUpdataBall = value;
+    }
+
+    public bool bShowSiginLayer
+    {
+        get => Balls.bShowSiginLayer;
+        set => Balls.bShowSiginLayer = value;
+    }
+
+    public void StartGame(Vector3 pos) => Balls.StartGame(pos);
+
+    public void StartGameRandom() => Balls.StartGameRandom();
+
+    public void StartMultiBall(int count) => Balls.StartMultiBall(count);
+
+    public BallController? CreateBall(Vector2 pos, int forceIndex) => Balls.CreateBall(pos, forceIndex);
+
+    public bool ShowBallGuide() => Balls.ShowBallGuide();
+
+    public void HideBallGuide() => Balls.HideBallGuide();
+
+    public bool IsShowBallGuide() => Balls.IsShowBallGuide();
+
+    public void ShowHomeUI() => Balls.ShowHomeUI();
+
+    public void HideChargeUI() => Balls.HideChargeUI();
+
+    /// <summary>Once a second: the next-ball countdown, then the balloons.</summary>
+    public void OnUpdateBallRecover()
+    {
+        Balls.OnUpdateBallRecover();
+        TopUpBalloons();
+    }
+
     // ---- the field as a whole ----
 
     public List<int> list5 = new(56);
     public List<int> list6 = new(56);
 
-    public GameObject? itemBallParent;
 
     // The rest of the scene contract, looked up once when the controller is created.
     public GameObject? slots;
     public GameObject? slots_super;
-    public GameObject? ball_guide;
-    public GameObject? redeem_guide;
     public GameObject? party_time;
     public GameObject? party_guide;
     public ParticleSystem? party_ani;
@@ -203,7 +253,6 @@ public sealed partial class GameCanvasController : Component
     public GameObject? btn_party;
     public GameObject? btn_rank_normal;
     public GameObject? btn_rank_party;
-    public GameObject? topObj;
     public GameObject? leftObj;
     public GameObject? rightObj;
     public Vector3 party_left;
@@ -219,18 +268,14 @@ public sealed partial class GameCanvasController : Component
     {
         Grid.Bind();
         Feedback.Bind();
+        Balls.Bind();
         for (var i = 0; i < 2 * PopCoinTargets; i++)
         {
             spareLandings.Push(new TrailLanding(this));
         }
 
-        itemBallParent = Find("ball_parent");
         slots = Find("slots/slots");
         slots_super = Find("slots/slots_super");
-        ball_guide = Find("ball_guide");
-        redeem_guide = Find("redeem_guide");
-        ball_guide?.SetActive(false);
-        redeem_guide?.SetActive(false);
         party_time = Find("party/party_time");
         party_guide = Find("party/party_guide");
         party_ani = Find("party/party_time/Magicgem")?.GetComponent<ParticleSystem>();
@@ -240,7 +285,6 @@ public sealed partial class GameCanvasController : Component
         btn_rank_normal = Find("buttons/btn_rank/btn_rank_normal");
         btn_rank_party = Find("buttons/btn_rank/btn_rank_party");
         btn_rank_party?.SetActive(false);
-        topObj = Find("point/top_y");
         leftObj = Find("point/left_x");
         rightObj = Find("point/right_x");
         party_left = ToVector3(GetVector2WithXY(1, 0));

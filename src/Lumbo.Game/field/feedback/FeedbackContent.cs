@@ -84,11 +84,11 @@ public static class FeedbackContent
     {
         var o = new GameObject("coin_effect", parent);
         Sprite(o, "glow", "home_sparkle", 21);
-        var clip = new AnimationClip(GameCanvasController.CoinEffectClip, 0.45f)
+        var clip = new AnimationClip(FieldFeedback.CoinEffectClip, 0.45f)
             .Curve("glow", AnimatedProperty.Scale, KeyInterpolation.Smooth, (0f, 0.5f * UnitScale), (0.2f, 3f * UnitScale), (0.45f, 3.6f * UnitScale))
             .Curve("glow", AnimatedProperty.Alpha, KeyInterpolation.Linear, (0f, 1f), (0.25f, 1f), (0.45f, 0f));
         var idle = new AnimationClip("idle", 0).Curve("glow", AnimatedProperty.Alpha, KeyInterpolation.Step, (0f, 0f));
-        o.AddComponent<Animator>().Controller = AnimatorController.WhileFlag(GameCanvasController.CoinEffectFlag, clip, idle);
+        o.AddComponent<Animator>().Controller = AnimatorController.WhileFlag(FieldFeedback.CoinEffectFlag, clip, idle);
         o.AddComponent(new PoolReturn { pool = PoolId.CoinCreatVFX });
         return o;
     }

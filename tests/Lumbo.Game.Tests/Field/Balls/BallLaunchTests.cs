@@ -67,7 +67,7 @@ public sealed class BallLaunchTests : SceneStaticsTest
         BallsFieldFixture.Frames(2);
 
         Assert.False(f.Field.IsShowBallGuide());
-        Assert.Equal(1, Lumbo.Game.Player.DataManager.GetInt(GameCanvasController.BallGuideKey, 0));
+        Assert.Equal(1, Lumbo.Game.Player.DataManager.GetInt(FieldBalls.BallGuideKey, 0));
         Assert.Single(f.Balls());
         Assert.False(f.Field.ShowBallGuide());
     }
@@ -80,8 +80,8 @@ public sealed class BallLaunchTests : SceneStaticsTest
     [InlineData(6000, "下一个球:100:00")]
     public void The_next_ball_countdown_reads_minutes_and_seconds(int seconds, string text)
     {
-        Span<char> into = stackalloc char[GameCanvasController.NextBallTextMax];
-        Assert.Equal(text, into[..GameCanvasController.FormatNextBall(seconds, into)].ToString());
+        Span<char> into = stackalloc char[FieldBalls.NextBallTextMax];
+        Assert.Equal(text, into[..FieldBalls.FormatNextBall(seconds, into)].ToString());
     }
 
     [Fact]

@@ -9,8 +9,10 @@ using Lumbo.Game.Slots;
 
 namespace Lumbo.Game.Field;
 
-// Balls: the tap, spending and creating balls, the next-ball countdown, the ball guide and the home-screen chain.
-public sealed partial class GameCanvasController
+/// <summary>
+/// Balls: the tap, spending and creating balls, the next-ball countdown, the ball guide and the home-screen chain.
+/// </summary>
+public sealed class FieldBalls : FieldArea
 {
     internal const string BallGuideKey = "HasShowBallGuide";
     internal const float RedeemGuideSeconds = 4f;
@@ -19,7 +21,31 @@ public sealed partial class GameCanvasController
     public bool bUpdataBall;
     public bool bShowSiginLayer;
 
+    /// <summary>Parent of the balls ("ball_parent").</summary>
+    public GameObject? itemBallParent;
+
+    public GameObject? ball_guide;
+    public GameObject? redeem_guide;
+
+    /// <summary>The drop line ("point/top_y").</summary>
+    public GameObject? topObj;
+
     private Text? ballTimer;
+
+    public FieldBalls(GameCanvasController canvas)
+        : base(canvas)
+    {
+    }
+
+    internal override void Bind()
+    {
+        itemBallParent = Find("ball_parent");
+        ball_guide = Find("ball_guide");
+        redeem_guide = Find("redeem_guide");
+        ball_guide?.SetActive(false);
+        redeem_guide?.SetActive(false);
+        topObj = Find("point/top_y");
+    }
 
     /// <summary>Spends a ball and drops it at the tap's horizontal position; with none left, offers more.</summary>
     public void StartGame(Vector3 pos)
@@ -34,7 +60,7 @@ public sealed partial class GameCanvasController
 
         machine.CostBall();
         CreateBall(new Vector2(pos.X, pos.Y), -1);
-        this.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
+        canvas.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
     }
 
     /// <summary>A free ball at a random place along the drop line (party time).</summary>
@@ -135,7 +161,7 @@ public sealed partial class GameCanvasController
 
     public void HideChargeUI() => TryShowSiginLayer();
 
-    /// <summary>Once a second: the next-ball countdown, then the balloons.</summary>
+    /// <summary>Once a second: the next-ball countdown.</summary>
     public void OnUpdateBallRecover()
     {
         ballTimer ??= Find("buttons/btn_ball/ball_timer_down")?.GetComponent<Text>();
@@ -145,7 +171,7 @@ public sealed partial class GameCanvasController
             if (bUpdataBall)
             {
                 bUpdataBall = false;
-                this.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
+                canvas.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
             }
 
             ballTimer?.GameObject.SetActive(false);
@@ -161,10 +187,8 @@ public sealed partial class GameCanvasController
             }
 
             bUpdataBall = true;
-            this.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
+            canvas.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
         }
-
-        TopUpBalloons();
     }
 
     internal const int NextBallTextMax = 32;
