@@ -53,20 +53,11 @@ public static class CellCodes
         _ => Empty,
     };
 
-    /// <summary>Hit points of a fresh block of a kind.</summary>
-    public static int FullHitPoints(CellKind kind) => kind switch
-    {
-        CellKind.Token or CellKind.BagToken or CellKind.BagCoin or CellKind.SplitBall => 5,
-        CellKind.SmallBomb or CellKind.PopCoin => 3,
-        CellKind.Coin or CellKind.Obstacle or CellKind.ThornBall or CellKind.BagSuper => 1,
-        _ => 0,
-    };
-
     /// <summary>Hit points a code has left: its place in its kind's run.</summary>
     public static int HitPoints(int code)
     {
         var kind = KindOf(code);
-        return kind is CellKind.None or CellKind.Unknown ? 0 : code - FullCode(kind) + FullHitPoints(kind);
+        return kind is CellKind.None or CellKind.Unknown ? 0 : code - FullCode(kind) + FullHitPoints.Of(kind);
     }
 
     /// <summary>Codes that take hits; anything else is never on an honest board.</summary>

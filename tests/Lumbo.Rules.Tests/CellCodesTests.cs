@@ -41,7 +41,7 @@ public sealed class CellCodesTests
         {
             var code = CellCodes.FullCode(kind);
             Assert.True(CellCodes.IsFreshCode(code), kind.ToString());
-            Assert.Equal(CellCodes.FullHitPoints(kind), CellCodes.HitPoints(code));
+            Assert.Equal(FullHitPoints.Of(kind), CellCodes.HitPoints(code));
             var hits = 0;
             for (; code != CellCodes.Empty; hits++)
             {
@@ -50,7 +50,7 @@ public sealed class CellCodesTests
                 code = CellCodes.AfterHit(code);
             }
 
-            Assert.Equal(CellCodes.FullHitPoints(kind), hits);
+            Assert.Equal(FullHitPoints.Of(kind), hits);
         }
     }
 

@@ -1,19 +1,21 @@
+using Lumbo.Rules;
+
 namespace Lumbo.Game.Player;
 
-/// <summary>Cell tags of the board.</summary>
+/// <summary>Cell tags of the board: the rules' cell kinds, and the two marks of the board mask.</summary>
 public static class RewardTag
 {
     public const int NOOBSTACLE = -2;
     public const int WALL = -1;
-    public const int NONE = 0;
-    public const int COIN = 1;
-    public const int TOKEN = 2;
-    public const int OBSTACLE = 3;
-    public const int BAGTOKNE = 4;
-    public const int BAGCOIN = 5;
-    public const int POPCOIN = 6;
-    public const int SMALLBOMB = 7;
-    public const int SPLITBALL = 8;
-    public const int THORNBALL = 9;
-    public const int BAGSUPER = 10;
+    public const int NONE = (int)CellKind.None;
+    public const int COIN = (int)CellKind.Coin;
+    public const int TOKEN = (int)CellKind.Token;
+    public const int OBSTACLE = (int)CellKind.Obstacle;
+    public const int BAGTOKNE = (int)CellKind.BagToken;
+    public const int BAGCOIN = (int)CellKind.BagCoin;
+    public const int POPCOIN = (int)CellKind.PopCoin;
+    public const int SMALLBOMB = (int)CellKind.SmallBomb;
+    public const int SPLITBALL = (int)CellKind.SplitBall;
+    public const int THORNBALL = (int)CellKind.ThornBall;
+    public const int BAGSUPER = (int)CellKind.BagSuper;
 }

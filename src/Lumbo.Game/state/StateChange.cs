@@ -1,22 +1,17 @@
 using System.Globalization;
-using System.Text;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.State;
 
 /// <summary>
 /// The open section of the change log. Each entry is a type character and a value; consecutive entries of one type
-/// share a record that holds the type once. Entries are appended as chars into one reused buffer, so recording a
-/// hit costs only the text it adds.
+/// share a record that holds the type once (<see cref="LogGrammar"/>). Entries are appended as chars into one
+/// reused buffer, so recording a hit costs only the text it adds.
 /// </summary>
 public sealed class StateChange
 {
-    /// <summary>Type of the record being built; '?' when none is open.</summary>
-    public char currentChangeType = '?';
-
-    // Every record of the section, joined by ",", the open one last. One buffer for the whole section means an
-    // entry costs only its own characters, never a string per record.
-    private readonly StringBuilder command = new(1024);
-    private int recordStart;
+    // Every record of the section, joined by ",", the open one last.
+    private readonly ChangeLogWriter command = new(1024);
 
     /// <summary>Replaced, never changed, when an answer moves the section's start.</summary>
     public StateMachineShot mBeginShot;
@@ -48,8 +43,11 @@ public sealed class StateChange
         mBeginTime = environment.ServerTime;
     }
 
-    /// <summary>These types never share a record: the server counts each of them on its own.</summary>
-    public static bool IsMerge(char type) => type != 'e' && type != 'j' && type != 'l' && type != 'o';
+    /// <summary>Type of the record being built; '?' when none is open.</summary>
+    public char currentChangeType => command.OpenType;
+
+    /// <summary>False for the types that never share a record: the server counts each of them on its own.</summary>
+    public static bool IsMerge(char type) => LogGrammar.Merges(type);
 
     public int GetChangeIndex() => mChangeIndex;
 
@@ -57,112 +55,117 @@ public sealed class StateChange
 
     public StateMachineShot GetBeginShot() => mBeginShot;
 
-    public void HitAt(int index) => Push('1', StateMachine.IndexToChar(index));
+    public void HitAt(int index) => Push(RecordType.Hit, OrderLetters.FromIndex(index));
 
     public void HitAtMultiple(int index, decimal multiple)
     {
-        var letter = StateMachine.IndexToChar(index);
-        switch (MultipleStep(multiple))
+        var letter = OrderLetters.FromIndex(index);
+        var step = Step(multiple);
+        if (step == 2)
         {
-            case 2: Push('4', letter); break;
-            case 3: Push('k', 'a', letter); break;
-            case 4: Push('k', 'b', letter); break;
-            case 5: Push('k', 'c', letter); break;
+            Push(RecordType.HitDouble, letter);
+        }
+        else if (step >= MultipleStep.Lowest)
+        {
+            Push(RecordType.Multiple, MultipleStep.Hit(step), letter);
         }
     }
 
-    public void KillAt(int index) => Push('5', StateMachine.IndexToChar(index));
+    public void KillAt(int index) => Push(RecordType.Kill, OrderLetters.FromIndex(index));
 
     public void KillAtMultiple(int index, decimal multiple)
     {
-        var letter = StateMachine.IndexToChar(index);
-        switch (MultipleStep(multiple))
+        var letter = OrderLetters.FromIndex(index);
+        var step = Step(multiple);
+        if (step == 2)
         {
-            case 2: Push('6', letter); break;
-            case 3: Push('k', 'd', letter); break;
-            case 4: Push('k', 'e', letter); break;
-            case 5: Push('k', 'f', letter); break;
+            Push(RecordType.KillDouble, letter);
+        }
+        else if (step >= MultipleStep.Lowest)
+        {
+            Push(RecordType.Multiple, MultipleStep.Kill(step), letter);
         }
     }
 
-    public void FillAt(int index, int value) => Push('2', StateMachine.IndexToChar(index), CodeChar(value));
+    public void FillAt(int index, int value) => Push(RecordType.Fill, OrderLetters.FromIndex(index), CellCodes.ToChar(value));
 
-    public void FillAtPartyTime(int index, int value) => Push('p', StateMachine.IndexToChar(index), CodeChar(value));
+    public void FillAtPartyTime(int index, int value) =>
+        Push(RecordType.PartyFill, OrderLetters.FromIndex(index), CellCodes.ToChar(value));
 
-    public void PotSkillCast(int index, char newReward) => Push('3', index, newReward);
+    public void PotSkillCast(int index, char newReward) => Push(RecordType.PotCast, index, newReward);
 
-    public void CostBall(int remain) => Push('9', remain >= StateMachine.BallMax ? '0' : StateMachine.IndexToChar(remain + 1));
+    public void CostBall(int remain) =>
+        Push(RecordType.CostBall, remain >= BallRules.Max ? RecordType.BallsAtCap : OrderLetters.FromIndex(remain + 1));
 
-    public void AddBallNormal(int amount) => Push('d', StateMachine.IndexToChar(amount - 1));
+    public void AddBallNormal(int amount) => Push(RecordType.AddBallNormal, OrderLetters.FromIndex(amount - 1));
 
-    public void AddBallExtra(int amount) => Push('e', amount);
+    public void AddBallExtra(int amount) => Push(RecordType.AddBallExtra, amount);
 
     public void RecoverBall()
     {
-        Push('f', 'a');
+        Push(RecordType.Flag, FlagValue.RecoverBall);
         AddAd();
     }
 
-    public void PotRegisterFruit(int index) => Push('a', index);
+    public void PotRegisterFruit(int index) => Push(RecordType.PotRegisterFruit, index);
 
-    public void AllToToken(int index) => Push('b', StateMachine.IndexToChar(index));
+    public void AllToToken(int index) => Push(RecordType.AllToToken, OrderLetters.FromIndex(index));
 
-    public void AllToCoin(int index) => Push('c', StateMachine.IndexToChar(index));
+    public void AllToCoin(int index) => Push(RecordType.AllToCoin, OrderLetters.FromIndex(index));
 
-    public void BallThroughSlots() => Push('f', 'c');
+    public void BallThroughSlots() => Push(RecordType.Flag, FlagValue.BallThroughSlots);
 
-    public void CastSlots() => Push('f', 'd');
+    public void CastSlots() => Push(RecordType.Flag, FlagValue.CastSlots);
 
     public void CastSlotsWithAd()
     {
-        Push('f', 'e');
+        Push(RecordType.Flag, FlagValue.CastSlotsWithAd);
         AddAd();
     }
 
-    public void CastSlotsSuper() => Push('f', 'i');
+    public void CastSlotsSuper() => Push(RecordType.Flag, FlagValue.CastSlotsSuper);
 
     public void CastSlotsSuperWithAd()
     {
-        Push('f', 'j');
+        Push(RecordType.Flag, FlagValue.CastSlotsSuperWithAd);
         AddAd();
     }
 
     public void SkillBegin()
     {
-        Push('f', 'f');
+        Push(RecordType.Flag, FlagValue.SkillBegin);
         AddAd();
     }
 
-    public void SkillEnd() => Push('f', 'g');
+    public void SkillEnd() => Push(RecordType.Flag, FlagValue.SkillEnd);
 
-    public void SkillIgnored() => Push('f', 'h');
+    public void SkillIgnored() => Push(RecordType.Flag, FlagValue.SkillIgnored);
 
     public void AddFruitByAd(string order)
     {
-        Open('j');
-        command.Append(order);
+        command.Append(RecordType.FruitByAd, order);
         mChangeIndex++;
         AddAd();
     }
 
     internal void AddFruitByAd(int order)
     {
-        Push('j', order);
+        Push(RecordType.FruitByAd, order);
         AddAd();
     }
 
     public void AdsMultiplicity()
     {
-        Open('l');
+        command.Append(RecordType.Multiplicity);
         mChangeIndex++;
         AddAd();
     }
 
-    public void Multiplicity() => Push('l', 'a');
+    public void Multiplicity() => Push(RecordType.Multiplicity, EventValue.FreeMultiple);
 
-    public void BalloonCreate() => Push('o', 'a');
+    public void BalloonCreate() => Push(RecordType.Balloon, EventValue.BalloonCreate);
 
-    public void BalloonCollision() => Push('o', 'b');
+    public void BalloonCollision() => Push(RecordType.Balloon, EventValue.BalloonCollision);
 
     /// <summary>Stores the current video's details under the last entry's number.</summary>
     public void AddAd()
@@ -184,19 +187,18 @@ public sealed class StateChange
         get
         {
             var finished = FinishedText();
-            return finished.Length == 0 ? new List<string>() : new List<string>(finished.Split(','));
+            return finished.Length == 0 ? new List<string>() : new List<string>(finished.Split(LogGrammar.Separator));
         }
     }
 
     /// <summary>The record being built, or empty when none is open.</summary>
-    public string CurrentRecord =>
-        currentChangeType == '?' ? string.Empty : command.ToString(recordStart, command.Length - recordStart);
+    public string CurrentRecord => command.CurrentRecord;
 
     /// <summary>Closes the section: the open record joins the finished ones.</summary>
     public void EndWithShot(StateMachineShot endShot)
     {
         mEndShot = endShot;
-        currentChangeType = '?';
+        command.Close();
     }
 
     /// <summary>The frozen section; its ad map is this section's own map.</summary>
@@ -234,7 +236,7 @@ public sealed class StateChange
             buffer = new char[Math.Max(command.Length, buffer.Length * 2)];
         }
 
-        command.CopyTo(0, buffer, 0, command.Length);
+        command.CopyTo(buffer);
         return command.Length;
     }
 
@@ -252,63 +254,33 @@ public sealed class StateChange
     internal static string FormatEcpm(double ecpm) =>
         double.IsFinite(ecpm) ? ecpm.ToString("0.###############", CultureInfo.InvariantCulture) : "0";
 
-    private static int MultipleStep(decimal multiple) =>
+    // The multipliers the log has a record for; any other writes nothing.
+    private static int Step(decimal multiple) =>
         multiple == 2m ? 2 : multiple == 3m ? 3 : multiple == 4m ? 4 : multiple == 5m ? 5 : 0;
 
-    private static char CodeChar(int code) => (char)(code + 48);
-
-    private string FinishedText()
-    {
-        if (currentChangeType == '?')
-        {
-            return command.ToString();
-        }
-
-        return recordStart == 0 ? string.Empty : command.ToString(0, recordStart - 1);
-    }
-
-    private void Open(char type)
-    {
-        if (type == currentChangeType && IsMerge(type))
-        {
-            return;
-        }
-
-        if (command.Length > 0)
-        {
-            command.Append(',');
-        }
-
-        currentChangeType = type;
-        recordStart = command.Length;
-        command.Append(type);
-    }
+    private string FinishedText() => command.FinishedText();
 
     private void Push(char type, char value)
     {
-        Open(type);
-        command.Append(value);
+        command.Append(type, value);
         mChangeIndex++;
     }
 
     private void Push(char type, char value1, char value2)
     {
-        Open(type);
-        command.Append(value1).Append(value2);
+        command.Append(type, value1, value2);
         mChangeIndex++;
     }
 
     private void Push(char type, int number)
     {
-        Open(type);
-        command.Append(number);
+        command.Append(type, number);
         mChangeIndex++;
     }
 
     private void Push(char type, int number, char value)
     {
-        Open(type);
-        command.Append(number).Append(value);
+        command.Append(type, number, value);
         mChangeIndex++;
     }
 }

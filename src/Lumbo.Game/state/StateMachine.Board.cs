@@ -1,5 +1,6 @@
 using Lumbo.Game.App;
 using Lumbo.Game.Player;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.State;
 
@@ -38,46 +39,32 @@ public sealed partial class StateMachine
 
         var v = mDesktopStage[cell];
         var multiple = GetSkillMultiple(false);
-        var bag = false;
-        int next;
-        switch (v)
+        var kind = CellCodes.KindOf(v);
+        switch (kind)
         {
-            case >= 1 and <= 5:
+            case CellKind.Token:
                 BookToken(env.GetHitValue(RewardTag.TOKEN) * multiple);
-                next = v - 1;
                 break;
-            case 6:
+            case CellKind.Coin:
                 BookCoin(env.GetHitValue(RewardTag.COIN));
-                next = 0;
                 break;
-            case 7:
+            case CellKind.Obstacle:
                 BookToken(env.GetHitValue(RewardTag.OBSTACLE));
-                next = 0;
                 break;
-            case >= 52 and <= 56:
+            case CellKind.BagToken:
                 BookToken(env.GetHitValue(RewardTag.BAGTOKNE));
-                next = v == 52 ? 0 : v - 1;
-                bag = true;
                 break;
-            case >= 66 and <= 70:
+            case CellKind.BagCoin:
                 BookCoin(env.GetHitValue(RewardTag.BAGCOIN));
-                next = v == 66 ? 0 : v - 1;
                 break;
-            case 49 or 57 or 61:
-                next = 0;
-                break;
-            case (>= 50 and <= 51) or (>= 58 and <= 59) or (>= 62 and <= 65):
-                next = v - 1;
-                break;
-            case 60 or 71:
-                next = 0;
-                break;
-            default:
+            case CellKind.None or CellKind.Unknown:
                 Debuger.LogWarning($">>>>>异常碰撞index:{cell} hp:{v}");
                 return;
         }
 
-        mDesktopStage[cell] = next;
+        mDesktopStage[cell] = CellCodes.AfterHit(v);
+        // A chip bag takes no multiplier, so its hit is written plain.
+        var bag = kind == CellKind.BagToken;
         if (!bag && multiple > 1m)
         {
             mStateChange.HitAtMultiple(cell, multiple);
@@ -99,30 +86,29 @@ public sealed partial class StateMachine
 
         var v = mDesktopStage[cell];
         var multiple = GetSkillMultiple(false);
-        var bag = false;
-        switch (v)
+        var kind = CellCodes.KindOf(v);
+        var units = CellCodes.KillUnits(v);
+        switch (kind)
         {
-            case >= 1 and <= 5:
-                BookToken(env.GetHitValue(RewardTag.TOKEN) * multiple * v);
+            case CellKind.Token:
+                BookToken(env.GetHitValue(RewardTag.TOKEN) * multiple * units);
                 break;
-            case 6:
+            case CellKind.Coin:
                 BookCoin(env.GetHitValue(RewardTag.COIN));
                 break;
-            case >= 52 and <= 56:
-                BookToken(env.GetHitValue(RewardTag.BAGTOKNE) * (v - 51));
-                bag = true;
+            case CellKind.BagToken:
+                BookToken(env.GetHitValue(RewardTag.BAGTOKNE) * units);
                 break;
-            case >= 66 and <= 70:
-                BookCoin(env.GetHitValue(RewardTag.BAGCOIN) * (v - 65));
+            case CellKind.BagCoin:
+                BookCoin(env.GetHitValue(RewardTag.BAGCOIN) * units);
                 break;
-            case 7 or (>= 49 and <= 51) or (>= 57 and <= 65) or 71:
-                break;
-            default:
+            case CellKind.None or CellKind.Unknown:
                 Debuger.LogWarning($">>>>>异常Kill index:{cell} hp:{v}");
                 return;
         }
 
-        mDesktopStage[cell] = 0;
+        mDesktopStage[cell] = CellCodes.Empty;
+        var bag = kind == CellKind.BagToken;
         if (!bag && multiple > 1m)
         {
             mStateChange.KillAtMultiple(cell, multiple);
@@ -227,7 +213,7 @@ public sealed partial class StateMachine
             return 0;
         }
 
-        return Math.Clamp(d / BallCD, 0, BallMax);
+        return BallRules.Regenerated(d);
     }
 
     /// <summary>Seconds until the next regenerated ball; -1 at the cap.</summary>

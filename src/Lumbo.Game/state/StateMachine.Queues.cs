@@ -1,4 +1,5 @@
 using Lumbo.Game.App;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.State;
 
@@ -80,7 +81,7 @@ public sealed partial class StateMachine
             case ITEM_ID.FRUIT:
                 if (m.mJarFruitStage.Length > 0)
                 {
-                    m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, '0');
+                    m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, PotRules.NoFruit);
                 }
 
                 mFruit[skill.fruitIndex - 1] += (int)skill.rewardAmount;
@@ -435,13 +436,13 @@ public sealed partial class StateMachine
             return skill;
         }
 
-        if (FruitLetterAt(i) == '0')
+        if (FruitLetterAt(i) == PotRules.NoFruit)
         {
             PotRegisterFruit(i + 1);
         }
 
         var letter = FruitLetterAt(i);
-        if (letter != '0')
+        if (letter != PotRules.NoFruit)
         {
             SetFruit(skill, CharToIndex(letter) + 1, 0);
         }
@@ -450,7 +451,7 @@ public sealed partial class StateMachine
     }
 
     // A pot beyond the fruit stage reads as one without a registered fruit.
-    private char FruitLetterAt(int i) => i < mMachine.mJarFruitStage.Length ? mMachine.mJarFruitStage[i] : '0';
+    private char FruitLetterAt(int i) => i < mMachine.mJarFruitStage.Length ? mMachine.mJarFruitStage[i] : PotRules.NoFruit;
 
     /// <summary>
     /// Fills a slots fruit reward from its level's queue at position; false when that queue is too short (nothing

@@ -2,6 +2,7 @@ using System.Globalization;
 using Lumbo.Game.App;
 using Lumbo.Game.Net;
 using Lumbo.Game.Player;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.State;
 
@@ -11,17 +12,17 @@ namespace Lumbo.Game.State;
 /// </summary>
 public sealed partial class StateMachine
 {
-    public const int FrontCoin = 6;
-    public const int FrontToken = 5;
-    public const int FrontSmallBoom = 51;
-    public const int FrontBagToken = 56;
-    public const int FrontBagCoin = 70;
-    public const int FrontSplitBall = 65;
-    public const int BallMax = 30;
-    public const int BallCD = 600;
+    public const int FrontCoin = CellCodes.Coin;
+    public const int FrontToken = CellCodes.TokenFull;
+    public const int FrontSmallBoom = CellCodes.SmallBombFull;
+    public const int FrontBagToken = CellCodes.BagTokenFull;
+    public const int FrontBagCoin = CellCodes.BagCoinFull;
+    public const int FrontSplitBall = CellCodes.SplitBallFull;
+    public const int BallMax = BallRules.Max;
+    public const int BallCD = BallRules.Cooldown;
 
-    public const int CellCount = 49;
-    public const int FruitCount = 25;
+    public const int CellCount = CellCodes.Count;
+    public const int FruitCount = PotRules.FruitCount;
 
     /// <summary>The environment given to state machines built with the two-argument constructor.</summary>
     public static IStateEnvironment DefaultEnvironment { get; set; } = NullStateEnvironment.Instance;
@@ -39,7 +40,7 @@ public sealed partial class StateMachine
     };
 
     /// <summary>Cell tag to the code of a fresh cell of that kind.</summary>
-    public readonly int[] ClientPointTypeToServerType = { 0, 6, 5, 7, 56, 70, 59, 51, 65, 60, 71 };
+    public readonly int[] ClientPointTypeToServerType = FreshCodesByTag();
 
     /// <summary>Fruit counts; element i is fruit index i + 1.</summary>
     public readonly int[] mFruit = new int[FruitCount];
@@ -88,7 +89,7 @@ public sealed partial class StateMachine
         var cells = Math.Min(stage.Length, CellCount);
         for (var i = 0; i < cells; i++)
         {
-            mDesktopStage[i] = stage[i] - 48;
+            mDesktopStage[i] = CellCodes.FromChar(stage[i]);
         }
 
         Load(data, total_ad_times);
@@ -104,18 +105,14 @@ public sealed partial class StateMachine
 
     public IStateEnvironment Environment => env;
 
-    public static char IndexToChar(int index) => index < 26 ? (char)('a' + index) : (char)('A' + index - 26);
+    public static char IndexToChar(int index) => OrderLetters.FromIndex(index);
 
     public static int CharToIndex(char c)
     {
-        if (c >= 'a' && c <= 'z')
+        var index = OrderLetters.ToIndex(c);
+        if (index >= 0)
         {
-            return c - 'a';
-        }
-
-        if (c >= 'A' && c <= 'Z')
-        {
-            return c - 'A' + 26;
+            return index;
         }
 
         Debuger.Log($"CharToIndex error:{c}");
@@ -142,20 +139,26 @@ public sealed partial class StateMachine
         return cell < 0 ? null : PointOfCode(mDesktopStage[cell]);
     }
 
-    public static StatePoint PointOfCode(int code) => code switch
+    /// <summary>A cell's tag and hit points; a code outside every kind reads as an obstacle.</summary>
+    public static StatePoint PointOfCode(int code)
     {
-        0 => new StatePoint(RewardTag.NONE, 0),
-        >= 1 and <= 5 => new StatePoint(RewardTag.TOKEN, code),
-        6 => new StatePoint(RewardTag.COIN, 1),
-        >= 66 and <= 70 => new StatePoint(RewardTag.BAGCOIN, code - 65),
-        >= 57 and <= 59 => new StatePoint(RewardTag.POPCOIN, code - 56),
-        >= 49 and <= 51 => new StatePoint(RewardTag.SMALLBOMB, code - 48),
-        >= 52 and <= 56 => new StatePoint(RewardTag.BAGTOKNE, code - 51),
-        60 => new StatePoint(RewardTag.THORNBALL, 1),
-        >= 61 and <= 65 => new StatePoint(RewardTag.SPLITBALL, code - 60),
-        71 => new StatePoint(RewardTag.BAGSUPER, 1),
-        _ => new StatePoint(RewardTag.OBSTACLE, 1),
-    };
+        var kind = CellCodes.KindOf(code);
+        return kind == CellKind.Unknown
+            ? new StatePoint(RewardTag.OBSTACLE, 1)
+            : new StatePoint((int)kind, CellCodes.HitPoints(code));
+    }
+
+    // A tag is its kind's number, so the table indexes by tag.
+    private static int[] FreshCodesByTag()
+    {
+        var codes = new int[RewardTag.BAGSUPER + 1];
+        for (var tag = 0; tag < codes.Length; tag++)
+        {
+            codes[tag] = CellCodes.FullCode((CellKind)tag);
+        }
+
+        return codes;
+    }
 
     /// <summary>A frozen copy of the live record, with the board and the fruit counts as text.</summary>
     public StateMachineShot SnapShot()
@@ -178,7 +181,7 @@ public sealed partial class StateMachine
         {
             for (var i = 0; i < span.Length; i++)
             {
-                span[i] = (char)(cells[i] + 48);
+                span[i] = CellCodes.ToChar(cells[i]);
             }
         });
     }

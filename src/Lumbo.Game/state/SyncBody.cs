@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Unicode;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.State;
 
@@ -30,30 +31,30 @@ public static class SyncBody
 
         return new JsonObject
         {
-            ["stage_begin"] = begin.mDesktopStage,
-            ["stage_end"] = end.mDesktopStage,
-            ["change_begin_time"] = Text(shot.mBeginTime),
-            ["change_begin"] = Text(shot.mBeginIndex + 1),
-            ["change_end"] = Text(shot.mEndIndex),
-            ["fix_slots_begin"] = begin.mFixSlots,
-            ["fix_slots_end"] = end.mFixSlots,
-            ["command"] = shot.mCommand,
-            ["money_change"] = ToText(money ?? new JsonObject()),
-            ["chips_change"] = ToText(chips ?? new JsonObject()),
-            ["jar_stage"] = end.mJarStage,
-            ["jar_fruit_stage"] = end.mJarFruitStage,
-            ["jar_reserve"] = end.mJarReserve,
-            ["jar_fruit_reserve"] = end.mJarFruitReserve,
-            ["slots_common_reserve"] = end.mSlotsCommonReserve,
-            ["slots_ad_reserve"] = end.mSlotsAdReserve,
-            ["skill_reserve"] = end.mSkillReserve,
-            ["fruit_1_reserve"] = end.mFruit1Reserve,
-            ["fruit_2_reserve"] = end.mFruit2Reserve,
-            ["super_slots_reserve"] = end.mSuperSlotsReserve,
-            ["ball_lifestamp"] = Text(end.mBallLifeStamp),
-            ["ball_extra"] = Text(end.mBallExtra),
-            ["ad_info"] = ToText(shot.GetAdInfo()),
-            ["users_fruit"] = end.mFruits,
+            [SyncWire.StageBegin] = begin.mDesktopStage,
+            [SyncWire.StageEnd] = end.mDesktopStage,
+            [SyncWire.ChangeBeginTime] = Text(shot.mBeginTime),
+            [SyncWire.ChangeBegin] = Text(shot.mBeginIndex + 1),
+            [SyncWire.ChangeEnd] = Text(shot.mEndIndex),
+            [SyncWire.FixSlotsBegin] = begin.mFixSlots,
+            [SyncWire.FixSlotsEnd] = end.mFixSlots,
+            [SyncWire.Command] = shot.mCommand,
+            [SyncWire.MoneyChange] = ToText(money ?? new JsonObject()),
+            [SyncWire.ChipsChange] = ToText(chips ?? new JsonObject()),
+            [SyncWire.JarStage] = end.mJarStage,
+            [SyncWire.JarFruitStage] = end.mJarFruitStage,
+            [SyncWire.JarReserve] = end.mJarReserve,
+            [SyncWire.JarFruitReserve] = end.mJarFruitReserve,
+            [SyncWire.SlotsCommonReserve] = end.mSlotsCommonReserve,
+            [SyncWire.SlotsAdReserve] = end.mSlotsAdReserve,
+            [SyncWire.SkillReserve] = end.mSkillReserve,
+            [SyncWire.Fruit1Reserve] = end.mFruit1Reserve,
+            [SyncWire.Fruit2Reserve] = end.mFruit2Reserve,
+            [SyncWire.SuperSlotsReserve] = end.mSuperSlotsReserve,
+            [SyncWire.BallLifestamp] = Text(end.mBallLifeStamp),
+            [SyncWire.BallExtra] = Text(end.mBallExtra),
+            [SyncWire.AdInfo] = ToText(shot.GetAdInfo()),
+            [SyncWire.UsersFruit] = end.mFruits,
         };
     }
 

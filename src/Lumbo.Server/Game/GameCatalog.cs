@@ -9,8 +9,8 @@ namespace Lumbo.Server.Game;
 /// </summary>
 public sealed class GameCatalog
 {
-    public const int FruitCount = 25;
-    public const int PotCount = 4;
+    public const int FruitCount = PotRules.FruitCount;
+    public const int PotCount = PotRules.Count;
 
     public IReadOnlyList<RewardEntry> JarReward { get; }
     public IReadOnlyList<RewardEntry> SlotsReward { get; }

@@ -29,7 +29,7 @@ public sealed class GameRules
         var stage = new char[GameCatalog.PotCount];
         for (var i = 0; i < stage.Length; i++) stage[i] = Draw(ref rng, _catalog.JarReward);
         rec.JarStage = new string(stage);
-        rec.JarFruitStage = new string('0', GameCatalog.PotCount);
+        rec.JarFruitStage = new string(PotRules.NoFruit, GameCatalog.PotCount);
         rec.RngState = rng.State;
         ResetDay(rec, day);
         Refill(rec);

@@ -246,10 +246,10 @@ public sealed class Replay
             case ItemKind.Fruit:
             {
                 var fruitLetter = Record.JarFruitStage[pot - 1];
-                if (fruitLetter != '0')
+                if (fruitLetter != PotRules.NoFruit)
                 {
                     Record.Fruits[FruitIndex(fruitLetter, e)] += (int)reward.Amount;
-                    Record.JarFruitStage = SetChar(Record.JarFruitStage, pot - 1, '0');
+                    Record.JarFruitStage = SetChar(Record.JarFruitStage, pot - 1, PotRules.NoFruit);
                 }
                 break;
             }
@@ -271,7 +271,7 @@ public sealed class Replay
         if (pot < 1 || pot > Record.JarStage.Length || pot > Record.JarFruitStage.Length) throw Refused(e, "罐子编号无效");
         var reward = GameCatalog.Find(_catalog.JarReward, Record.JarStage[pot - 1]);
         if (reward?.Type != ItemKind.Fruit) throw Refused(e, "罐子奖励不是水果");
-        if (Record.JarFruitStage[pot - 1] != '0') throw Refused(e, "罐子已登记水果");
+        if (Record.JarFruitStage[pot - 1] != PotRules.NoFruit) throw Refused(e, "罐子已登记水果");
         if (Record.JarFruitReserve.Length == 0) throw Refused(e, "罐子水果队列为空");
         Record.JarFruitStage = SetChar(Record.JarFruitStage, pot - 1, Record.JarFruitReserve[0]);
         Record.JarFruitReserve = Record.JarFruitReserve[1..];
