@@ -16,6 +16,9 @@ public static partial class FieldContent
     static partial void BuildAreas(GameObject root)
     {
         BallsContent.Build(root);
+        PartyContent.Build(root);
+        PotsContent.Build(root);
+        PartyContent.BuildSprings(root);
         SlotsContent.Build(root);
         EffectsContent.Build(root);
         FeedbackContent.Build(root);

@@ -7,9 +7,9 @@ using Lumbo.Game.App;
 namespace Lumbo.Game.Field;
 
 /// <summary>
-/// Builds the play field's scene: the root "GameCanvas" with the board background, the parents of the cell
-/// anchors, balls and effects, the drop line and conveyor ends, the side walls, the places of the gauge walls and
-/// the floor, the heads-up bar, the block pools, and the content of the field's other areas.
+/// Builds the play field's scene: the root "GameCanvas" (whose background the shell draws), the parents of the
+/// cell anchors, balls and effects, the drop line and conveyor ends, the side walls with the gauge walls, the
+/// floor, the heads-up bar, the block pools, and the content of the field's other areas, one builder each.
 /// </summary>
 public static partial class FieldContent
 {
@@ -25,17 +25,8 @@ public static partial class FieldContent
     /// </summary>
     public const float SideWallInnerX = 560f;
 
+    /// <summary>The floor trigger that ends a ball, well below the pots.</summary>
     public const float FloorY = -1000f;
-
-    /// <summary>
-    /// Places of the four gauge walls beside rows 1 and 3, where the side cells hold no block. A wall's point
-    /// reaches 30 toward the board; at ±524 it stays 64 clear of the outermost blocks (±396), the same gap as
-    /// between two blocks, so no ball can sit wedged between a block and a wall.
-    /// </summary>
-    public static readonly Vector2[] TriangleWallPlaces =
-    [
-        new(-524f, 282f), new(-524f, -60f), new(524f, -60f), new(524f, 282f),
-    ];
 
     /// <summary>
     /// Builds the field into <paramref name="gameCanvas"/> (the shell's "GameCanvas"), or, without one, as a root
@@ -53,13 +44,6 @@ public static partial class FieldContent
             root.AddComponent<UICanvas>();
         }
 
-        if (root.Find("bg") == null)
-        {
-            var bg = new GameObject("bg", root);
-            RectTransform.Of(bg).SetSize(1080f, 1920f);
-            bg.AddComponent(new Image { Sprite = Sprite("home_bg"), RaycastTarget = false });
-        }
-
         var dropLine = new GameObject("drop_line", root) { LocalPosition = new Vector3(0f, DropLineY, 0f) };
         RectTransform.Of(dropLine).SetSize(1080f, 10f);
         dropLine.AddComponent(new Image { Sprite = Sprite("home_drop_line"), RaycastTarget = false, Color = new Color(1f, 1f, 1f, 0.5f) });
@@ -70,7 +54,9 @@ public static partial class FieldContent
         new GameObject("top_y", point) { LocalPosition = new Vector3(0f, DropLineY, 0f) };
         new GameObject("left_x", point) { LocalPosition = new Vector3(-ConveyorEndX, 0f, 0f) };
         new GameObject("right_x", point) { LocalPosition = new Vector3(ConveyorEndX, 0f, 0f) };
-        new GameObject("floor", root) { LocalPosition = new Vector3(0f, FloorY, 0f) };
+        BuildFloor(root);
+        // The heads-up bar, the party buttons and the feature buttons all hang here.
+        new GameObject("buttons", root);
 
         BuildAreas(root);
         new GameObject("ball_parent", root);
@@ -89,16 +75,19 @@ public static partial class FieldContent
 
     static partial void BuildHudAreas(GameObject root);
 
+    internal static void BuildFloor(GameObject root)
+    {
+        var floor = new GameObject("floor", root) { LocalPosition = new Vector3(0f, FloorY, 0f) };
+        floor.AddComponent(new BoxCollider2D { Size = new Vector2(1400, 80), IsTrigger = true });
+        floor.AddComponent<FloorController>();
+    }
+
     private static void BuildWalls(GameObject root)
     {
         var walls = new GameObject("walls", root);
         SideWall(walls, "wall_left", -1f);
         SideWall(walls, "wall_right", 1f);
-        for (var i = 0; i < TriangleWallPlaces.Length; i++)
-        {
-            var p = TriangleWallPlaces[i];
-            new GameObject("trigger_wall" + (i + 1), walls) { LocalPosition = new Vector3(p.X, p.Y, 0f) };
-        }
+        PartyContent.BuildGaugeWalls(walls);
     }
 
     private static void SideWall(GameObject walls, string name, float side)
@@ -108,7 +97,7 @@ public static partial class FieldContent
         wall.AddComponent(new BoxCollider2D()).Size = new Vector2(thickness, 2400f);
         wall.AddComponent<WallController>();
         // The visible edge of the board sits at the screen's edge; the wall itself stands just beyond it.
-        var rim = new GameObject("rim", walls) { LocalPosition = new Vector3(side * 534f, 0f, 0f) };
+        var rim = new GameObject(name + "_rim", walls) { LocalPosition = new Vector3(side * 534f, 0f, 0f) };
         RectTransform.Of(rim).SetSize(12f, 1500f);
         rim.AddComponent(new Image { Sprite = Sprite("com_mask"), Color = new Color(0.35f, 0.22f, 0.6f, 0.8f), RaycastTarget = false });
     }

@@ -21,7 +21,7 @@ public static class HudContent
 
     public static GameObject Build(GameObject gameCanvas)
     {
-        var buttons = gameCanvas.Find("buttons") ?? new GameObject("buttons", gameCanvas);
+        var buttons = FieldParts.Existing(gameCanvas, "buttons");
         var coin = Pill(buttons, "btn_coin", -405f, "com_img_coin", "¥0.00", new Color(1f, 0.86f, 0.35f));
         var token = Pill(buttons, "btn_token", -135f, "com_img_token", string.Empty, Color.White);
         var fruits = Pill(buttons, "btn_fruits", 135f, "com_icon_fruit", "0/25", Color.White);

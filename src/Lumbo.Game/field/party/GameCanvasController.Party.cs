@@ -437,7 +437,7 @@ public sealed partial class GameCanvasController
         }
 
         ballsContentBound = true;
-        if (baffles.Count == 0 && Find(BallsContent.SpringsPath) is { } springs)
+        if (baffles.Count == 0 && Find(PartyContent.SpringsPath) is { } springs)
         {
             foreach (var s in springs.Children)
             {
@@ -445,7 +445,7 @@ public sealed partial class GameCanvasController
             }
         }
 
-        if (balloons.Count == 0 && Find(BallsContent.BalloonsPath) is { } group)
+        if (balloons.Count == 0 && Find(PartyContent.BalloonsPath) is { } group)
         {
             foreach (var b in group.Children)
             {

@@ -80,7 +80,7 @@ public static class AdSkillContent
         bar.AddComponent(new AdSkillUIController { ani = animator, mTip = tip.GameObject, use_tip = hint.GameObject });
         bar.AddComponent<AdSkillController>();
 
-        GameBtnDoubleController.Build(root.Find("buttons") ?? new GameObject("buttons", root));
+        GameBtnDoubleController.Build(Field.FieldParts.Existing(root, "buttons"));
         return bar;
     }
 

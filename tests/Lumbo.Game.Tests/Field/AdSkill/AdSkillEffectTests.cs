@@ -81,7 +81,7 @@ public sealed class AdSkillEffectTests : SceneStaticsTest
         using var f = new AdSkillField("i");
         // The field finds its springs when the board is laid out.
         f.Canvas.InitSpring();
-        var springs = f.Root.Find(BallsContent.SpringsPath)!.Children.Select(static b => b.GetComponent<SpringController>()!).ToList();
+        var springs = f.Root.Find(PartyContent.SpringsPath)!.Children.Select(static b => b.GetComponent<SpringController>()!).ToList();
         Assert.NotEmpty(springs);
         foreach (var s in springs)
         {

@@ -46,6 +46,11 @@ internal sealed class BallsFieldFixture : IDisposable
         new GameObject("ball_timer_down", btnBall).AddComponent(new Text { RaycastTarget = false });
 
         BallsContent.Build(Root);
+        PartyContent.Build(Root);
+        PartyContent.BuildGaugeWalls(new GameObject("walls", Root));
+        PotsContent.Build(Root);
+        PartyContent.BuildSprings(Root);
+        FieldContent.BuildFloor(Root);
         Field = Root.AddComponent<GameCanvasController>();
         Field.mRandom.Reseed(7);
         Field.InitRewardParents();

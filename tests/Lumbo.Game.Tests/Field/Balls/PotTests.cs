@@ -17,7 +17,7 @@ public sealed class PotTests : SceneStaticsTest
         Assert.Equal(ITEM_ID.COIN, first.rewardType);
         var queue = f.Machine.mMachine.mJarReserve;
 
-        var ball = f.DropAt(new Vector2(BallsContent.BottomPotX[0], BallsContent.PotMouthY + 60));
+        var ball = f.DropAt(new Vector2(PotsContent.BottomPotX[0], PotsContent.PotMouthY + 60));
         Assert.True(BallsFieldFixture.Until(() => !ball.GameObject.ActiveSelf, 120));
 
         Assert.Single(f.Records, r => r[0] == '3');
@@ -33,7 +33,7 @@ public sealed class PotTests : SceneStaticsTest
         using var f = new BallsFieldFixture();
         f.Field.InitPots();
         f.Machine.mMachine.mJarReserve = string.Empty;
-        var ball = f.DropAt(new Vector2(BallsContent.BottomPotX[2], BallsContent.PotMouthY + 60));
+        var ball = f.DropAt(new Vector2(PotsContent.BottomPotX[2], PotsContent.PotMouthY + 60));
         Assert.True(BallsFieldFixture.Until(() => !ball.GameObject.ActiveSelf, 200));
 
         Assert.DoesNotContain(f.Records, r => r[0] == '3');
@@ -44,7 +44,7 @@ public sealed class PotTests : SceneStaticsTest
     {
         using var f = new BallsFieldFixture();
         var pot = f.Root.Find("pots/pot_move")!;
-        var ball = f.DropAt(new Vector2(pot.LocalPosition.X + 6, BallsContent.MovePotY + 70));
+        var ball = f.DropAt(new Vector2(pot.LocalPosition.X + 6, PotsContent.MovePotY + 70));
         Assert.True(BallsFieldFixture.Until(() => f.Records.Contains("fc"), 60));
         Assert.True(ball.GameObject.ActiveSelf);
     }
@@ -61,6 +61,6 @@ public sealed class PotTests : SceneStaticsTest
 
         f.Field.SetMovePotSpeed(150);
         Assert.True(BallsFieldFixture.Until(() => move.mReverse, 2000));
-        Assert.Equal(BallsContent.MovePotHalfPath, pot.LocalPosition.X, 3);
+        Assert.Equal(PotsContent.MovePotHalfPath, pot.LocalPosition.X, 3);
     }
 }

@@ -35,6 +35,35 @@ public sealed class FieldContentTests
     }
 
     [Fact]
+    public void Each_object_of_the_field_is_built_once_and_the_gauge_walls_stand_where_their_builder_puts_them()
+    {
+        using var f = new GridField();
+
+        // Two builders making one path leave two objects of that path, and a lookup finds only the first.
+        var paths = new List<string>();
+        void Walk(GameObject o)
+        {
+            paths.Add(o.Path);
+            foreach (var child in o.Children)
+            {
+                Walk(child);
+            }
+        }
+
+        Walk(f.Root);
+        Assert.Empty(paths.GroupBy(p => p).Where(g => g.Count() > 1).Select(g => g.Key));
+
+        for (var i = 0; i < PartyContent.TriangleWallPlaces.Length; i++)
+        {
+            var wall = f.Root.Find("walls/trigger_wall" + (i + 1))!;
+            Assert.Equal(PartyContent.TriangleWallPlaces[i], new System.Numerics.Vector2(wall.LocalPosition.X, wall.LocalPosition.Y));
+            Assert.Equal(i + 1, wall.GetComponent<TriangleWallController>()!.index);
+        }
+
+        Assert.NotNull(f.Root.Find("floor")!.GetComponent<FloorController>());
+    }
+
+    [Fact]
     public void The_bar_shows_money_with_what_the_board_earned_chips_fruits_and_balls()
     {
         using var f = new GridField((18, 6));
