@@ -23,6 +23,9 @@ public sealed class ArtBook
     public IEnumerable<(string Name, ArtAtlas Atlas, int Width, int Height)> Sizes =>
         entries.Select(e => (e.Name, e.Atlas, e.Width, e.Height));
 
+    /// <summary>The code that paints each sprite.</summary>
+    internal IEnumerable<Delegate> Painters => entries.Select(e => (Delegate)e.Draw);
+
     public void Add(string name, int width, int height, Action<Canvas> paint)
     {
         if (!names.Add(name))

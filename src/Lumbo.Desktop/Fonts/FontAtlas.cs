@@ -127,11 +127,40 @@ public sealed unsafe class FontAtlas : IDisposable
         return all;
     }
 
-    /// <summary>Uploads the atlas and hands the glyph data to the returned font (free it with UnloadFont). Window only.</summary>
-    public Font ToFont()
+    /// <summary>The atlas's pixels with their bytes per pixel (grey and alpha: 2).</summary>
+    public (byte[] Pixels, int Channels) Pixels()
     {
         ObjectDisposedException.ThrowIf(glyphs == null, this);
-        var texture = Raylib.LoadTextureFromImage(image);
+        int channels = image.Format switch
+        {
+            PixelFormat.UncompressedGrayscale => 1,
+            PixelFormat.UncompressedGrayAlpha => 2,
+            PixelFormat.UncompressedR8G8B8A8 => 4,
+            _ => throw new InvalidOperationException($"a glyph atlas in {image.Format}"),
+        };
+        return (new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * channels).ToArray(), channels);
+    }
+
+    /// <summary>
+    /// Uploads the atlas and hands the glyph data to the returned font (free it with UnloadFont). Window only.
+    /// </summary>
+    /// <param name="levels">Its mipmap levels made beforehand, or null for the atlas alone.</param>
+    public Font ToFont(byte[]? levels = null, int levelCount = 1)
+    {
+        ObjectDisposedException.ThrowIf(glyphs == null, this);
+        Texture2D texture;
+        if (levels == null)
+        {
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        else
+        {
+            fixed (byte* data = levels)
+            {
+                texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levelCount, Format = image.Format });
+            }
+        }
+
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var font = new Font
         {

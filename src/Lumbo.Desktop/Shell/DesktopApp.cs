@@ -91,8 +91,14 @@ public static class DesktopApp
         {
             var assets = DesktopAssets.Load(paths, ExtraText);
             var glyphs = assets.Text == null ? null : GlyphTable.From(assets.Text);
-            var mips = assets.Sprites.Atlases.AsParallel().AsOrdered().Select(a => MipChain.Build(a.Rgba, a.Width, a.Height)).ToArray();
-            return new WindowAssets(assets, glyphs, DesktopSprites.From(assets.Sprites), mips);
+            MipChain? textMips = null;
+            if (assets.Text != null)
+            {
+                var (pixels, channels) = assets.Text.Pixels();
+                textMips = MipChain.Build(pixels, assets.Text.Image.Width, assets.Text.Image.Height, channels);
+            }
+
+            return new WindowAssets(assets, glyphs, DesktopSprites.From(assets.Sprites), assets.Mips, textMips);
         });
         // Opened by the window after its first frame: making the clips is not worth a later first frame.
         using var audio = new DesktopAudio();

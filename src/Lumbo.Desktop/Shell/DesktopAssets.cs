@@ -11,11 +11,12 @@ public sealed class DesktopAssets : IDisposable
     /// <summary>Glyph atlas size in pixels: text is drawn at up to about this size on a large window.</summary>
     public const int TextSize = 64;
 
-    private DesktopAssets(FontChoice? fonts, FontAtlas? text, SpriteSheet sprites)
+    private DesktopAssets(FontChoice? fonts, FontAtlas? text, SpriteSheet sprites, IReadOnlyList<MipChain> mips)
     {
         Fonts = fonts;
         Text = text;
         Sprites = sprites;
+        Mips = mips;
     }
 
     public FontChoice? Fonts { get; }
@@ -25,19 +26,25 @@ public sealed class DesktopAssets : IDisposable
 
     public SpriteSheet Sprites { get; }
 
-    /// <summary>Finds the fonts and paints the art. Logs how long each took.</summary>
+    /// <summary>Each atlas's mipmap levels, in the atlases' order.</summary>
+    public IReadOnlyList<MipChain> Mips { get; }
+
+    /// <summary>Finds the fonts and paints the art, or reads it from the art cache. Logs how long each took.</summary>
     public static DesktopAssets Load(DesktopPaths paths, string? extraText = null)
     {
         var clock = Stopwatch.StartNew();
+        // The cached art is read while the fonts are found; its key, which names the fonts, is checked after.
+        var cached = Task.Run(() => ArtCache.ReadNewest(paths.ArtCache));
         var fonts = FontChoice.Choose(new FontConfig(), paths.FontCache);
         long fontMs = clock.ElapsedMilliseconds;
         var text = fonts == null ? null : FontAtlas.Build(fonts, TextSize, GameCharset.Codepoints(extraText));
         long atlasMs = clock.ElapsedMilliseconds - fontMs;
-        var sprites = ArtBook.PaintAll(fonts == null ? null : new ChoiceGlyphs(fonts));
+        var (sprites, mips, hit, _) = ArtCache.Resolve(paths.ArtCache, ArtCache.Key(fonts), cached.GetAwaiter().GetResult(),
+            () => ArtBook.PaintAll(fonts == null ? null : new ChoiceGlyphs(fonts)));
         long artMs = clock.ElapsedMilliseconds - fontMs - atlasMs;
         Log.Info($"desktop: font {fonts?.Describe() ?? "none"}; found in {fontMs} ms, {text?.Count ?? 0} glyphs in {atlasMs} ms, " +
-                 $"{sprites.Sprites.Count} sprites in {sprites.Atlases.Count} atlases painted in {artMs} ms");
-        return new DesktopAssets(fonts, text, sprites);
+                 $"{sprites.Sprites.Count} sprites in {sprites.Atlases.Count} atlases {(hit ? "read from the art cache" : "painted")} {artMs} ms later");
+        return new DesktopAssets(fonts, text, sprites, mips);
     }
 
     /// <summary>Hands the glyph atlas over (to the GPU font); this object no longer frees it.</summary>

@@ -5,6 +5,9 @@ public sealed record DesktopPaths(string DataDir, string CacheDir)
 {
     public string FontCache => Path.Combine(CacheDir, "fonts");
 
+    /// <summary>The painted atlases, kept between starts.</summary>
+    public string ArtCache => Path.Combine(CacheDir, "art");
+
     /// <summary>The data folder given on the command line, else the user's XDG folders.</summary>
     public static DesktopPaths For(string? dataDir)
     {

@@ -5,42 +5,28 @@ using Raylib_cs;
 
 namespace Lumbo.Desktop.Shell;
 
-/// <summary>Uploads the painted atlases and the glyph atlas as textures for the scene renderer. Window only.</summary>
-public static unsafe class GpuAssets
+/// <summary>Makes the glyph atlas and the painted atlases into textures for the scene renderer. Window only.</summary>
+public static class GpuAssets
 {
-    /// <param name="mips">Each atlas's mipmap levels, made beforehand, in the atlases' order; null to make them here.</param>
-    public static RaylibBackend Upload(DesktopAssets assets, GlyphTable? glyphs, IReadOnlyList<MipChain>? mips = null)
+    /// <summary>The backend with the glyph atlas as its font; the art's atlases are made into textures as frames need them.</summary>
+    /// <param name="mips">Each atlas's mipmap levels, made beforehand, in the atlases' order; null to make them on the GPU.</param>
+    /// <param name="textMips">The glyph atlas's mipmap levels, made beforehand; null to make them on the GPU.</param>
+    public static (RaylibBackend Backend, AtlasUploads Atlases) Upload(DesktopAssets assets, GlyphTable? glyphs, IReadOnlyList<MipChain>? mips = null, MipChain? textMips = null)
     {
-        var backend = new RaylibBackend(glyphs, glyphs != null && assets.TakeText() is { } text ? ToFont(text) : null);
-        var atlases = assets.Sprites.Atlases;
-        for (int i = 0; i < atlases.Count; i++)
-        {
-            var atlas = atlases[i];
-            var chain = mips?[i];
-            fixed (byte* data = chain?.Data ?? atlas.Rgba)
-            {
-                var image = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = chain?.Levels ?? 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                var texture = Raylib.LoadTextureFromImage(image);
-                // Mipmaps keep sprites smooth when the window is smaller than the reference canvas.
-                if (chain == null)
-                {
-                    Raylib.GenTextureMipmaps(ref texture);
-                }
-
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-                backend.AddTexture(DesktopSprites.TextureId(atlas.Atlas), texture);
-            }
-        }
-
-        return backend;
+        var backend = new RaylibBackend(glyphs, glyphs != null && assets.TakeText() is { } text ? ToFont(text, textMips) : null);
+        return (backend, new AtlasUploads(backend, assets.Sprites.Atlases, mips));
     }
 
     /// <summary>Uploads a glyph atlas as a font (which then owns the glyph data).</summary>
-    public static Font ToFont(FontAtlas atlas)
+    public static Font ToFont(FontAtlas atlas, MipChain? mips = null)
     {
-        var f = atlas.ToFont();
-        // Mipmaps keep small text smooth on a small window.
-        Raylib.GenTextureMipmaps(ref f.Texture);
+        var f = atlas.ToFont(mips?.Data, mips?.Levels ?? 1);
+        // Mipmaps keep small text smooth on a small window; the GPU's own are slow on a software renderer.
+        if (mips == null)
+        {
+            Raylib.GenTextureMipmaps(ref f.Texture);
+        }
+
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         return f;
     }

@@ -1,7 +1,7 @@
 namespace Lumbo.Desktop.Shell;
 
 /// <summary>
-/// Every mipmap level of an RGBA image, largest first, each level the 2 × 2 average of the one above, down to
+/// Every mipmap level of an image (RGBA, or grey and alpha for glyphs), largest first, each level the 2 × 2 average of the one above, down to
 /// 1 × 1. Made on the CPU while the window opens: the GPU's own generation is slow on a software renderer and
 /// would hold up the first drawn frame of the game.
 /// </summary>
@@ -29,40 +29,60 @@ public sealed class MipChain
         return levels;
     }
 
-    public static MipChain Build(byte[] rgba, int width, int height)
+    /// <summary>Levels made before (read back from the disk), checked against the image's size.</summary>
+    public static MipChain FromLevels(byte[] data, int width, int height, int levels)
     {
-        if (width <= 0 || height <= 0 || rgba.Length != width * height * 4)
+        if (width <= 0 || height <= 0 || levels != LevelCount(width, height) || data.Length != TotalBytes(width, height, levels, 4))
         {
-            throw new ArgumentException($"{rgba.Length} bytes are not a {width} × {height} RGBA image");
+            throw new ArgumentException($"{data.Length} bytes in {levels} levels are not the mipmaps of a {width} × {height} image");
         }
 
-        int levels = LevelCount(width, height);
+        return new MipChain(data, levels);
+    }
+
+    private static long TotalBytes(int width, int height, int levels, int channels)
+    {
         long total = 0;
         for (int k = 0; k < levels; k++)
         {
-            total += (long)Math.Max(1, width >> k) * Math.Max(1, height >> k) * 4;
+            total += (long)Math.Max(1, width >> k) * Math.Max(1, height >> k) * channels;
         }
 
-        var data = new byte[total];
-        Buffer.BlockCopy(rgba, 0, data, 0, rgba.Length);
+        return total;
+    }
+
+    public static MipChain Build(byte[] rgba, int width, int height) => Build(rgba, width, height, 4);
+
+    /// <param name="channels">Bytes per pixel, each averaged on its own.</param>
+    public static MipChain Build(ReadOnlySpan<byte> pixels, int width, int height, int channels)
+    {
+        int n = channels;
+        if (width <= 0 || height <= 0 || n <= 0 || pixels.Length != width * height * n)
+        {
+            throw new ArgumentException($"{pixels.Length} bytes are not a {width} × {height} image of {n} bytes a pixel");
+        }
+
+        int levels = LevelCount(width, height);
+        var data = new byte[TotalBytes(width, height, levels, n)];
+        pixels.CopyTo(data);
         int src = 0, w = width, h = height;
         for (int k = 1; k < levels; k++)
         {
             int nw = Math.Max(1, w >> 1), nh = Math.Max(1, h >> 1);
-            int dst = src + w * h * 4;
+            int dst = src + w * h * n;
             // A side already 1 wide is not halved: its two samples are the same pixel.
             int dx = w > 1 ? 1 : 0, dy = h > 1 ? 1 : 0;
             for (int y = 0; y < nh; y++)
             {
-                int row0 = src + (2 * y) * w * 4, row1 = src + (2 * y + dy) * w * 4;
-                int o = dst + y * nw * 4;
+                int row0 = src + (2 * y) * w * n, row1 = src + (2 * y + dy) * w * n;
+                int o = dst + y * nw * n;
                 for (int x = 0; x < nw; x++)
                 {
-                    int c0 = 2 * x * 4, c1 = (2 * x + dx) * 4;
-                    for (int ch = 0; ch < 4; ch++)
+                    int c0 = 2 * x * n, c1 = (2 * x + dx) * n;
+                    for (int ch = 0; ch < n; ch++)
                     {
                         int sum = data[row0 + c0 + ch] + data[row0 + c1 + ch] + data[row1 + c0 + ch] + data[row1 + c1 + ch];
-                        data[o + x * 4 + ch] = (byte)((sum + 2) >> 2);
+                        data[o + x * n + ch] = (byte)((sum + 2) >> 2);
                     }
                 }
             }

@@ -8,7 +8,7 @@ using Raylib_cs;
 namespace Lumbo.Desktop.Shell;
 
 /// <summary>What the window needs before its first frame, prepared on another thread while it opens.</summary>
-public sealed record WindowAssets(DesktopAssets Assets, GlyphTable? Glyphs, SpriteRegistry Sprites, IReadOnlyList<MipChain>? Mips = null);
+public sealed record WindowAssets(DesktopAssets Assets, GlyphTable? Glyphs, SpriteRegistry Sprites, IReadOnlyList<MipChain>? Mips = null, MipChain? TextMips = null);
 
 /// <summary>
 /// The window: portrait 540 × 960 by default, resizable, the reference canvas letterboxed inside. Each frame
@@ -70,7 +70,8 @@ public sealed class WindowHost
         // The art was painted on another thread while the window opened; textures are made here, on the GL thread.
         var ready = loading.GetAwaiter().GetResult();
         using var assets = ready.Assets;
-        var backend = GpuAssets.Upload(assets, ready.Glyphs, ready.Mips);
+        Log.Info($"desktop: art ready {sinceStart.ElapsedMilliseconds} ms after start");
+        var (backend, atlases) = GpuAssets.Upload(assets, ready.Glyphs, ready.Mips, ready.TextMips);
         var text = ready.Glyphs == null ? null : new TextCache(ready.Glyphs);
         var renderer = new SceneRenderer(backend, text);
         var fonts = text != null && assets.Fonts != null
@@ -82,7 +83,7 @@ public sealed class WindowHost
         SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
         try
         {
-            return Loop(renderer, backend, fonts, session, options, sinceStart, waitFrames > 0);
+            return Loop(renderer, backend, atlases, fonts, session, options, sinceStart, waitFrames > 0);
         }
         finally
         {
@@ -94,7 +95,7 @@ public sealed class WindowHost
         }
     }
 
-    private static int Loop(SceneRenderer renderer, RaylibBackend backend, FontSupply? fonts, GameSession session, DesktopOptions options, StartClock sinceStart, bool backdropShown)
+    private static int Loop(SceneRenderer renderer, RaylibBackend backend, AtlasUploads atlases, FontSupply? fonts, GameSession session, DesktopOptions options, StartClock sinceStart, bool backdropShown)
     {
         using var quitSignal = new QuitSignal();
         using var suspendSignal = new SuspendSignal();
@@ -120,9 +121,11 @@ public sealed class WindowHost
             Screen.SetSize(width, height);
             GameLoop.Step(clock);
 
+            list.Build(World.Current.ActiveScene, width, height);
+            // Textures are made outside the frame's drawing.
+            atlases.EnsureFor(list);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
-            list.Build(World.Current.ActiveScene, width, height);
             backend.BeginFrame();
             renderer.Render(list, UICanvas.DefaultView(width, height).Viewport);
             backend.EndFrame();
@@ -133,6 +136,7 @@ public sealed class WindowHost
             }
 
             Raylib.EndDrawing();
+            atlases.MakeNext();
             if (stats.Frames == 1)
             {
                 if (!backdropShown)

@@ -47,4 +47,16 @@ public class MipChainTests
     {
         Assert.Throws<ArgumentException>(() => MipChain.Build(new byte[15], 2, 2));
     }
+
+    [Fact]
+    public void GreyAndAlphaPixelsAverageEachOfTheirTwoBytes()
+    {
+        // 2 × 2 of grey and alpha: grey 0, 2, 4, 6 (mean 3), alpha 255 and 0 twice (mean 127.5, rounds to 128).
+        byte[] pixels = [0, 255, 2, 0, 4, 255, 6, 0];
+
+        var chain = MipChain.Build(pixels, 2, 2, 2);
+
+        Assert.Equal(2, chain.Levels);
+        Assert.Equal([0, 255, 2, 0, 4, 255, 6, 0, 3, 128], chain.Data);
+    }
 }
