@@ -23,6 +23,8 @@ public abstract class FieldArea
 
     protected FieldFeedback Feedback => canvas.Feedback;
 
+    protected FieldBalls Balls => canvas.Balls;
+
     protected GameObject? Find(string path) => canvas.Find(path);
 
     protected ScheduledCall Invoke(Action action, float delay) => canvas.Invoke(action, delay);

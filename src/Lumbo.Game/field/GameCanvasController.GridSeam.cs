@@ -66,12 +66,9 @@ public sealed partial class GameCanvasController : IPlayField, IMessageReceiver
         }
 
         // The refill comes first, then the party-time conveyor moves what it placed.
-        FixedStepRefill();
+        Effects.FixedStepRefill();
         FixedStepConveyor();
     }
-
-    /// <summary>The board refill of each physics step.</summary>
-    partial void FixedStepRefill();
 
     /// <summary>The party-time conveyor of each physics step.</summary>
     partial void FixedStepConveyor();

@@ -5,6 +5,7 @@ using Lumbo.Engine.UI;
 using Lumbo.Game.App;
 using Lumbo.Game.Host;
 using Lumbo.Game.Player;
+using Lumbo.Game.Slots;
 using Lumbo.Game.State;
 
 namespace Lumbo.Game.Field;
@@ -23,6 +24,7 @@ public sealed partial class GameCanvasController : Component
         Grid = new BoardGrid(this);
         Feedback = new FieldFeedback(this);
         Balls = new FieldBalls(this);
+        Effects = new BoardEffects(this);
     }
 
     public BoardGrid Grid { get; }
@@ -30,6 +32,8 @@ public sealed partial class GameCanvasController : Component
     public FieldFeedback Feedback { get; }
 
     public FieldBalls Balls { get; }
+
+    public BoardEffects Effects { get; }
 
     /// <summary>The play field of the loaded scene, or null.</summary>
     public static GameCanvasController? FindField() =>
@@ -236,15 +240,104 @@ public sealed partial class GameCanvasController : Component
         TopUpBalloons();
     }
 
-    // ---- the field as a whole ----
+    // ---- board-wide effects (BoardEffects) ----
 
-    public List<int> list5 = new(56);
-    public List<int> list6 = new(56);
+    public bool mRecoverBrickEnable
+    {
+        get => Effects.mRecoverBrickEnable;
+        set => Effects.mRecoverBrickEnable = value;
+    }
+
+    public bool mRecoverObstacles
+    {
+        get => Effects.mRecoverObstacles;
+        set => Effects.mRecoverObstacles = value;
+    }
+
+    public List<int> list5
+    {
+        get => Effects.list5;
+        set => Effects.list5 = value;
+    }
+
+    public List<int> list6
+    {
+        get => Effects.list6;
+        set => Effects.list6 = value;
+    }
+
+    public GameObject? slots
+    {
+        get => Effects.slots;
+        set => Effects.slots = value;
+    }
+
+    public GameObject? slots_super
+    {
+        get => Effects.slots_super;
+        set => Effects.slots_super = value;
+    }
+
+    public void RecoverBrick() => Effects.RecoverBrick();
+
+    public void SetRecoverBrickEnable(bool enable, float delayTime) => Effects.SetRecoverBrickEnable(enable, delayTime);
+
+    public void SetRecoverObstacles(bool enable) => Effects.SetRecoverObstacles(enable);
+
+    public void StartSmallBomb(int hp) => Effects.StartSmallBomb(hp);
+
+    public void StartBagCoin(int hp) => Effects.StartBagCoin(hp);
+
+    public void StartBagToken(int hp) => Effects.StartBagToken(hp);
+
+    public void StartSplitBall(int hp) => Effects.StartSplitBall(hp);
+
+    public void StartThornBall(int hp) => Effects.StartThornBall(hp);
+
+    public void StartBagSuper(int hp) => Effects.StartBagSuper(hp);
+
+    public void StartPopCoin(bool isAni, int hp) => Effects.StartPopCoin(isAni, hp);
+
+    public void BoomSmallBomb(GameObject bomb) => Effects.BoomSmallBomb(bomb);
+
+    public void BoomPopCoin(GameObject cell) => Effects.BoomPopCoin(cell);
+
+    public void BoomSplitBall(GameObject cell) => Effects.BoomSplitBall(cell);
+
+    public void BoomThornBall(GameObject? other) => Effects.BoomThornBall(other);
+
+    public void BoomBagSuper() => Effects.BoomBagSuper();
+
+    public void BombAllItems() => Effects.BombAllItems();
+
+    public void ChangeAllToCoinBrick() => Effects.ChangeAllToCoinBrick();
+
+    public void ChangeNotMoneyToMoney() => Effects.ChangeNotMoneyToMoney();
+
+    public void ChangeObstacleToToken() => Effects.ChangeObstacleToToken();
+
+    public void RecoverAllTokenHP() => Effects.RecoverAllTokenHP();
+
+    public void AddCoinBrickToScene(int amount) => Effects.AddCoinBrickToScene(amount);
+
+    public void StartRainBow() => Effects.StartRainBow();
+
+    public SlotsController? GetSlots() => Effects.GetSlots();
+
+    public SuperSlotsController? GetSpuerSlots() => Effects.GetSpuerSlots();
+
+    public bool GetIsShowSuperSlots() => Effects.GetIsShowSuperSlots();
+
+    public bool StartSlotsOrSuperSlots(bool again, bool skill) => Effects.StartSlotsOrSuperSlots(again, skill);
+
+    public bool IsEndedSuperSlots() => Effects.IsEndedSuperSlots();
+
+    public void ChangeSlots(int type, bool isAni, bool isAddTime) => Effects.ChangeSlots(type, isAni, isAddTime);
+
+    // ---- the field as a whole ----
 
 
     // The rest of the scene contract, looked up once when the controller is created.
-    public GameObject? slots;
-    public GameObject? slots_super;
     public GameObject? party_time;
     public GameObject? party_guide;
     public ParticleSystem? party_ani;
@@ -269,13 +362,7 @@ public sealed partial class GameCanvasController : Component
         Grid.Bind();
         Feedback.Bind();
         Balls.Bind();
-        for (var i = 0; i < 2 * PopCoinTargets; i++)
-        {
-            spareLandings.Push(new TrailLanding(this));
-        }
-
-        slots = Find("slots/slots");
-        slots_super = Find("slots/slots_super");
+        Effects.Bind();
         party_time = Find("party/party_time");
         party_guide = Find("party/party_guide");
         party_ani = Find("party/party_time/Magicgem")?.GetComponent<ParticleSystem>();
@@ -323,11 +410,11 @@ public sealed partial class GameCanvasController : Component
         party_guide?.SetActive(false);
     }
 
-    private void InitSlotsItems() => InitSlotMachineItems();
+    private void InitSlotsItems() => Effects.InitSlotMachineItems();
 
     private void InitSuperSlotsItems()
     {
-        InitSuperSlotMachineItems();
+        Effects.InitSuperSlotMachineItems();
         ChangeSlots(PlayerManager.Shared().GetSpuerSlotsTime() <= 0 ? 1 : 2, false, false);
     }
 

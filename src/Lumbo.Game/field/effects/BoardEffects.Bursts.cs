@@ -6,8 +6,8 @@ using Lumbo.Game.Player;
 
 namespace Lumbo.Game.Field;
 
-// Board-wide effects: the bursts of the special blocks and the skills that turn whole groups of cells.
-public sealed partial class GameCanvasController
+// The bursts of the special blocks and the skills that turn whole groups of cells.
+public sealed partial class BoardEffects
 {
     /// <summary>Most cells one pop coin turns into money.</summary>
     internal const int PopCoinTargets = 10;
@@ -34,7 +34,7 @@ public sealed partial class GameCanvasController
     private readonly Stack<TrailLanding> spareLandings = new(2 * PopCoinTargets);
 
     /// <summary>Reach of the small bomb: two cell spacings and a margin.</summary>
-    internal float SmallBombReach => (2f * intervalX) + 5f;
+    internal float SmallBombReach => (2f * Grid.intervalX) + 5f;
 
     /// <summary>Kills every money block, chip block and obstacle within reach of the bomb's cell. Specials stay.</summary>
     public void BoomSmallBomb(GameObject bomb)
@@ -47,12 +47,12 @@ public sealed partial class GameCanvasController
 
         var at = new Vector2(center.LocalPosition.X, center.LocalPosition.Y);
         var reach = SmallBombReach;
-        for (var row = 0; row < ROW; row++)
+        for (var row = 0; row < Grid.ROW; row++)
         {
-            for (var column = 0; column < COL; column++)
+            for (var column = 0; column < Grid.COL; column++)
             {
-                var tag = mItemsArray[row, column];
-                var anchor = items[row, column];
+                var tag = Grid.mItemsArray[row, column];
+                var anchor = Grid.items[row, column];
                 if (tag < RewardTag.COIN || tag > RewardTag.OBSTACLE || anchor == null)
                 {
                     continue;
@@ -61,7 +61,7 @@ public sealed partial class GameCanvasController
                 var p = new Vector2(anchor.LocalPosition.X, anchor.LocalPosition.Y);
                 if (Vector2.Distance(at, p) <= reach)
                 {
-                    GetRewardWithIndex(GetIndexWithXY(row, column))?.Kill();
+                    Grid.GetRewardWithIndex(Grid.GetIndexWithXY(row, column))?.Kill();
                 }
             }
         }
@@ -69,7 +69,7 @@ public sealed partial class GameCanvasController
 
     private GameObject? BombAnchor(GameObject bomb)
     {
-        if (bomb.GetComponent<RewardControllerBase>() is { } block && GetAnchor(block.index) is { } anchor)
+        if (bomb.GetComponent<RewardControllerBase>() is { } block && Grid.GetAnchor(block.index) is { } anchor)
         {
             return anchor;
         }
@@ -80,7 +80,7 @@ public sealed partial class GameCanvasController
     /// <summary>Up to ten cells (free ones first, then obstacles, then chip blocks) turn into money blocks.</summary>
     public void BoomPopCoin(GameObject cell)
     {
-        GetIndexListWithTag(ref effectCells, NoneTags);
+        Grid.GetIndexListWithTag(ref effectCells, NoneTags);
         Shuffle(effectCells);
         if (effectCells.Count <= RefillKeepFree)
         {
@@ -92,15 +92,15 @@ public sealed partial class GameCanvasController
         }
 
         Debuger.Log($">>>>>当前可变美金位置数量: {effectCells.Count}");
-        var parent = itemAnimationParent ?? GameObject;
+        var parent = Feedback.itemAnimationParent ?? GameObject;
         var start = parent.InverseTransformPoint(cell.Position);
-        var speed = 6f * intervalX;
+        var speed = 6f * Grid.intervalX;
         var n = Math.Min(PopCoinTargets, effectCells.Count);
         for (var i = 0; i < n; i++)
         {
             var target = effectCells[i];
-            var pos = ConvertIndexToPos(target);
-            var end = GetVector2WithXY(pos.x, pos.y);
+            var pos = Grid.ConvertIndexToPos(target);
+            var end = Grid.GetVector2WithXY(pos.x, pos.y);
             var d = Vector2.Distance(new Vector2(start.X, start.Y), end) / speed;
             var trail = PoolExtension.GetPool(PoolId.PopTrail, true);
             if (trail != null)
@@ -131,9 +131,9 @@ public sealed partial class GameCanvasController
     {
         public readonly Action Run;
         public int Index;
-        private readonly GameCanvasController field;
+        private readonly BoardEffects field;
 
-        public TrailLanding(GameCanvasController field)
+        public TrailLanding(BoardEffects field)
         {
             this.field = field;
             Run = Land;
@@ -149,19 +149,19 @@ public sealed partial class GameCanvasController
 
     private void TurnToCoinAfterFlight(int index)
     {
-        if (!initCompleted || HoldsSpecial(index))
+        if (!Grid.initCompleted || HoldsSpecial(index))
         {
             return;
         }
 
-        var pos = ConvertIndexToPos(index);
-        CreateCoin(index, true, MAXHP.COIN, false);
+        var pos = Grid.ConvertIndexToPos(index);
+        Grid.CreateCoin(index, true, MAXHP.COIN, false);
         PlayerManager.Shared().mStateMachine?.AllToCoin(pos.x, pos.y);
     }
 
     private void AppendShuffled(int[] tags)
     {
-        GetIndexListWithTag(ref effectExtra, tags);
+        Grid.GetIndexListWithTag(ref effectExtra, tags);
         Shuffle(effectExtra);
         foreach (var index in effectExtra)
         {
@@ -185,10 +185,10 @@ public sealed partial class GameCanvasController
     /// <summary>Three balls leave the cell in the three launch directions; none is spent.</summary>
     public void BoomSplitBall(GameObject cell)
     {
-        var at = (itemBallParent ?? GameObject).InverseTransformPoint(cell.Position);
+        var at = (Balls.itemBallParent ?? GameObject).InverseTransformPoint(cell.Position);
         for (var i = 0; i < 3; i++)
         {
-            CreateBall(new Vector2(at.X, at.Y), i);
+            Balls.CreateBall(new Vector2(at.X, at.Y), i);
         }
     }
 
@@ -229,15 +229,15 @@ public sealed partial class GameCanvasController
 
     private void KillAllBaseBlocks()
     {
-        if (!initCompleted)
+        if (!Grid.initCompleted)
         {
             return;
         }
 
-        GetIndexListWithTag(ref effectCells, BombAllTags);
+        Grid.GetIndexListWithTag(ref effectCells, BombAllTags);
         foreach (var index in effectCells)
         {
-            GetRewardWithIndex(index)?.Kill();
+            Grid.GetRewardWithIndex(index)?.Kill();
         }
     }
 
@@ -247,11 +247,11 @@ public sealed partial class GameCanvasController
     /// </summary>
     public void ChangeAllToCoinBrick()
     {
-        GetIndexListWithTag(ref effectCells, AllToCoinTags);
+        Grid.GetIndexListWithTag(ref effectCells, AllToCoinTags);
         for (var i = 0; i < effectCells.Count; i++)
         {
             var index = effectCells[i];
-            SetItemsDataWithIndex(index, RewardTag.COIN);
+            Grid.SetItemsDataWithIndex(index, RewardTag.COIN);
             Invoke(() => CascadeToCoin(index), i * CoinCascadeStep);
         }
     }
@@ -259,14 +259,14 @@ public sealed partial class GameCanvasController
     private void CascadeToCoin(int index)
     {
         // A special block that landed meanwhile keeps its cell; the state machine is told nothing.
-        if (!initCompleted || HoldsSpecial(index))
+        if (!Grid.initCompleted || HoldsSpecial(index))
         {
             return;
         }
 
-        var pos = ConvertIndexToPos(index);
+        var pos = Grid.ConvertIndexToPos(index);
         PlayerManager.Shared().mStateMachine?.AllToCoin(pos.x, pos.y);
-        CreateCoin(index, true, MAXHP.COIN, false);
+        Grid.CreateCoin(index, true, MAXHP.COIN, false);
     }
 
     /// <summary>Every free cell and obstacle becomes a chip block (60 %) or a money block (40 %), one draw for all.</summary>
@@ -274,18 +274,18 @@ public sealed partial class GameCanvasController
     {
         var chips = mRandom.Range(1, 101) <= 60;
         var machine = PlayerManager.Shared().mStateMachine;
-        GetIndexListWithTag(ref effectCells, NotMoneyTags);
+        Grid.GetIndexListWithTag(ref effectCells, NotMoneyTags);
         foreach (var index in effectCells)
         {
-            var pos = ConvertIndexToPos(index);
+            var pos = Grid.ConvertIndexToPos(index);
             machine?.CustomTo(pos.x, pos.y, chips ? RewardTag.TOKEN : RewardTag.COIN);
             if (chips)
             {
-                CreateToken(index, true, MAXHP.TOKEN, false);
+                Grid.CreateToken(index, true, MAXHP.TOKEN, false);
             }
             else
             {
-                CreateCoin(index, true, MAXHP.COIN, false);
+                Grid.CreateCoin(index, true, MAXHP.COIN, false);
             }
         }
     }
@@ -293,10 +293,10 @@ public sealed partial class GameCanvasController
     /// <summary>Every obstacle becomes a full chip block.</summary>
     public void ChangeObstacleToToken()
     {
-        GetIndexListWithTag(ref effectCells, ObstacleTags);
+        Grid.GetIndexListWithTag(ref effectCells, ObstacleTags);
         foreach (var index in effectCells)
         {
-            CreateToken(index, true, MAXHP.TOKEN, true);
+            Grid.CreateToken(index, true, MAXHP.TOKEN, true);
         }
     }
 
@@ -304,15 +304,15 @@ public sealed partial class GameCanvasController
     public void RecoverAllTokenHP()
     {
         var machine = PlayerManager.Shared().mStateMachine;
-        GetIndexListWithTag(ref effectCells, TokenTags);
+        Grid.GetIndexListWithTag(ref effectCells, TokenTags);
         foreach (var index in effectCells)
         {
-            if (GetRewardWithIndex(index) is not { } block)
+            if (Grid.GetRewardWithIndex(index) is not { } block)
             {
                 continue;
             }
 
-            var pos = ConvertIndexToPos(index);
+            var pos = Grid.ConvertIndexToPos(index);
             machine?.AllToToken(pos.x, pos.y);
             block.SetHp(MAXHP.TOKEN);
         }
@@ -326,14 +326,14 @@ public sealed partial class GameCanvasController
             return;
         }
 
-        GetIndexListWithTag(ref effectCells, FreeTags);
+        Grid.GetIndexListWithTag(ref effectCells, FreeTags);
         if (effectCells.Count < amount)
         {
             effectBlocks.Clear();
-            GetIndexListWithTag(ref effectExtra, TokenTags);
+            Grid.GetIndexListWithTag(ref effectExtra, TokenTags);
             foreach (var index in effectExtra)
             {
-                if (GetRewardWithIndex(index) is { } block)
+                if (Grid.GetRewardWithIndex(index) is { } block)
                 {
                     effectBlocks.Add(block);
                 }
@@ -353,21 +353,21 @@ public sealed partial class GameCanvasController
         for (var i = 0; i < n; i++)
         {
             var index = effectCells[i];
-            var pos = ConvertIndexToPos(index);
+            var pos = Grid.ConvertIndexToPos(index);
             machine?.AllToCoin(pos.x, pos.y);
-            CreateCoin(index, true, MAXHP.COIN, false);
+            Grid.CreateCoin(index, true, MAXHP.COIN, false);
         }
     }
 
     /// <summary>Every spring of the field back to full strength.</summary>
     public void StartRainBow()
     {
-        foreach (var spring in baffles)
+        foreach (var spring in canvas.baffles)
         {
             spring.GetComponent<SpringController>()?.ResetSpring(MAXHP.SPRING);
         }
     }
 
     private bool HoldsSpecial(int index) =>
-        GetRewardWithIndex(index) is { reward_tag: >= RewardTag.BAGTOKNE and <= RewardTag.BAGSUPER };
+        Grid.GetRewardWithIndex(index) is { reward_tag: >= RewardTag.BAGTOKNE and <= RewardTag.BAGSUPER };
 }

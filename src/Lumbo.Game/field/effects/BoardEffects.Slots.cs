@@ -6,9 +6,13 @@ using Lumbo.Game.Slots;
 
 namespace Lumbo.Game.Field;
 
-// Board-wide effects: which slot machine shows, the switch between them and the spin request.
-public sealed partial class GameCanvasController
+// Which slot machine shows, the switch between them and the spin request.
+public sealed partial class BoardEffects
 {
+    /// <summary>The fruit slot machine and the super slot machine.</summary>
+    public GameObject? slots;
+    public GameObject? slots_super;
+
     internal const float SlotsSwitchDelay = 1f;
     internal const float SlotsDropHeight = 336f;
     internal const float SlotsSlideSeconds = 0.5f;
@@ -54,9 +58,9 @@ public sealed partial class GameCanvasController
     /// <summary>The super machine has finished its last spin.</summary>
     public bool IsEndedSuperSlots() => GetSpuerSlots()?.IsEndedSlots() ?? false;
 
-    private void InitSlotMachineItems() => GetSlots()?.InitSlotItems();
+    internal void InitSlotMachineItems() => GetSlots()?.InitSlotItems();
 
-    private void InitSuperSlotMachineItems() => GetSpuerSlots()?.InitSlotItems();
+    internal void InitSuperSlotMachineItems() => GetSpuerSlots()?.InitSlotItems();
 
     /// <summary>Shows the fruit slots (type 1) or the super slots (type 2), sliding them in when animated.</summary>
     public void ChangeSlots(int type, bool isAni, bool isAddTime)
@@ -106,9 +110,9 @@ public sealed partial class GameCanvasController
         slots?.SetActive(false);
         if (slots_super != null)
         {
-            var parent = itemAnimationParent ?? GameObject;
+            var parent = Feedback.itemAnimationParent ?? GameObject;
             var at = parent.InverseTransformPoint(slots_super.Position);
-            PlayFloatWordEffect(SuperSlotsWord, new Vector2(at.X, at.Y - SuperWordBelow), parent);
+            Feedback.PlayFloatWordEffect(SuperSlotsWord, new Vector2(at.X, at.Y - SuperWordBelow), parent);
         }
 
         slotSwitchCalls.Add(InvokeUnscaled(ShowSuperMachine, SuperShowDelay));

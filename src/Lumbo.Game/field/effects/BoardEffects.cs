@@ -4,8 +4,11 @@ using Lumbo.Game.Player;
 
 namespace Lumbo.Game.Field;
 
-// Board-wide effects: the refill of every physics step and the placing of the special blocks.
-public sealed partial class GameCanvasController
+/// <summary>
+/// Board-wide effects: the refill of every physics step, the placing of the special blocks, their bursts, the
+/// skills that turn whole groups of cells, and which slot machine shows.
+/// </summary>
+public sealed partial class BoardEffects : FieldArea
 {
     /// <summary>The refill stops once no more than this many cells are free.</summary>
     internal const int RefillKeepFree = 9;
@@ -24,6 +27,26 @@ public sealed partial class GameCanvasController
     public bool mRecoverBrickEnable = true;
     public bool mRecoverObstacles = true;
 
+    /// <summary>Refill: free cells (tags 0 and −2), and the free cells where obstacles may go (tag 0).</summary>
+    public List<int> list5 = new(56);
+    public List<int> list6 = new(56);
+
+    public BoardEffects(GameCanvasController canvas)
+        : base(canvas)
+    {
+    }
+
+    internal override void Bind()
+    {
+        for (var i = 0; i < 2 * PopCoinTargets; i++)
+        {
+            spareLandings.Push(new TrailLanding(this));
+        }
+
+        slots = Find("slots/slots");
+        slots_super = Find("slots/slots_super");
+    }
+
     // Game time at which a suspended refill resumes; a deadline rather than a scheduled call, so that cancelling
     // the field's calls on a new login cannot leave the refill off for good.
     private double recoverResumeAt = -1;
@@ -40,29 +63,29 @@ public sealed partial class GameCanvasController
             return;
         }
 
-        GetIndexListWithTag(ref list5, FreeTags);
-        GetIndexListWithTag(ref list6, ObstacleFreeTags);
+        Grid.GetIndexListWithTag(ref list5, FreeTags);
+        Grid.GetIndexListWithTag(ref list6, ObstacleFreeTags);
         if (list5.Count <= RefillKeepFree)
         {
             return;
         }
 
-        var obstacles = GetItemCountWithTag(RewardTag.OBSTACLE) < RefillObstacleCap && list6.Count > 0 && mRecoverObstacles;
+        var obstacles = Grid.GetItemCountWithTag(RewardTag.OBSTACLE) < RefillObstacleCap && list6.Count > 0 && mRecoverObstacles;
         var r = mRandom.Range(1, 101);
         if (r > 80 && obstacles)
         {
-            CreateObstacle(list6[mRandom.Range(0, list6.Count)], true);
+            Grid.CreateObstacle(list6[mRandom.Range(0, list6.Count)], true);
             return;
         }
 
         var index = list5[mRandom.Range(0, list5.Count)];
         if (r > 60 && r <= 80 && HasMoneyAllowance(player))
         {
-            CreateCoin(index, true, MAXHP.COIN, true);
+            Grid.CreateCoin(index, true, MAXHP.COIN, true);
         }
         else
         {
-            CreateToken(index, true, MAXHP.TOKEN, true);
+            Grid.CreateToken(index, true, MAXHP.TOKEN, true);
         }
     }
 
@@ -98,7 +121,8 @@ public sealed partial class GameCanvasController
 
     public void SetRecoverObstacles(bool enable) => mRecoverObstacles = enable;
 
-    partial void FixedStepRefill()
+    /// <summary>The board refill of each physics step.</summary>
+    internal void FixedStepRefill()
     {
         if (!mRecoverBrickEnable && recoverResumeAt >= 0 && Time.GameTime >= recoverResumeAt - TimeEpsilon)
         {
@@ -129,17 +153,17 @@ public sealed partial class GameCanvasController
     /// <summary>A pop coin on a qualifying cell; animated, it flies in from above the board.</summary>
     public void StartPopCoin(bool isAni, int hp)
     {
-        var index = GetCanRewardListIndex(RewardTag.POPCOIN, false);
+        var index = Grid.GetCanRewardListIndex(RewardTag.POPCOIN, false);
         if (index >= 0)
         {
-            CreatePopCoin(index, hp, isAni, isAni ? PopCoinFlyStart : Vector3.Zero, false, true);
+            Grid.CreatePopCoin(index, hp, isAni, isAni ? PopCoinFlyStart : Vector3.Zero, false, true);
         }
     }
 
     /// <summary>Places one special block where its kind may stand; nothing when no cell qualifies.</summary>
     private void StartSpecial(int tag, int hp)
     {
-        var index = GetCanRewardListIndex(tag, false);
+        var index = Grid.GetCanRewardListIndex(tag, false);
         if (index < 0)
         {
             return;
@@ -147,12 +171,12 @@ public sealed partial class GameCanvasController
 
         switch (tag)
         {
-            case RewardTag.SMALLBOMB: CreateSmallBomb(index, hp, false, Vector3.Zero, false, true); break;
-            case RewardTag.BAGCOIN: CreateBagCoin(index, hp, false, Vector3.Zero, false, true); break;
-            case RewardTag.BAGTOKNE: CreateBagToken(index, hp, false, Vector3.Zero, false, true); break;
-            case RewardTag.SPLITBALL: CreateSplitBall(index, hp, false, Vector3.Zero, false, true); break;
-            case RewardTag.THORNBALL: CreateThornBall(index, hp, false, Vector3.Zero, false, true); break;
-            case RewardTag.BAGSUPER: CreateBagSuper(index, hp, true); break;
+            case RewardTag.SMALLBOMB: Grid.CreateSmallBomb(index, hp, false, Vector3.Zero, false, true); break;
+            case RewardTag.BAGCOIN: Grid.CreateBagCoin(index, hp, false, Vector3.Zero, false, true); break;
+            case RewardTag.BAGTOKNE: Grid.CreateBagToken(index, hp, false, Vector3.Zero, false, true); break;
+            case RewardTag.SPLITBALL: Grid.CreateSplitBall(index, hp, false, Vector3.Zero, false, true); break;
+            case RewardTag.THORNBALL: Grid.CreateThornBall(index, hp, false, Vector3.Zero, false, true); break;
+            case RewardTag.BAGSUPER: Grid.CreateBagSuper(index, hp, true); break;
         }
     }
 }
