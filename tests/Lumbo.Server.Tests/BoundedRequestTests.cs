@@ -22,10 +22,11 @@ public sealed class BoundedRequestTests : IAsyncLifetime
         await _server.DisposeAsync();
     }
 
-    private async Task<(int Status, int Code)> PostRawAsync(string path, byte[] body, string? token = null)
+    private async Task<(int Status, int Code)> PostRawAsync(string path, byte[] body, string? token = null,
+        string contentType = "application/json")
     {
         using var req = new HttpRequestMessage(HttpMethod.Post, _server.Handle.BaseUrl + path) { Content = new ByteArrayContent(body) };
-        req.Content.Headers.ContentType = new("application/json");
+        req.Content.Headers.ContentType = new(contentType);
         if (token != null) req.Headers.TryAddWithoutValidation("authorization", token);
         using var res = await _http.SendAsync(req);
         var text = await res.Content.ReadAsStringAsync();
@@ -42,6 +43,7 @@ public sealed class BoundedRequestTests : IAsyncLifetime
         { "a sync claiming 200000 changes", ApiCodes.TooLarge },
         { "bytes that are not UTF-8", ApiCodes.BadParameter },
         { "a lone surrogate", ApiCodes.BadParameter },
+        { "a form with a NUL", ApiCodes.BadParameter },
     };
 
     [Theory]
@@ -57,10 +59,12 @@ public sealed class BoundedRequestTests : IAsyncLifetime
             "100 parameters" => Json(client.Signed(Enumerable.Range(0, 100).ToDictionary(i => "p" + i, i => "v"))),
             "a sync claiming 200000 changes" => Json(client.Signed(new() { ["change_begin"] = "1", ["change_end"] = "200000", ["command"] = "1a" })),
             "bytes that are not UTF-8" => [.. "{\"udid\":\""u8, 0xC3, 0x28, .. "\"}"u8],
-            _ => Encoding.UTF8.GetBytes("{\"udid\":\"\\ud800\"}"),
+            "a lone surrogate" => Encoding.UTF8.GetBytes("{\"udid\":\"\\ud800\"}"),
+            _ => "udid=a%00b&timestamp=1"u8.ToArray(),
         };
         var path = what.Contains("sync", StringComparison.Ordinal) ? "sync/sync" : "ecpm/reward";
-        var (status, answer) = await PostRawAsync(path, body, client.Token);
+        var (status, answer) = await PostRawAsync(path, body, client.Token,
+            what.Contains("form", StringComparison.Ordinal) ? "application/x-www-form-urlencoded" : "application/json");
         Assert.Equal((200, code), (status, answer));
     }
 

@@ -105,4 +105,26 @@ public sealed class ReportingTests : IAsyncLifetime
         Assert.Equal(400, status);
         Assert.Contains("extra_id", answer["info"]!.GetValue<string>());
     }
+
+    public static TheoryData<string, string, int, int> Unreadable => new()
+    {
+        // the revenue sent; the HTTP status, and the answer's status (1 kept, 0 refused)
+        { "1e400", "an overflowing revenue", 200, 1 },
+        { "NaN", "a revenue that is no number", 200, 1 },
+        { "0.1\0", "a NUL the form reader refuses", 400, 0 },
+        { "x5000", "a field far longer than any report", 413, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public async Task Reports_with_unreadable_values_are_answered_in_the_reports_form_and_never_fail_the_server(
+        string revenue, string why, int status, int kept)
+    {
+        var fields = Worth();
+        fields["revenue"] = revenue == "x5000" ? new string('x', 5000) : revenue;
+        var (got, answer) = await PostAsync("api/ad_worth", fields);
+        Assert.True((status, kept) == (got, answer["status"]!.GetValue<int>()), why);
+        // A worth that is no finite number is answered as none.
+        if (kept == 1) Assert.Equal(0, answer["data"]!["worth"]!.GetValue<double>());
+    }
 }

@@ -65,6 +65,10 @@ public sealed class GameApi
     public void Map(string path, bool needsToken, Func<ApiCall, ApiResult> handle,
         Func<IReadOnlyDictionary<string, string>, object>? prepare = null) => _routes[path] = new(needsToken, handle, prepare);
 
+    /// <summary>Every mapped path with whether it needs a token, for tools that must reach each one.</summary>
+    public IReadOnlyList<(string Path, bool NeedsToken)> Routes =>
+        [.. _routes.OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => (r.Key, r.Value.NeedsToken))];
+
     public long Now => _options.Time.GetUtcNow().ToUnixTimeSeconds();
 
     public long DayOf(long time) => Math.DivRem(time + _options.DayOffsetHours * 3600L, 86400L).Quotient;
@@ -263,6 +267,11 @@ public sealed class GameApi
         {
             // A text that is not valid Unicode (a lone surrogate escaped in the JSON).
             throw new ApiException(ApiCodes.BadParameter, "请求内容不是有效的文本");
+        }
+        catch (InvalidDataException)
+        {
+            // A form the reader refuses: a NUL in a value, more values than it takes.
+            throw new ApiException(ApiCodes.BadParameter, "请求内容不是有效的表单");
         }
         catch (BadHttpRequestException ex) when (ex.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lumbo.Server.Api;
 using Lumbo.Server.Hosting;
@@ -72,7 +75,29 @@ public static class CheckEndpoints
             ["ad_reward_chips"] = Text(adChips),
             ["cash_outs"] = cashOuts is long k ? (int)k : 0,
             ["cash_outs_unmatched"] = unmatched is long u ? (int)u : 0,
+            ["state"] = StateDigest(c, player, record),
         });
+    }
+
+    /// <summary>
+    /// A digest of everything a request can change for the player, so a tool can tell that a refused
+    /// request left the player exactly as it was without reading the tables.
+    /// </summary>
+    private static string StateDigest(ApiCall c, Storage.PlayerRow player, Game.GameRecord? record)
+    {
+        var features = new Features.FeatureStore(c.Store);
+        var sb = new StringBuilder();
+        sb.Append(JsonSerializer.Serialize(player)).Append('\n');
+        sb.Append(record is null ? "" : JsonSerializer.Serialize(record)).Append('\n');
+        foreach (var (currency, amount, cause) in c.Store.Ledger(c.Player))
+            sb.Append(currency).Append(' ').Append(Text(amount)).Append(' ').Append(cause).Append('\n');
+        foreach (var (name, value) in features.AllCounters(c.Player).OrderBy(k => k.Key, StringComparer.Ordinal))
+            sb.Append(name).Append('=').Append(value).Append('\n');
+        sb.Append(JsonSerializer.Serialize(features.Messages(c.Player))).Append('\n');
+        sb.Append(JsonSerializer.Serialize(features.CashHistory(c.Player))).Append('\n');
+        sb.Append(features.SignIn(c.Player)).Append(features.BlindBox(c.Player)).Append('\n');
+        sb.Append(string.Join(',', features.SevenDayClaims(c.Player).Order()));
+        return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(sb.ToString())));
     }
 
     private static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);

@@ -80,6 +80,6 @@ public static class LumboServerHost
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
             .Addresses.First();
         log.LogInformation("listening on {Address}, database {Db}", address, db.Name);
-        return new ServerHandle(app, address.TrimEnd('/') + "/api/", options, db);
+        return new ServerHandle(app, address.TrimEnd('/') + "/api/", options, db, api);
     }
 }

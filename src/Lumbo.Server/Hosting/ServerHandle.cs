@@ -1,4 +1,6 @@
+using Lumbo.Server.Api;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Routing;
 
 namespace Lumbo.Server.Hosting;
 
@@ -9,10 +11,11 @@ public sealed class ServerHandle : IAsyncDisposable
     private readonly Storage.IStorage _storage;
     private int _stopped;
 
-    internal ServerHandle(WebApplication app, string baseUrl, ServerOptions options, Storage.IStorage storage)
+    internal ServerHandle(WebApplication app, string baseUrl, ServerOptions options, Storage.IStorage storage, GameApi api)
     {
         _app = app;
         _storage = storage;
+        Routes = ListRoutes(app, api);
         BaseUrl = baseUrl;
         SigningKey = options.SigningKey!;
         ReportAppKey = options.ReportAppKey!;
@@ -33,6 +36,24 @@ public sealed class ServerHandle : IAsyncDisposable
     /// <summary>The database it runs on, for a caller that reads or checks it directly.</summary>
     public Storage.IStorage Storage => _storage;
 
+    /// <summary>Every route the server answers, the game API's paths in place of its one catch-all route.</summary>
+    public IReadOnlyList<ServedRoute> Routes { get; }
+
+    private static List<ServedRoute> ListRoutes(WebApplication app, GameApi api)
+    {
+        var routes = new List<ServedRoute>();
+        foreach (var e in ((IEndpointRouteBuilder)app).DataSources.SelectMany(d => d.Endpoints).OfType<RouteEndpoint>())
+        {
+            var pattern = "/" + (e.RoutePattern.RawText ?? "").TrimStart('/');
+            var methods = e.Metadata.GetMetadata<Microsoft.AspNetCore.Routing.HttpMethodMetadata>()?.HttpMethods.ToArray() ?? [];
+            if (pattern.EndsWith("{**path}", StringComparison.Ordinal))
+                routes.AddRange(api.Routes.Select(r => new ServedRoute(pattern[..^"{**path}".Length] + r.Path, methods, true, r.NeedsToken)));
+            else
+                routes.Add(new ServedRoute(pattern, methods, false, false));
+        }
+        return routes;
+    }
+
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
     public async Task StopAsync()
@@ -46,3 +67,6 @@ public sealed class ServerHandle : IAsyncDisposable
 
     public ValueTask DisposeAsync() => new(StopAsync());
 }
+
+/// <summary>One route: its path (a pattern with {names} where it has parameters), its methods, and for the game API whether it needs a token.</summary>
+public sealed record ServedRoute(string Path, IReadOnlyList<string> Methods, bool GameApi, bool NeedsToken);

@@ -16,6 +16,10 @@ public sealed class ReportingBackend(GroupCommit commits, ServerOptions options,
 {
     public const string Prefix = "/report/";
 
+    // A report is a handful of short identifiers; anything far larger is not one and is not kept.
+    public const int MaxBodyBytes = 16 * 1024;
+    public const int MaxFieldChars = 1024;
+
     private static readonly Dictionary<string, string[]> Reports = new(StringComparer.Ordinal)
     {
         ["login"] = ["af_id", "user_id", "bundle_id", "idfa", "udid", "version", "timestamp"],
@@ -39,8 +43,30 @@ public sealed class ReportingBackend(GroupCommit commits, ServerOptions options,
             await AnswerAsync(ctx, 400, worth, 0, "请求不是表单", null);
             return;
         }
+        if (ctx.Request.ContentLength > MaxBodyBytes)
+        {
+            await AnswerAsync(ctx, 413, worth, 0, "请求内容过大", null);
+            return;
+        }
+        if (ctx.Features.Get<Microsoft.AspNetCore.Http.Features.IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
+            limit.MaxRequestBodySize = MaxBodyBytes;
         var form = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (k, v) in await ctx.Request.ReadFormAsync()) form[k] = v.ToString();
+        try
+        {
+            foreach (var (k, v) in await ctx.Request.ReadFormAsync()) form[k] = v.ToString();
+        }
+        catch (Exception ex) when (ex is InvalidDataException or BadHttpRequestException)
+        {
+            // A form that cannot be read (a NUL in it, too many values, a body past the cap) is the sender's fault.
+            var tooLarge = ex is BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge };
+            await AnswerAsync(ctx, tooLarge ? 413 : 400, worth, 0, tooLarge ? "请求内容过大" : "请求不是有效的表单", null);
+            return;
+        }
+        if (form.Any(f => f.Key.Length > MaxFieldChars || f.Value.Length > MaxFieldChars))
+        {
+            await AnswerAsync(ctx, 413, worth, 0, "参数过长", null);
+            return;
+        }
         if (!ReportSignature.Verify(form, options.ReportAppKey!, options.ReportSecret!))
         {
             log.LogInformation("report {Name} refused: bad signature", name);
@@ -61,7 +87,8 @@ public sealed class ReportingBackend(GroupCommit commits, ServerOptions options,
             new FeatureStore(store).AddReport("report:" + name, body.ToJsonString(Json.Options), now);
             return true;
         });
-        double? revenue = worth && double.TryParse(form["revenue"], NumberStyles.Float, CultureInfo.InvariantCulture, out var r) ? r : null;
+        double? revenue = worth && double.TryParse(form["revenue"], NumberStyles.Float, CultureInfo.InvariantCulture, out var r)
+            && double.IsFinite(r) ? r : null;
         await AnswerAsync(ctx, 200, worth, 1, "ok", revenue);
     }
 

@@ -1,0 +1,43 @@
+using System.Globalization;
+using Lumbo.Server.Tests.Support;
+using Microsoft.Extensions.Logging;
+using Xunit.Abstractions;
+
+namespace Lumbo.Server.Tests.Fuzz;
+
+/// <summary>
+/// Every route the server serves, taken from its own route table, under hostile requests. LUMBO_FUZZ_ROUNDS and
+/// LUMBO_FUZZ_SEED make a longer run of other seeds.
+/// </summary>
+public sealed class EndpointFuzzTests(ITestOutputHelper output)
+{
+    private static int Env(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    [Fact]
+    public async Task Every_route_answers_hostile_requests_with_a_clear_error_and_changes_nothing_it_refuses()
+    {
+        var log = new CapturedLog();
+        await using var server = await ServerFixture.StartAsync(o => o.ExtraLog = log);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        var taken = 0;
+        var target = new FuzzTarget(server.Handle.BaseUrl[..^"/api/".Length], server.Handle.Routes, ServerFixture.Key,
+            server.Handle.ReportAppKey, server.Handle.ReportSecret, () => server.Clock.Seconds, () =>
+            {
+                var lines = log.Lines.ToArray();
+                var fresh = lines.Skip(taken).Where(l => l.Level >= LogLevel.Error || l.Error is not null)
+                    .Select(l => $"{l.Level} {l.Category}: {l.Text} {l.Error}").ToList();
+                taken = lines.Length;
+                return fresh;
+            });
+        Assert.Contains(target.Routes, r => r.Path == "/api/sync/sync");
+        Assert.Contains(target.Routes, r => r.Path == "/report/api/ad_worth");
+
+        var fuzzer = new EndpointFuzzer(http, target, Env("LUMBO_FUZZ_SEED", 1), Env("LUMBO_FUZZ_ROUNDS", 24));
+        var findings = await fuzzer.RunAsync();
+        foreach (var (route, codes) in fuzzer.Answers)
+            output.WriteLine(route + ": " + string.Join(", ", codes.Select(c => c.Key + "×" + c.Value)));
+        Assert.True(findings.Count == 0,
+            $"{findings.Count} findings in {fuzzer.Requests} requests:\n" + string.Join("\n", findings.Take(40)));
+    }
+}
