@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Lumbo.Rules;
 
 namespace Lumbo.Desktop.Bot;
 
@@ -177,30 +178,12 @@ public sealed class BotLedger
         }
     }
 
-    /// <summary>Balls spent in a log after its first <paramref name="skip"/> entries.</summary>
+    /// <summary>Balls spent in a log after its first <paramref name="skip"/> entries; a log read up to its first bad record.</summary>
     public static int CountBalls(string command, int skip)
     {
-        int balls = 0, seen = 0;
-        foreach (var record in command.Split(',', StringSplitOptions.RemoveEmptyEntries))
-        {
-            char type = record[0];
-            int width = type switch
-            {
-                'k' or '2' or 'p' or '3' => 2,
-                'e' or 'j' or 'l' or 'o' => Math.Max(1, record.Length - 1),
-                _ => 1,
-            };
-            int entries = type is 'e' or 'j' or 'l' or 'o' ? 1 : (record.Length - 1) / width;
-            for (int i = 0; i < entries; i++, seen++)
-            {
-                if (seen >= skip && type == '9')
-                {
-                    balls++;
-                }
-            }
-        }
-
-        return balls;
+        var entries = new List<ChangeEntry>();
+        ChangeLogReader.TryRead(command, entries, out _);
+        return entries.Skip(skip).Count(e => e.Type == RecordType.CostBall);
     }
 
     /// <summary>The comparison with the server's figures now: the faults in words, and the figures for the summary.</summary>

@@ -1,3 +1,5 @@
+using Lumbo.Rules;
+
 namespace Lumbo.Desktop.Bot;
 
 /// <summary>
@@ -38,7 +40,7 @@ public sealed class BotTally
         int balls = 0, hits = 0;
         while (!command.IsEmpty)
         {
-            int comma = command.IndexOf(',');
+            int comma = command.IndexOf(LogGrammar.Separator);
             var record = comma < 0 ? command : command[..comma];
             command = comma < 0 ? ReadOnlySpan<char>.Empty : command[(comma + 1)..];
             if (record.Length < 2)
@@ -49,13 +51,13 @@ public sealed class BotTally
             int entries = record.Length - 1;
             switch (record[0])
             {
-                case '9':
+                case RecordType.CostBall:
                     balls += entries;
                     break;
-                case '1' or '4' or '5' or '6':
+                case RecordType.Hit or RecordType.HitDouble or RecordType.Kill or RecordType.KillDouble:
                     hits += entries;
                     break;
-                case 'k':
+                case RecordType.Multiple:
                     // A step letter before each cell letter.
                     hits += entries / 2;
                     break;
