@@ -31,7 +31,9 @@ public sealed class Child : IDisposable
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        if (!string.Equals(Path.GetFullPath(self), Path.GetFullPath(host), StringComparison.Ordinal)
+        // The apphost also reports the .dll as the first argument; only the dotnet host needs it passed on, or the
+        // child takes it for its own first argument and starts the whole benchmark again, and so on without end.
+        if (string.Equals(Path.GetFileNameWithoutExtension(host), "dotnet", StringComparison.OrdinalIgnoreCase)
             && self.EndsWith(".dll", StringComparison.OrdinalIgnoreCase))
         {
             start.ArgumentList.Add(self);
