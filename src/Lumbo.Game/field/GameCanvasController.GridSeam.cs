@@ -67,9 +67,6 @@ public sealed partial class GameCanvasController : IPlayField, IMessageReceiver
 
         // The refill comes first, then the party-time conveyor moves what it placed.
         Effects.FixedStepRefill();
-        FixedStepConveyor();
+        Party.FixedStepConveyor();
     }
-
-    /// <summary>The party-time conveyor of each physics step.</summary>
-    partial void FixedStepConveyor();
 }

@@ -25,6 +25,7 @@ public sealed partial class GameCanvasController : Component
         Feedback = new FieldFeedback(this);
         Balls = new FieldBalls(this);
         Effects = new BoardEffects(this);
+        Party = new FieldParty(this);
     }
 
     public BoardGrid Grid { get; }
@@ -34,6 +35,8 @@ public sealed partial class GameCanvasController : Component
     public FieldBalls Balls { get; }
 
     public BoardEffects Effects { get; }
+
+    public FieldParty Party { get; }
 
     /// <summary>The play field of the loaded scene, or null.</summary>
     public static GameCanvasController? FindField() =>
@@ -237,7 +240,7 @@ public sealed partial class GameCanvasController : Component
     public void OnUpdateBallRecover()
     {
         Balls.OnUpdateBallRecover();
-        TopUpBalloons();
+        Party.TopUpBalloons();
     }
 
     // ---- board-wide effects (BoardEffects) ----
@@ -334,22 +337,68 @@ public sealed partial class GameCanvasController : Component
 
     public void ChangeSlots(int type, bool isAni, bool isAddTime) => Effects.ChangeSlots(type, isAni, isAddTime);
 
+    // ---- party time, balloons, springs (FieldParty) ----
+
+    public GameObject? party_time => Party.party_time;
+
+    public GameObject? party_guide => Party.party_guide;
+
+    public ParticleSystem? party_ani => Party.party_ani;
+
+    public Text? party_countdown => Party.party_countdown;
+
+    public Text? party_countdown_no_rank => Party.party_countdown_no_rank;
+
+    public GameObject? btn_party => Party.btn_party;
+
+    public GameObject? btn_rank_normal => Party.btn_rank_normal;
+
+    public GameObject? btn_rank_party => Party.btn_rank_party;
+
+    public GameObject? leftObj => Party.leftObj;
+
+    public GameObject? rightObj => Party.rightObj;
+
+    public Vector3 party_left => Party.party_left;
+
+    public Vector3 party_right => Party.party_right;
+
+    public List<int> party_time_stop_line => Party.party_time_stop_line;
+
+    public float party_speed => Party.party_speed;
+
+    public bool rewardMoved
+    {
+        get => Party.rewardMoved;
+        set => Party.rewardMoved = value;
+    }
+
+    public List<GameObject> baffles => Party.baffles;
+
+    public List<GameObject> balloons => Party.balloons;
+
+    public void InitPartyTime() => Party.InitPartyTime();
+
+    public void InitSpring() => Party.InitSpring();
+
+    public void StartPartyTime(bool ani) => Party.StartPartyTime(ani);
+
+    public void StopPartyTime() => Party.StopPartyTime();
+
+    public void UpdatePartyTimes() => Party.UpdatePartyTimes();
+
+    public void PartyTimeRefreshRewards() => Party.PartyTimeRefreshRewards();
+
+    public Vector3 GetWallWorldPos(int index) => Party.GetWallWorldPos(index);
+
+    public void StartBalloon() => Party.StartBalloon();
+
+    public void BoomBallon(GameObject balloon) => Party.BoomBallon(balloon);
+
+    internal void UpdatePartyConveyor(float dt) => Party.UpdatePartyConveyor(dt);
+
     // ---- the field as a whole ----
 
-
-    // The rest of the scene contract, looked up once when the controller is created.
-    public GameObject? party_time;
-    public GameObject? party_guide;
-    public ParticleSystem? party_ani;
-    public Text? party_countdown;
-    public Text? party_countdown_no_rank;
-    public GameObject? btn_party;
-    public GameObject? btn_rank_normal;
-    public GameObject? btn_rank_party;
-    public GameObject? leftObj;
-    public GameObject? rightObj;
-    public Vector3 party_left;
-    public Vector3 party_right;
 
     /// <summary>The board's own random choices (cells, orders); seeded by tests.</summary>
     public RandomSource mRandom = new();
@@ -363,19 +412,7 @@ public sealed partial class GameCanvasController : Component
         Feedback.Bind();
         Balls.Bind();
         Effects.Bind();
-        party_time = Find("party/party_time");
-        party_guide = Find("party/party_guide");
-        party_ani = Find("party/party_time/Magicgem")?.GetComponent<ParticleSystem>();
-        party_countdown = Find("buttons/btn_rank/btn_rank_party/times/time")?.GetComponent<Text>();
-        party_countdown_no_rank = Find("buttons/btn_rank/btn_party/times/time")?.GetComponent<Text>();
-        btn_party = Find("buttons/btn_rank/btn_party");
-        btn_rank_normal = Find("buttons/btn_rank/btn_rank_normal");
-        btn_rank_party = Find("buttons/btn_rank/btn_rank_party");
-        btn_rank_party?.SetActive(false);
-        leftObj = Find("point/left_x");
-        rightObj = Find("point/right_x");
-        party_left = ToVector3(GetVector2WithXY(1, 0));
-        party_right = ToVector3(GetVector2WithXY(0, 7));
+        Party.Bind();
 
         this.AddObserver(new[]
         {
@@ -407,7 +444,7 @@ public sealed partial class GameCanvasController : Component
         Invoke(InitSuperSlotsItems, 0.01f);
         InvokeRepeating(OnUpdateBallRecover, 0f, 1f);
         initCompleted = true;
-        party_guide?.SetActive(false);
+        Party.party_guide?.SetActive(false);
     }
 
     private void InitSlotsItems() => Effects.InitSlotMachineItems();
@@ -418,5 +455,4 @@ public sealed partial class GameCanvasController : Component
         ChangeSlots(PlayerManager.Shared().GetSpuerSlotsTime() <= 0 ? 1 : 2, false, false);
     }
 
-    private static Vector3 ToVector3(Vector2 v) => new(v.X, v.Y, 0f);
 }

@@ -7,8 +7,8 @@ using Lumbo.Game.Player;
 
 namespace Lumbo.Game.Field;
 
-// Party time with its conveyor and refreshes, the balloons, the springs.
-public sealed partial class GameCanvasController
+/// <summary>Party time with its conveyor and refreshes, the gauge walls' side of it, the balloons, the springs.</summary>
+public sealed class FieldParty : FieldArea
 {
     internal const float PartyRefreshSeconds = 5f;
     internal const float PartyStartSeconds = 1.2f;
@@ -24,6 +24,20 @@ public sealed partial class GameCanvasController
     public readonly List<GameObject> baffles = new();
     public readonly List<GameObject> balloons = new();
 
+    public GameObject? party_time;
+    public GameObject? party_guide;
+    public ParticleSystem? party_ani;
+    public Text? party_countdown;
+    public Text? party_countdown_no_rank;
+    public GameObject? btn_party;
+    public GameObject? btn_rank_normal;
+    public GameObject? btn_rank_party;
+
+    /// <summary>The two ends of the conveyor, and the home x of the anchors that end the odd and the even rows.</summary>
+    public GameObject? leftObj;
+    public GameObject? rightObj;
+    public Vector3 party_left;
+    public Vector3 party_right;
 
     private readonly List<int> partyKinds = new(6);
     private readonly List<GameObject> balloonOrder = new(3);
@@ -31,6 +45,30 @@ public sealed partial class GameCanvasController
     private ScheduledCall? partyRefresh;
     private Action? partyRefreshAction;
     private bool ballsContentBound;
+
+    public FieldParty(GameCanvasController canvas)
+        : base(canvas)
+    {
+    }
+
+    internal override void Bind()
+    {
+        party_time = Find("party/party_time");
+        party_guide = Find("party/party_guide");
+        party_ani = Find("party/party_time/Magicgem")?.GetComponent<ParticleSystem>();
+        party_countdown = Find("buttons/btn_rank/btn_rank_party/times/time")?.GetComponent<Text>();
+        party_countdown_no_rank = Find("buttons/btn_rank/btn_party/times/time")?.GetComponent<Text>();
+        btn_party = Find("buttons/btn_rank/btn_party");
+        btn_rank_normal = Find("buttons/btn_rank/btn_rank_normal");
+        btn_rank_party = Find("buttons/btn_rank/btn_rank_party");
+        btn_rank_party?.SetActive(false);
+        leftObj = Find("point/left_x");
+        rightObj = Find("point/right_x");
+        var left = Grid.GetVector2WithXY(1, 0);
+        var right = Grid.GetVector2WithXY(0, 7);
+        party_left = new Vector3(left.X, left.Y, 0f);
+        party_right = new Vector3(right.X, right.Y, 0f);
+    }
 
     public void InitPartyTime()
     {
@@ -87,14 +125,14 @@ public sealed partial class GameCanvasController
                 continue;
             }
 
-            gem.SetParent(itemAnimationParent ?? GameObject);
+            gem.SetParent(Feedback.itemAnimationParent ?? GameObject);
             gem.LocalPosition = GetWallWorldPos(k);
             gem.LocalScale = Vector3.One;
             gem.LocalMoveTo(Vector3.Zero, 1f).SetDelay(0.1f).SetEase(Ease.Linear).OnComplete(gem.Destroy);
         }
 
         party_ani?.Play(true);
-        Invoke(() => PlayFloatWordEffect("effect_partytime", Vector2.Zero, null), 0.4f);
+        Invoke(() => Feedback.PlayFloatWordEffect("effect_partytime", Vector2.Zero, null), 0.4f);
         // The banner comes in with the word, big, and settles: the party's start cannot be missed.
         Invoke(PunchPartyBanner, 0.4f);
         Invoke(NewPartyBegins, PartyStartSeconds);
@@ -105,7 +143,7 @@ public sealed partial class GameCanvasController
         partyRefresh?.Cancel();
         partyRefresh = null;
         var at = party_time?.LocalPosition ?? Vector3.Zero;
-        PlayFloatWordEffect("effect_partyover", new Vector2(at.X, at.Y), null);
+        Feedback.PlayFloatWordEffect("effect_partyover", new Vector2(at.X, at.Y), null);
         party_time?.SetActive(false);
         btn_party?.SetActive(false);
         btn_rank_party?.SetActive(false);
@@ -155,7 +193,7 @@ public sealed partial class GameCanvasController
         for (var i = 0; i < kinds.Count && i < 4; i++)
         {
             var kind = kinds[i];
-            var cell = GetCanRewardListIndex(kind, true);
+            var cell = Grid.GetCanRewardListIndex(kind, true);
             if (cell < 0)
             {
                 continue;
@@ -165,22 +203,22 @@ public sealed partial class GameCanvasController
             switch (kind)
             {
                 case 4:
-                    CreateBagToken(cell, 5, true, from, true, true);
+                    Grid.CreateBagToken(cell, 5, true, from, true, true);
                     break;
                 case 5:
-                    CreateBagCoin(cell, 5, true, from, true, true);
+                    Grid.CreateBagCoin(cell, 5, true, from, true, true);
                     break;
                 case 6:
-                    CreatePopCoin(cell, 3, true, from, true, true);
+                    Grid.CreatePopCoin(cell, 3, true, from, true, true);
                     break;
                 case 7:
-                    CreateSmallBomb(cell, 3, true, from, true, true);
+                    Grid.CreateSmallBomb(cell, 3, true, from, true, true);
                     break;
                 case 8:
-                    CreateSplitBall(cell, 5, true, from, true, true);
+                    Grid.CreateSplitBall(cell, 5, true, from, true, true);
                     break;
                 case 9:
-                    CreateThornBall(cell, 1, true, from, true, true);
+                    Grid.CreateThornBall(cell, 1, true, from, true, true);
                     break;
             }
         }
@@ -193,12 +231,13 @@ public sealed partial class GameCanvasController
         return trunk == null ? Vector3.Zero : GameObject.InverseTransformPoint(trunk.Position);
     }
 
-    partial void FixedStepConveyor() => UpdatePartyConveyor(Time.DeltaTime);
+    /// <summary>The party-time conveyor of each physics step.</summary>
+    internal void FixedStepConveyor() => UpdatePartyConveyor(Time.DeltaTime);
 
     /// <summary>Each physics step: rows slide as conveyors; once the party is over they come home one by one.</summary>
     internal void UpdatePartyConveyor(float dt)
     {
-        if (!initCompleted || !rewardMoved || items == null || leftObj == null || rightObj == null)
+        if (!Grid.initCompleted || !rewardMoved || Grid.items == null || leftObj == null || rightObj == null)
         {
             return;
         }
@@ -207,11 +246,11 @@ public sealed partial class GameCanvasController
         var left = leftObj.LocalPosition.X;
         var right = rightObj.LocalPosition.X;
         var step = party_speed * dt;
-        for (var j = 0; j < ROW; j++)
+        for (var j = 0; j < Grid.ROW; j++)
         {
             if (party_time_stop_line.Contains(j))
             {
-                if (party_time_stop_line.Count >= ROW)
+                if (party_time_stop_line.Count >= Grid.ROW)
                 {
                     rewardMoved = false;
                     ResetAnchors();
@@ -222,16 +261,16 @@ public sealed partial class GameCanvasController
             }
 
             var even = j % 2 == 0;
-            for (var c = 0; c < COL; c++)
+            for (var c = 0; c < Grid.COL; c++)
             {
-                var anchor = items[j, c];
+                var anchor = Grid.items[j, c];
                 if (anchor == null)
                 {
                     continue;
                 }
 
                 var p = anchor.LocalPosition;
-                if (ended && (even ? c == COL - 1 : c == 0))
+                if (ended && (even ? c == Grid.COL - 1 : c == 0))
                 {
                     var home = even ? party_right.X : party_left.X;
                     var x = Toward(p.X, home, step);
@@ -296,7 +335,7 @@ public sealed partial class GameCanvasController
     }
 
     // Once a second: as many balloons shown as the state machine counts.
-    private void TopUpBalloons()
+    internal void TopUpBalloons()
     {
         BindBallsContent();
         var machine = PlayerManager.Shared().mStateMachine;
@@ -321,7 +360,7 @@ public sealed partial class GameCanvasController
         }
 
         balloonOrder.Clear();
-        balloonOrder.AddRange(RandomSortList(balloons));
+        balloonOrder.AddRange(Grid.RandomSortList(balloons));
         foreach (var b in balloonOrder)
         {
             if (visible >= count)
@@ -349,7 +388,7 @@ public sealed partial class GameCanvasController
         }
 
         trail.Name = "balloon_trail";
-        trail.SetParent(itemAnimationParent ?? GameObject);
+        trail.SetParent(Feedback.itemAnimationParent ?? GameObject);
         trail.LocalScale = new Vector3(100, 100, 100);
         trail.LocalPosition = from;
         var to = GetWallWorldPos(wall);
@@ -358,7 +397,7 @@ public sealed partial class GameCanvasController
         {
             PoolExtension.SetPool(PoolId.BalloonTrail, trail);
             PlayerManager.Shared().mPlayerData.mPartyTimeBall += TrailEnergy;
-            this.PostNotification(NotificationExtansion.MSGT_UpdatePartyTimePress);
+            canvas.PostNotification(NotificationExtansion.MSGT_UpdatePartyTimePress);
         });
     }
 
@@ -401,14 +440,14 @@ public sealed partial class GameCanvasController
 
     private void ResetAnchors()
     {
-        for (var j = 0; j < ROW; j++)
+        for (var j = 0; j < Grid.ROW; j++)
         {
-            for (var c = 0; c < COL; c++)
+            for (var c = 0; c < Grid.COL; c++)
             {
-                var anchor = items![j, c];
+                var anchor = Grid.items![j, c];
                 if (anchor != null)
                 {
-                    var home = GetVector2WithXY(j, c);
+                    var home = Grid.GetVector2WithXY(j, c);
                     anchor.LocalPosition = new Vector3(home.X, home.Y, 0);
                 }
             }
