@@ -27,18 +27,18 @@ public sealed class ApiCall
 /// <summary>What an endpoint answered: the payload and the register time for the envelope's tag.</summary>
 public sealed class ApiResult
 {
-    private Func<System.Text.Json.Nodes.JsonNode>? _build;
-    private System.Text.Json.Nodes.JsonNode? _data;
+    private Func<System.Text.Json.Nodes.JsonNode>? build;
+    private System.Text.Json.Nodes.JsonNode? data;
 
     public ApiResult(System.Text.Json.Nodes.JsonNode data, long? registerTime = null)
     {
-        _data = data;
+        this.data = data;
         RegisterTime = registerTime;
     }
 
     private ApiResult(Func<System.Text.Json.Nodes.JsonNode> build, long? registerTime)
     {
-        _build = build;
+        this.build = build;
         RegisterTime = registerTime;
     }
 
@@ -52,12 +52,12 @@ public sealed class ApiResult
     {
         get
         {
-            if (_data is null)
+            if (data is null)
             {
-                _data = _build!();
-                _build = null;
+                data = build!();
+                build = null;
             }
-            return _data;
+            return data;
         }
     }
 

@@ -22,21 +22,21 @@ namespace Lumbo.Server.Api;
 public sealed class GameApi
 {
     private static readonly string[] CommonParams = ["udid", "bundle_id", "version", "timestamp", "signature"];
-    private readonly IStorage _db;
-    private readonly ServerOptions _options;
-    private readonly ILogger _log;
-    private readonly Dictionary<string, ApiEndpoint> _routes = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<long, SemaphoreSlim> _playerLocks = new();
+    private readonly IStorage db;
+    private readonly ServerOptions options;
+    private readonly ILogger log;
+    private readonly Dictionary<string, ApiEndpoint> routes = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<long, SemaphoreSlim> playerLocks = new();
     // Tokens seen valid, by digest: a token row never changes once written, and the writer checks the
     // token again in the request's own transaction, so this only spares the lookup that picks the lock.
-    private readonly ConcurrentDictionary<string, (long PlayerId, long ExpiresAt)> _tokens = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (long PlayerId, long ExpiresAt)> tokens = new(StringComparer.Ordinal);
     private const int TokensKept = 100_000;
 
     /// <summary>How far a token-carrying request's timestamp may lie from the server clock, seconds.</summary>
     public const long TimestampWindowSeconds = 600;
     // A resend is accepted only inside the window, so an answer is needed for twice its width at most.
     private const long AnswersKeptSeconds = 2 * TimestampWindowSeconds + 60;
-    private long _nextPrune;
+    private long nextPrune;
 
     // What honest play needs, with room: the fastest play measured records about 50 changes a second, so ten
     // minutes of it unsynced is a log of some 60 KB. Anything larger is refused before it is decoded.
@@ -52,28 +52,28 @@ public sealed class GameApi
         ["ad_info"] = 64 * 1024,
     };
 
-    private readonly GroupCommit _commits;
+    private readonly GroupCommit commits;
 
     public GameApi(IStorage db, GroupCommit commits, ServerOptions options, ILogger log)
     {
-        _db = db;
-        _commits = commits;
-        _options = options;
-        _log = log;
+        this.db = db;
+        this.commits = commits;
+        this.options = options;
+        this.log = log;
     }
 
     public void Map(string path, bool needsToken, Func<ApiCall, ApiResult> handle,
-        Func<IReadOnlyDictionary<string, string>, object>? prepare = null) => _routes[path] = new(needsToken, handle, prepare);
+        Func<IReadOnlyDictionary<string, string>, object>? prepare = null) => routes[path] = new(needsToken, handle, prepare);
 
     /// <summary>Every mapped path with whether it needs a token, for tools that must reach each one.</summary>
     public IReadOnlyList<(string Path, bool NeedsToken)> Routes =>
-        [.. _routes.OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => (r.Key, r.Value.NeedsToken))];
+        [.. routes.OrderBy(r => r.Key, StringComparer.Ordinal).Select(r => (r.Key, r.Value.NeedsToken))];
 
-    public long Now => _options.Time.GetUtcNow().ToUnixTimeSeconds();
+    public long Now => options.Time.GetUtcNow().ToUnixTimeSeconds();
 
-    public long DayOf(long time) => Math.DivRem(time + _options.DayOffsetHours * 3600L, 86400L).Quotient;
+    public long DayOf(long time) => Math.DivRem(time + options.DayOffsetHours * 3600L, 86400L).Quotient;
 
-    public long NextRefresh(long time) => (DayOf(time) + 1) * 86400L - _options.DayOffsetHours * 3600L;
+    public long NextRefresh(long time) => (DayOf(time) + 1) * 86400L - options.DayOffsetHours * 3600L;
 
     public async Task HandleAsync(HttpContext ctx, string path)
     {
@@ -90,7 +90,7 @@ public sealed class GameApi
                 return;
             }
 
-            if (!_routes.TryGetValue(path, out var endpoint))
+            if (!routes.TryGetValue(path, out var endpoint))
             {
                 ctx.Response.StatusCode = StatusCodes.Status404NotFound;
                 await WriteAsync(ctx, ApiCodes.Failed, null, "未知接口: " + path, now, null);
@@ -101,7 +101,7 @@ public sealed class GameApi
                 if (!parameters.ContainsKey(name)) throw new ApiException(ApiCodes.MissingParameter, "缺少参数: " + name);
             var header = ctx.Request.Headers.Authorization.ToString();
             string? token = header.Length == 0 ? null : header;
-            if (!Signature.Verify(parameters, token, _options.SigningKey!))
+            if (!Signature.Verify(parameters, token, options.SigningKey!))
                 throw new ApiException(ApiCodes.BadSignature, "签名错误");
 
             long? playerId = null;
@@ -123,20 +123,20 @@ public sealed class GameApi
         {
             code = ex.Code;
             message = ex.Message;
-            _log.LogInformation("refused {Path}: {Code} {Message}", LogText.Escape(path), code, LogText.Escape(message));
+            log.LogInformation("refused {Path}: {Code} {Message}", LogText.Escape(path), code, LogText.Escape(message));
         }
         catch (Exception ex) when (ex is BadHttpRequestException ||
                                    (ctx.RequestAborted.IsCancellationRequested && ex is IOException or OperationCanceledException))
         {
             // The client went away mid-upload (a request cancelled at once): nothing ran, nobody to answer.
-            _log.LogInformation("aborted {Path} by the client", LogText.Escape(path));
+            log.LogInformation("aborted {Path} by the client", LogText.Escape(path));
             return;
         }
         catch (Exception ex) when (ex is not OperationCanceledException)
         {
             code = ApiCodes.ServerError;
             message = "服务器内部错误";
-            _log.LogError(ex, "failed {Path}", LogText.Escape(path));
+            log.LogError(ex, "failed {Path}", LogText.Escape(path));
         }
         await WriteAsync(ctx, code, null, message, now, null);
     }
@@ -153,17 +153,17 @@ public sealed class GameApi
     private long? FindPlayer(string token, long now)
     {
         var hash = PlayerStore.HashToken(token);
-        if (_tokens.TryGetValue(hash, out var known) && known.ExpiresAt > now) return known.PlayerId;
+        if (tokens.TryGetValue(hash, out var known) && known.ExpiresAt > now) return known.PlayerId;
         (long PlayerId, long ExpiresAt)? found;
-        using (var s = _db.Open())
+        using (var s = db.Open())
         {
             s.BeginRead();
             found = new PlayerStore(s).FindToken(hash, now);
             s.Rollback();
         }
         if (found is not { } f) return null;
-        if (_tokens.Count >= TokensKept) _tokens.Clear();
-        _tokens[hash] = f;
+        if (tokens.Count >= TokensKept) tokens.Clear();
+        tokens[hash] = f;
         return f.PlayerId;
     }
 
@@ -173,12 +173,12 @@ public sealed class GameApi
         SemaphoreSlim? gate = null;
         if (playerId is { } id)
         {
-            gate = _playerLocks.GetOrAdd(id, _ => new SemaphoreSlim(1, 1));
+            gate = playerLocks.GetOrAdd(id, _ => new SemaphoreSlim(1, 1));
             await gate.WaitAsync();
         }
         try
         {
-            return await _commits.RunAsync(playerId, store =>
+            return await commits.RunAsync(playerId, store =>
             {
                 // The token may have been replaced while this request waited for the player's turn.
                 if (playerId is not null && token is not null && store.ResolveToken(token, now) != playerId)
@@ -204,10 +204,10 @@ public sealed class GameApi
         signature = signature.ToLowerInvariant();
         if (AppliedRequests.Find(store, player, signature) is { } first)
             return new ApiResult(JsonNode.Parse(first.Answer)!, first.RegisterTime);
-        if (call.Now >= _nextPrune)
+        if (call.Now >= nextPrune)
         {
             AppliedRequests.Prune(store, call.Now - AnswersKeptSeconds);
-            _nextPrune = call.Now + 60;
+            nextPrune = call.Now + 60;
         }
         var before = AppliedRequests.TotalChanges(store);
         var result = endpoint.Handle(call);

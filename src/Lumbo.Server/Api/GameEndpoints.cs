@@ -11,21 +11,21 @@ namespace Lumbo.Server.Api;
 /// <summary>The login side of the game API and the sync.</summary>
 public sealed class GameEndpoints
 {
-    private readonly GameApi _api;
-    private readonly ServerOptions _options;
-    private readonly GameCatalog _catalog;
-    private readonly GameRules _rules;
-    private readonly SyncService _sync;
-    private readonly ILogger _log;
+    private readonly GameApi api;
+    private readonly ServerOptions options;
+    private readonly GameCatalog catalog;
+    private readonly GameRules rules;
+    private readonly SyncService sync;
+    private readonly ILogger log;
 
     public GameEndpoints(GameApi api, ServerOptions options, GameCatalog catalog, GameRules rules, SyncService sync, ILogger log)
     {
-        _api = api;
-        _options = options;
-        _catalog = catalog;
-        _rules = rules;
-        _sync = sync;
-        _log = log;
+        this.api = api;
+        this.options = options;
+        this.catalog = catalog;
+        this.rules = rules;
+        this.sync = sync;
+        this.log = log;
     }
 
     /// <summary>
@@ -36,15 +36,15 @@ public sealed class GameEndpoints
 
     public void MapAll()
     {
-        _api.Map("upgrade/check", false, _ => new ApiResult(new System.Text.Json.Nodes.JsonObject
+        api.Map("upgrade/check", false, _ => new ApiResult(new System.Text.Json.Nodes.JsonObject
         {
             ["upgrade"] = 0, ["url"] = "", ["version"] = 11,
         }));
-        _api.Map("user/ig", false, PartnerLogin);
-        _api.Map("user/auto_login_passday", true, PassDayLogin);
-        _api.Map("configs", true, c => new ApiResult(_catalog.ToConfigJson(_api.NextRefresh(c.Now), CashOption.For(_options.Features))));
+        api.Map("user/ig", false, PartnerLogin);
+        api.Map("user/auto_login_passday", true, PassDayLogin);
+        api.Map("configs", true, c => new ApiResult(catalog.ToConfigJson(api.NextRefresh(c.Now), CashOption.For(options.Features))));
         // The body is read and its log decoded before the request waits for the writer.
-        _api.Map("sync/sync", true, Sync, p => SyncParameters.Parse(p).Decode());
+        api.Map("sync/sync", true, Sync, p => SyncParameters.Parse(p).Decode());
     }
 
     private ApiResult PartnerLogin(ApiCall c)
@@ -61,11 +61,11 @@ public sealed class GameEndpoints
         if (player is null)
         {
             player = c.Store.Create(partnerKey, Digest("open\n" + partnerKey)[..24], c.Now, c.Day);
-            rec = _rules.NewRecord(ServerRandom.SeedFor(_options.Seed!.Value, player.Id), c.Now, c.Day);
+            rec = rules.NewRecord(ServerRandom.SeedFor(options.Seed!.Value, player.Id), c.Now, c.Day);
             c.Store.SaveRecord(player.Id, rec, c.Now);
         }
         else rec = c.Store.LoadRecord(player.Id)!;
-        var token = c.Store.IssueToken(player.Id, c.Now, _options.TokenLifetimeSeconds);
+        var token = c.Store.IssueToken(player.Id, c.Now, options.TokenLifetimeSeconds);
         var result = LoginAnswer(c, player.Id, rec, token);
         // The login that made the account answers 0 login days: that is how the client knows a new user.
         if (created) result.Data["login_days"] = 0;
@@ -87,8 +87,8 @@ public sealed class GameEndpoints
             rec = ApplyCachedSync(c, playerId, rec, cached);
         if (rec.Day != c.Day)
         {
-            _rules.ResetDay(rec, c.Day);
-            _rules.Refill(rec);
+            rules.ResetDay(rec, c.Day);
+            rules.Refill(rec);
             c.Store.SaveRecord(playerId, rec, c.Now);
         }
         player = c.Store.Load(playerId)!;
@@ -107,14 +107,14 @@ public sealed class GameEndpoints
         try
         {
             var body = SyncParameters.Parse(ReadObject(cached));
-            var applied = _sync.Apply(c.Store, playerId, rec, body, c.Now);
+            var applied = sync.Apply(c.Store, playerId, rec, body, c.Now);
             Exec(c, "RELEASE cached_sync");
             return applied;
         }
         catch (ApiException ex)
         {
             c.Store.RollbackTo("cached_sync");
-            _log.LogInformation("cached sync of player {Player} refused: {Code} {Message}", playerId, ex.Code, LogText.Escape(ex.Message));
+            log.LogInformation("cached sync of player {Player} refused: {Code} {Message}", playerId, ex.Code, LogText.Escape(ex.Message));
             return rec;
         }
     }
@@ -125,7 +125,7 @@ public sealed class GameEndpoints
     {
         var rec = c.Store.LoadRecord(c.Player)!;
         var body = (SyncParameters)c.Prepared!;
-        rec = _sync.Apply(c.Store, c.Player, rec, body, c.Now);
+        rec = sync.Apply(c.Store, c.Player, rec, body, c.Now);
         var player = c.Store.Load(c.Player)!;
         var decorate = Decorate?.Invoke(c, c.Player, rec, false);
         var now = c.Now;

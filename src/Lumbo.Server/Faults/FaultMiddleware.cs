@@ -9,11 +9,11 @@ namespace Lumbo.Server.Faults;
 /// </summary>
 public sealed class FaultMiddleware(FaultPlan plan, ulong seed, TimeProvider time)
 {
-    private long _count;
+    private long count;
 
     public async Task InvokeAsync(HttpContext ctx, RequestDelegate next)
     {
-        var decision = plan.Decide(seed, Interlocked.Increment(ref _count));
+        var decision = plan.Decide(seed, Interlocked.Increment(ref count));
         if (decision.DelayMs > 0) await Task.Delay(TimeSpan.FromMilliseconds(decision.DelayMs), time, ctx.RequestAborted);
         switch (decision.Kind)
         {

@@ -8,8 +8,8 @@ namespace Lumbo.Server.Features;
 /// <summary>One feature request: the player's record loaded once, payments through the ledger, saved at the end.</summary>
 public sealed class FeatureCall
 {
-    private GameRecord? _record;
-    private bool _recordChanged;
+    private GameRecord? record;
+    private bool recordChanged;
 
     public FeatureCall(ApiCall call)
     {
@@ -24,7 +24,7 @@ public sealed class FeatureCall
         Call = call;
         Store = new FeatureStore(call.Store);
         PlayerId = playerId;
-        _record = record;
+        this.record = record;
     }
 
     public ApiCall Call { get; }
@@ -33,7 +33,7 @@ public sealed class FeatureCall
     public long Now => Call.Now;
     public long Day => Call.Day;
 
-    public GameRecord Record => _record ??= Call.Store.LoadRecord(PlayerId)
+    public GameRecord Record => record ??= Call.Store.LoadRecord(PlayerId)
         ?? throw new ApiException(ApiCodes.Failed, "没有游戏记录");
 
     public PlayerRow Player => Call.Store.Load(PlayerId)!;
@@ -41,13 +41,13 @@ public sealed class FeatureCall
     /// <summary>Marks the record for saving; draws and counters live in it.</summary>
     public GameRecord Change()
     {
-        _recordChanged = true;
+        recordChanged = true;
         return Record;
     }
 
     public void Save()
     {
-        if (_recordChanged) Call.Store.SaveRecord(PlayerId, Record, Now);
+        if (recordChanged) Call.Store.SaveRecord(PlayerId, Record, Now);
     }
 
     /// <summary>Draws from the player's own generator, so results replay from the server's seed.</summary>

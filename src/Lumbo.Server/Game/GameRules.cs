@@ -3,15 +3,15 @@ namespace Lumbo.Server.Game;
 /// <summary>Creates records, refills their queues and resets their day, drawing from each player's own generator.</summary>
 public sealed class GameRules
 {
-    private readonly GameCatalog _catalog;
-    private readonly QueueTargets _targets;
-    private readonly DailyLimits _limits;
+    private readonly GameCatalog catalog;
+    private readonly QueueTargets targets;
+    private readonly DailyLimits limits;
 
     public GameRules(GameCatalog catalog, QueueTargets targets, DailyLimits limits)
     {
-        _catalog = catalog;
-        _targets = targets;
-        _limits = limits;
+        this.catalog = catalog;
+        this.targets = targets;
+        this.limits = limits;
     }
 
     public GameRecord NewRecord(ulong seed, long now, long day)
@@ -27,7 +27,7 @@ public sealed class GameRules
         }
         rec.DesktopStage = new string(board);
         var stage = new char[GameCatalog.PotCount];
-        for (var i = 0; i < stage.Length; i++) stage[i] = Draw(ref rng, _catalog.JarReward);
+        for (var i = 0; i < stage.Length; i++) stage[i] = Draw(ref rng, catalog.JarReward);
         rec.JarStage = new string(stage);
         rec.JarFruitStage = new string(PotRules.NoFruit, GameCatalog.PotCount);
         rec.RngState = rng.State;
@@ -40,19 +40,19 @@ public sealed class GameRules
     public void ResetDay(GameRecord rec, long day)
     {
         rec.Day = day;
-        rec.DailyOutput = _limits.MoneyBlocks;
-        rec.DailyBoom = _limits.SmallBombs;
-        rec.DailyBigDollar = _limits.BigMoneyBags;
-        rec.DailyBigCoin = _limits.BigChipBags;
-        rec.DailySplitBall = _limits.SplitBalls;
-        rec.OpportunityFloatRedBag = _limits.FloatRedBags;
-        rec.OpportunityPopupRedBag = _limits.PopupRedBags;
-        rec.OpportunitySpecialRedBag = _limits.SpecialRedBags;
-        rec.OpportunityAdBall = _limits.AdBalls;
-        rec.OpportunityEcpmSpan = _limits.AdSpins;
-        rec.OpportunityEcpmSpanFree = _limits.FreeSpins;
-        rec.OpportunityEcpmFruit = _limits.AdFruits;
-        rec.OpportunityFixRedBag = _limits.FixedRedBags;
+        rec.DailyOutput = limits.MoneyBlocks;
+        rec.DailyBoom = limits.SmallBombs;
+        rec.DailyBigDollar = limits.BigMoneyBags;
+        rec.DailyBigCoin = limits.BigChipBags;
+        rec.DailySplitBall = limits.SplitBalls;
+        rec.OpportunityFloatRedBag = limits.FloatRedBags;
+        rec.OpportunityPopupRedBag = limits.PopupRedBags;
+        rec.OpportunitySpecialRedBag = limits.SpecialRedBags;
+        rec.OpportunityAdBall = limits.AdBalls;
+        rec.OpportunityEcpmSpan = limits.AdSpins;
+        rec.OpportunityEcpmSpanFree = limits.FreeSpins;
+        rec.OpportunityEcpmFruit = limits.AdFruits;
+        rec.OpportunityFixRedBag = limits.FixedRedBags;
         rec.TotalSlotsCommon = 0;
         rec.DailyAdMultiple = 0;
         rec.DailyAdMultipleFree = 0;
@@ -64,15 +64,15 @@ public sealed class GameRules
     public void Refill(GameRecord rec)
     {
         var d = new Drawer(this, rec.RngState);
-        rec.JarReserve = Fill(rec.JarReserve, _targets.Jar, () => d.Reward(_catalog.JarReward));
-        rec.SkillReserve = Fill(rec.SkillReserve, _targets.Skill, () => d.Reward(_catalog.SkillReward));
-        rec.SlotsCommonReserve = Fill(rec.SlotsCommonReserve, _targets.SlotsCommon, () => d.Reward(_catalog.SlotsReward));
-        rec.SlotsAdReserve = Fill(rec.SlotsAdReserve, _targets.SlotsAd, () => d.Reward(_catalog.SlotsReward));
-        var super = _targets.SuperSlots + (_targets.SuperSlots & 1);
-        rec.SuperSlotsReserve = Fill(rec.SuperSlotsReserve, super, () => d.Reward(_catalog.SlotsReward));
-        rec.Fruit1Reserve = Fill(rec.Fruit1Reserve, _targets.Fruit1, () => d.Fruit(1));
-        rec.Fruit2Reserve = Fill(rec.Fruit2Reserve, _targets.Fruit2, () => d.Fruit(2));
-        rec.JarFruitReserve = Fill(rec.JarFruitReserve, _targets.JarFruit, () =>
+        rec.JarReserve = Fill(rec.JarReserve, targets.Jar, () => d.Reward(catalog.JarReward));
+        rec.SkillReserve = Fill(rec.SkillReserve, targets.Skill, () => d.Reward(catalog.SkillReward));
+        rec.SlotsCommonReserve = Fill(rec.SlotsCommonReserve, targets.SlotsCommon, () => d.Reward(catalog.SlotsReward));
+        rec.SlotsAdReserve = Fill(rec.SlotsAdReserve, targets.SlotsAd, () => d.Reward(catalog.SlotsReward));
+        var super = targets.SuperSlots + (targets.SuperSlots & 1);
+        rec.SuperSlotsReserve = Fill(rec.SuperSlotsReserve, super, () => d.Reward(catalog.SlotsReward));
+        rec.Fruit1Reserve = Fill(rec.Fruit1Reserve, targets.Fruit1, () => d.Fruit(1));
+        rec.Fruit2Reserve = Fill(rec.Fruit2Reserve, targets.Fruit2, () => d.Fruit(2));
+        rec.JarFruitReserve = Fill(rec.JarFruitReserve, targets.JarFruit, () =>
         {
             var roll = d.Next(100);
             return d.Fruit(roll < 70 ? 1 : roll < 97 ? 2 : 3);
@@ -109,17 +109,17 @@ public sealed class GameRules
         Span<int> candidates = stackalloc int[GameCatalog.FruitCount];
         var n = 0;
         for (var i = 0; i < GameCatalog.FruitCount; i++)
-            if (_catalog.FruitLevels[i] == level) candidates[n++] = i;
+            if (catalog.FruitLevels[i] == level) candidates[n++] = i;
         return OrderLetters.FromIndex(candidates[rng.NextInt(n)]);
     }
 
     /// <summary>Holds one player's generator while a refill draws from it.</summary>
     private sealed class Drawer(GameRules rules, ulong state)
     {
-        private ServerRandom _rng = new(state);
-        public ulong State => _rng.State;
-        public int Next(int bound) => _rng.NextInt(bound);
-        public char Reward(IReadOnlyList<RewardEntry> table) => DrawFrom(ref _rng, table);
-        public char Fruit(int level) => rules.FruitOfLevel(ref _rng, level);
+        private ServerRandom rng = new(state);
+        public ulong State => rng.State;
+        public int Next(int bound) => rng.NextInt(bound);
+        public char Reward(IReadOnlyList<RewardEntry> table) => DrawFrom(ref rng, table);
+        public char Fruit(int level) => rules.FruitOfLevel(ref rng, level);
     }
 }

@@ -8,14 +8,14 @@ namespace Lumbo.Server.Game;
 /// </summary>
 public sealed class Replay
 {
-    private readonly GameCatalog _catalog;
-    private readonly ReplayRules _rules;
-    private readonly char[] _board;
-    private readonly bool[] _looseFruit = new bool[GameCatalog.FruitCount];
-    private readonly long _now;
-    private readonly int _ballsAtStart;
-    private readonly int _extraAtStart;
-    private readonly long _regen;
+    private readonly GameCatalog catalog;
+    private readonly ReplayRules rules;
+    private readonly char[] board;
+    private readonly bool[] looseFruit = new bool[GameCatalog.FruitCount];
+    private readonly long now;
+    private readonly int ballsAtStart;
+    private readonly int extraAtStart;
+    private readonly long regen;
 
     public GameRecord Record { get; }
     public decimal Money { get; private set; }
@@ -25,15 +25,15 @@ public sealed class Replay
 
     public Replay(GameCatalog catalog, ReplayRules rules, GameRecord record, long now)
     {
-        _catalog = catalog;
-        _rules = rules;
+        this.catalog = catalog;
+        this.rules = rules;
         Record = record;
-        _board = record.DesktopStage.ToCharArray();
-        _now = now;
-        _ballsAtStart = BallCount(record.BallLifestamp, record.BallExtra, Math.Max(record.BallCheckedAt, 0));
-        _extraAtStart = record.BallExtra;
+        board = record.DesktopStage.ToCharArray();
+        this.now = now;
+        ballsAtStart = BallCount(record.BallLifestamp, record.BallExtra, Math.Max(record.BallCheckedAt, 0));
+        extraAtStart = record.BallExtra;
         // Whole balls regenerated since the last check, plus one for the fraction carried over.
-        _regen = Math.Max(0, now - record.BallCheckedAt) / BallRules.Cooldown + 1;
+        regen = Math.Max(0, now - record.BallCheckedAt) / BallRules.Cooldown + 1;
     }
 
     public static int BallCount(long stamp, int extra, long now)
@@ -64,11 +64,11 @@ public sealed class Replay
             case RecordType.Fill: Fill(e, party: false); break;
             case RecordType.PartyFill: Fill(e, party: true); break;
             case RecordType.AllToToken:
-                _board[Cell(e.Value[0], e)] = CellCodes.ToChar(CellCodes.TokenFull);
+                board[Cell(e.Value[0], e)] = CellCodes.ToChar(CellCodes.TokenFull);
                 Record.TokenConvertCredit--;
                 break;
             case RecordType.AllToCoin:
-                _board[Cell(e.Value[0], e)] = CellCodes.ToChar(CellCodes.Coin);
+                board[Cell(e.Value[0], e)] = CellCodes.ToChar(CellCodes.Coin);
                 Record.CoinConvertCredit--;
                 Record.DailyOutput--;
                 break;
@@ -109,13 +109,13 @@ public sealed class Replay
     /// <summary>Checks that need the whole body: allowances spent only as far as rewards granted them.</summary>
     public void Finish()
     {
-        Record.DesktopStage = new string(_board);
+        Record.DesktopStage = new string(board);
         if (Record.BallCredit < 0) throw new ApiException(ApiCodes.SyncRefused, "赠送的小球没有来源");
         if (Record.CoinConvertCredit < 0) throw new ApiException(ApiCodes.SyncRefused, "变为美金颗粒的格子没有来源");
         if (Record.TokenConvertCredit < 0) throw new ApiException(ApiCodes.SyncRefused, "变为筹码颗粒的格子没有来源");
         if (Record.PopCoinCredit < 0) throw new ApiException(ApiCodes.SyncRefused, "泡泡金币没有来源");
         var energy = Record.BallsSpent + 10 * Record.BalloonsPopped;
-        if (Record.PartyFills > energy * _rules.PartyFillsPerEnergy + _rules.PartyFillsSlack)
+        if (Record.PartyFills > energy * rules.PartyFillsPerEnergy + rules.PartyFillsSlack)
             throw new ApiException(ApiCodes.SyncRefused, "欢乐时刻奖励超出上限");
         if (Record.BalloonsCreated > Record.BallsSpent / 30 + 3)
             throw new ApiException(ApiCodes.SyncRefused, "气球数量超出上限");
@@ -127,13 +127,13 @@ public sealed class Replay
     /// </summary>
     public void AdoptBalls(long stamp, int extra)
     {
-        if (extra < 0 || extra > _extraAtStart + BallsGiven)
+        if (extra < 0 || extra > extraAtStart + BallsGiven)
             throw new ApiException(ApiCodes.SyncRefused, "额外小球数量不符");
-        var claimed = BallCount(stamp, extra, _now);
+        var claimed = BallCount(stamp, extra, now);
         if (claimed > BallBound()) throw new ApiException(ApiCodes.SyncRefused, "小球数量超出可恢复的上限");
         Record.BallLifestamp = stamp;
         Record.BallExtra = extra;
-        Record.BallCheckedAt = _now;
+        Record.BallCheckedAt = now;
     }
 
     /// <summary>For a fruit set by a video reward: the client's count is adopted when within the bound.</summary>
@@ -143,7 +143,7 @@ public sealed class Replay
         {
             // A trade taken while this section was open is not in the client's count yet.
             var debit = Record.FruitDebit[i];
-            if (_looseFruit[i])
+            if (looseFruit[i])
             {
                 if (client[i] < 0 || client[i] > Record.Fruits[i] + debit)
                     throw new ApiException(ApiCodes.SyncStateMismatch, "水果数量不符");
@@ -156,7 +156,7 @@ public sealed class Replay
     }
 
     private long BallBound() =>
-        Math.Min(_ballsAtStart + BallsGiven - BallsSpent + _regen, BallRules.Max + _extraAtStart + BallsGiven);
+        Math.Min(ballsAtStart + BallsGiven - BallsSpent + regen, BallRules.Max + extraAtStart + BallsGiven);
 
     private int MultiplierCap()
     {
@@ -166,40 +166,40 @@ public sealed class Replay
 
     private void Hit(int cell, int multiple, ChangeEntry e)
     {
-        var code = CellCodes.FromChar(_board[cell]);
+        var code = CellCodes.FromChar(board[cell]);
         if (!CellCodes.IsHittable(code)) throw Refused(e, "碰撞了空格子或无效格子");
         if (multiple > MultiplierCap()) throw Refused(e, "倍数超出已购买的倍数");
         var kind = CellCodes.KindOf(code);
         switch (kind)
         {
-            case CellKind.Token: Chips += _catalog.HitToken * multiple; break;
-            case CellKind.Coin: Money += _catalog.HitCoin; break;
-            case CellKind.Obstacle: Chips += _catalog.HitObstacle; break;
-            case CellKind.BagToken: Chips += _catalog.HitBagToken; break;
-            case CellKind.BagCoin: Money += _catalog.HitBagCoin; break;
+            case CellKind.Token: Chips += catalog.HitToken * multiple; break;
+            case CellKind.Coin: Money += catalog.HitCoin; break;
+            case CellKind.Obstacle: Chips += catalog.HitObstacle; break;
+            case CellKind.BagToken: Chips += catalog.HitBagToken; break;
+            case CellKind.BagCoin: Money += catalog.HitBagCoin; break;
         }
         var after = CellCodes.AfterHit(code);
         if (kind == CellKind.PopCoin && after == CellCodes.Empty) Record.CoinConvertCredit += 10;
-        _board[cell] = CellCodes.ToChar(after);
+        board[cell] = CellCodes.ToChar(after);
     }
 
     private void Kill(int cell, int multiple, ChangeEntry e)
     {
-        var code = CellCodes.FromChar(_board[cell]);
+        var code = CellCodes.FromChar(board[cell]);
         if (!CellCodes.IsHittable(code)) throw Refused(e, "消除了空格子或无效格子");
         if (multiple > MultiplierCap()) throw Refused(e, "倍数超出已购买的倍数");
         var kind = CellCodes.KindOf(code);
         var units = CellCodes.KillUnits(code);
         switch (kind)
         {
-            case CellKind.Token: Chips += _catalog.HitToken * multiple * units; break;
-            case CellKind.Coin: Money += _catalog.HitCoin; break;
-            case CellKind.BagToken: Chips += _catalog.HitBagToken * units; break;
-            case CellKind.BagCoin: Money += _catalog.HitBagCoin * units; break;
+            case CellKind.Token: Chips += catalog.HitToken * multiple * units; break;
+            case CellKind.Coin: Money += catalog.HitCoin; break;
+            case CellKind.BagToken: Chips += catalog.HitBagToken * units; break;
+            case CellKind.BagCoin: Money += catalog.HitBagCoin * units; break;
         }
         if (kind == CellKind.PopCoin) Record.CoinConvertCredit += 10;
         if (kind == CellKind.BagSuper) Record.SuperBagsBroken++;
-        _board[cell] = CellCodes.ToChar(CellCodes.Empty);
+        board[cell] = CellCodes.ToChar(CellCodes.Empty);
     }
 
     private void Fill(ChangeEntry e, bool party)
@@ -217,7 +217,7 @@ public sealed class Replay
             switch (code)
             {
                 case CellCodes.Coin:
-                    if (Record.DailyOutput <= -_rules.MoneyFillSlack) throw Refused(e, "今日美金颗粒已用完");
+                    if (Record.DailyOutput <= -rules.MoneyFillSlack) throw Refused(e, "今日美金颗粒已用完");
                     Record.DailyOutput--;
                     break;
                 case CellCodes.BagCoinFull: Record.DailyBigDollar = Spend(Record.DailyBigDollar, e, "今日大美金已用完"); break;
@@ -227,7 +227,7 @@ public sealed class Replay
                 case CellCodes.PopCoinFull: Record.PopCoinCredit--; break;
             }
         }
-        _board[cell] = CellCodes.ToChar(code);
+        board[cell] = CellCodes.ToChar(code);
     }
 
     private static int Spend(int counter, ChangeEntry e, string message) =>
@@ -238,7 +238,7 @@ public sealed class Replay
         var pot = int.Parse(e.Value.AsSpan(0, e.Value.Length - 1));
         var newLetter = e.Value[^1];
         if (pot < 1 || pot > Record.JarStage.Length) throw Refused(e, "罐子编号无效");
-        var reward = GameCatalog.Find(_catalog.JarReward, Record.JarStage[pot - 1]) ?? throw Refused(e, "罐子奖励无配置");
+        var reward = GameCatalog.Find(catalog.JarReward, Record.JarStage[pot - 1]) ?? throw Refused(e, "罐子奖励无配置");
         if (Record.JarReserve.Length == 0) throw Refused(e, "罐子队列为空");
         if (Record.JarReserve[0] != newLetter) throw Refused(e, "罐子的新奖励与队列不符");
         switch (reward.Type)
@@ -269,7 +269,7 @@ public sealed class Replay
     {
         var pot = e.Value[0] - '0';
         if (pot < 1 || pot > Record.JarStage.Length || pot > Record.JarFruitStage.Length) throw Refused(e, "罐子编号无效");
-        var reward = GameCatalog.Find(_catalog.JarReward, Record.JarStage[pot - 1]);
+        var reward = GameCatalog.Find(catalog.JarReward, Record.JarStage[pot - 1]);
         if (reward?.Type != ItemKind.Fruit) throw Refused(e, "罐子奖励不是水果");
         if (Record.JarFruitStage[pot - 1] != PotRules.NoFruit) throw Refused(e, "罐子已登记水果");
         if (Record.JarFruitReserve.Length == 0) throw Refused(e, "罐子水果队列为空");
@@ -353,7 +353,7 @@ public sealed class Replay
             {
                 var letter = Record.CurrentSkill.Length > 0 ? Record.CurrentSkill[0]
                     : Record.SkillReserve.Length > 0 ? Record.SkillReserve[0] : 'a';
-                var skill = GameCatalog.Find(_catalog.SkillReward, letter) ?? throw Refused(e, "技能无配置");
+                var skill = GameCatalog.Find(catalog.SkillReward, letter) ?? throw Refused(e, "技能无配置");
                 Record.CurrentSkill = letter.ToString();
                 Record.SkillsUsed++;
                 if (Record.SkillReserve.Length > 0) Record.SkillReserve = Record.SkillReserve[1..];
@@ -377,7 +377,7 @@ public sealed class Replay
     }
 
     private RewardEntry SlotsReward(char letter, ChangeEntry e) =>
-        GameCatalog.Find(_catalog.SlotsReward, letter) ?? throw Refused(e, "抽奖奖励无配置");
+        GameCatalog.Find(catalog.SlotsReward, letter) ?? throw Refused(e, "抽奖奖励无配置");
 
     private static int FruitLevel(RewardEntry reward) => reward.Amount == 1m ? 1 : 2;
 
@@ -428,7 +428,7 @@ public sealed class Replay
         }
 
         Record.Fruits[i] = Math.Max(Record.Fruits[i] + 1, offer.Exchange);
-        _looseFruit[i] = true;
+        looseFruit[i] = true;
     }
 
     private static int FruitIndex(char letter, ChangeEntry e)

@@ -23,8 +23,8 @@ public sealed class SyncParameters
     public required int BallExtra { get; init; }
     public required int[] Fruits { get; init; }
 
-    private List<ChangeEntry>? _entries;
-    private ApiException? _undecodable;
+    private List<ChangeEntry>? entries;
+    private ApiException? undecodable;
 
     /// <summary>
     /// Decodes the log ahead of its use. A log that cannot be decoded is refused only where it is
@@ -32,19 +32,19 @@ public sealed class SyncParameters
     /// </summary>
     public SyncParameters Decode()
     {
-        if (_entries is not null || _undecodable is not null) return this;
+        if (entries is not null || undecodable is not null) return this;
         try
         {
-            _entries = LogDecoder.Decode(Command);
+            entries = LogDecoder.Decode(Command);
         }
         catch (ApiException ex)
         {
-            _undecodable = ex;
+            undecodable = ex;
         }
         return this;
     }
 
-    public List<ChangeEntry> Entries => Decode()._entries ?? throw _undecodable!;
+    public List<ChangeEntry> Entries => Decode().entries ?? throw undecodable!;
 
     /// <summary>About half an hour of the fastest play unsynced.</summary>
     public const int MaxEntries = 100_000;

@@ -7,14 +7,14 @@ namespace Lumbo.Server.Hosting;
 /// <summary>A running server: where it listens, the keys its clients need, and how to stop it.</summary>
 public sealed class ServerHandle : IAsyncDisposable
 {
-    private readonly WebApplication _app;
-    private readonly Storage.IStorage _storage;
-    private int _stopped;
+    private readonly WebApplication app;
+    private readonly Storage.IStorage storage;
+    private int stopped;
 
     internal ServerHandle(WebApplication app, string baseUrl, ServerOptions options, Storage.IStorage storage, GameApi api)
     {
-        _app = app;
-        _storage = storage;
+        this.app = app;
+        this.storage = storage;
         Routes = ListRoutes(app, api);
         BaseUrl = baseUrl;
         SigningKey = options.SigningKey!;
@@ -34,7 +34,7 @@ public sealed class ServerHandle : IAsyncDisposable
     public string DatabasePath { get; }
 
     /// <summary>The database it runs on, for a caller that reads or checks it directly.</summary>
-    public Storage.IStorage Storage => _storage;
+    public Storage.IStorage Storage => storage;
 
     /// <summary>Every route the server answers, the game API's paths in place of its one catch-all route.</summary>
     public IReadOnlyList<ServedRoute> Routes { get; }
@@ -54,15 +54,15 @@ public sealed class ServerHandle : IAsyncDisposable
         return routes;
     }
 
-    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
 
     public async Task StopAsync()
     {
-        if (Interlocked.Exchange(ref _stopped, 1) == 1) return;
-        await _app.StopAsync();
-        await _app.DisposeAsync();
+        if (Interlocked.Exchange(ref stopped, 1) == 1) return;
+        await app.StopAsync();
+        await app.DisposeAsync();
         // Pooled connections keep the database files open after the server is gone.
-        _storage.ClearPools();
+        storage.ClearPools();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
