@@ -147,7 +147,7 @@ public sealed class ClientAgreementTests : IAsyncLifetime
         SyncBody.ToParameters(body).ToDictionary(p => p.Key, p => p.Value);
 
     /// <summary>Plays the board the way the play field does: only through the state machine's operations.</summary>
-    private sealed class Player(StateMachine sm, SimEnvironment env, Random rng)
+    internal sealed class Player(StateMachine sm, SimEnvironment env, Random rng)
     {
         public int Actions { get; private set; }
 

@@ -132,6 +132,15 @@ public sealed partial class PostgresStorage : IStorage
 
         protected override DbParameter Parameter(string name) => new NpgsqlParameter { ParameterName = "@" + name.TrimStart('$') };
 
+        // Every integer column is 64-bit. A prepared statement keeps the parameter types of its first use, and one
+        // first run with a null takes the column's: an int sent later would be four bytes where eight are read.
+        protected internal override object Value(object? v) => v switch
+        {
+            null => DBNull.Value,
+            int i => (long)i,
+            _ => v,
+        };
+
         /// <summary>The statements are written once for both databases: their few differences are mended here.</summary>
         private static string Translate(string sql)
         {

@@ -25,6 +25,9 @@ public abstract class SqlSession : IDisposable
 
     protected abstract DbParameter Parameter(string name);
 
+    /// <summary>The value as this database's driver should bind it.</summary>
+    protected internal virtual object Value(object? v) => v ?? DBNull.Value;
+
     /// <summary>The command for the text, bound to the open transaction and the values given.</summary>
     public Statement Cmd(string sql, ReadOnlySpan<(string Name, object? Value)> args)
     {
@@ -114,7 +117,7 @@ public sealed class Statement
         {
             if (!string.Equals(_names[i], args[i].Name, StringComparison.Ordinal))
                 throw new ArgumentException("the statement's parameters differ from its first use", nameof(args));
-            parameters[i].Value = args[i].Value ?? DBNull.Value;
+            parameters[i].Value = _session.Value(args[i].Value);
         }
     }
 
