@@ -3,11 +3,6 @@ using Lumbo.Server.Game;
 
 namespace Lumbo.Server.Faults;
 
-public enum FaultKind { None, Drop, Error, Garble }
-
-/// <summary>What happens to one request: an optional delay, then at most one fault.</summary>
-public readonly record struct FaultDecision(int DelayMs, FaultKind Kind);
-
 /// <summary>
 /// Shares of requests that are delayed, dropped, answered 500 or answered with garbled text, parsed from
 /// "delay=0.2:1500,drop=0.05,error=0.05,garble=0.02". Request n's fate depends only on the seed and n.

@@ -4,13 +4,6 @@ using Lumbo.Server.Game;
 
 namespace Lumbo.Server.Features;
 
-/// <summary>Reward kinds of the ad reward claim.</summary>
-public static class ECPMRewardType
-{
-    public const int Spin = 1, SpinExt = 2, Sigin = 3, Mission = 4, Fruit = 5, BagFloat = 6, BagDialog = 7,
-        BagSupper = 8, RewardFruit = 9, RedBag = 10;
-}
-
 /// <summary>
 /// The ad reward claim: each kind spends its own counter of the record, is refused when none is left,
 /// and pays from the server's tables; the client only says which kind it watched a video for.

@@ -2,12 +2,6 @@ using Lumbo.Server.Game;
 
 namespace Lumbo.Server.Features;
 
-/// <summary>One prize a feature may pay, with its drawing weight.</summary>
-public sealed record Prize(int Order, ItemKind Type, decimal Amount, int Weight);
-
-/// <summary>A daily mission: kind 1 login, 2 balls used, 3 lucky spins, 4 skills used.</summary>
-public sealed record MissionDef(int TaskId, int Kind, int Need, ItemKind RewardType, decimal RewardAmount);
-
 /// <summary>The prizes and task tables of the reward features.</summary>
 public static class FeatureCatalog
 {

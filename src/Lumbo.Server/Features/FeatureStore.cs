@@ -3,13 +3,6 @@ using Lumbo.Server.Storage;
 
 namespace Lumbo.Server.Features;
 
-public sealed record CashRow(long Id, string CashId, string Name, decimal OutAmount, string InType, decimal InAmount,
-    int Status, long CreatedAt, long UpdatedAt);
-
-public sealed record MessageRow(long Id, string Type, string Text, string Items, bool Marked);
-
-public sealed record WinnerRow(long Id, long PlayerId, string Nickname, decimal Chips, decimal Percent, long CreatedAt);
-
 /// <summary>Parameterised access to the feature tables inside the request's transaction.</summary>
 public sealed class FeatureStore(PlayerStore store)
 {

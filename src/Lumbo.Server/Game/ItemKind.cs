@@ -25,6 +25,3 @@ public enum ItemKind
     /// <summary>Cash paid straight to the player's WeChat wallet, not into the game's balance.</summary>
     WeChatCash = 100,
 }
-
-/// <summary>One entry of a reward table; <see cref="Weight"/> stays on the server.</summary>
-public sealed record RewardEntry(int Order, ItemKind Type, decimal Amount, int Weight);

@@ -1,0 +1,3 @@
+namespace Lumbo.Server.Faults;
+
+public enum FaultKind { None, Drop, Error, Garble }

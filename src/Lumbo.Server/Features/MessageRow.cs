@@ -1,0 +1,3 @@
+namespace Lumbo.Server.Features;
+
+public sealed record MessageRow(long Id, string Type, string Text, string Items, bool Marked);
