@@ -44,13 +44,6 @@ public sealed partial class GameCanvasController : IPlayField, IMessageReceiver
 
     void IPlayField.ChangeSlots(int type, bool isAni, bool isAddTime) => ChangeSlots(type, isAni, isAddTime);
 
-    /// <summary>Reads the pot skills and draws the pots' icons (once the configuration arrived).</summary>
-    public void InitPots()
-    {
-        PotSkillController.Instance?.Init();
-        PotRewardController.InitAllPots();
-    }
-
     void IMessageReceiver.RegisterMessages(MessageTable messages)
     {
         messages.On(NotificationExtansion.MSGT_UpdatePartyTimes, UpdatePartyTimes);

@@ -26,6 +26,7 @@ public sealed partial class GameCanvasController : Component
         Balls = new FieldBalls(this);
         Effects = new BoardEffects(this);
         Party = new FieldParty(this);
+        Pots = new FieldPots(this);
     }
 
     public BoardGrid Grid { get; }
@@ -37,6 +38,8 @@ public sealed partial class GameCanvasController : Component
     public BoardEffects Effects { get; }
 
     public FieldParty Party { get; }
+
+    public FieldPots Pots { get; }
 
     /// <summary>The play field of the loaded scene, or null.</summary>
     public static GameCanvasController? FindField() =>
@@ -396,6 +399,13 @@ public sealed partial class GameCanvasController : Component
     public void BoomBallon(GameObject balloon) => Party.BoomBallon(balloon);
 
     internal void UpdatePartyConveyor(float dt) => Party.UpdatePartyConveyor(dt);
+
+    // ---- pots (FieldPots) ----
+
+    /// <summary>Reads the pot skills and draws the pots' icons (once the configuration arrived).</summary>
+    public void InitPots() => Pots.InitPots();
+
+    public void SetMovePotSpeed(float speed) => Pots.SetMovePotSpeed(speed);
 
     // ---- the field as a whole ----
 
