@@ -27,6 +27,7 @@ public sealed partial class GameCanvasController : Component
         Effects = new BoardEffects(this);
         Party = new FieldParty(this);
         Pots = new FieldPots(this);
+        AdSkill = new FieldAdSkill(this);
     }
 
     public BoardGrid Grid { get; }
@@ -41,11 +42,72 @@ public sealed partial class GameCanvasController : Component
 
     public FieldPots Pots { get; }
 
+    public FieldAdSkill AdSkill { get; }
+
+    /// <summary>The board's own random choices (cells, orders); seeded by tests.</summary>
+    public RandomSource mRandom = new();
+
+    /// <summary>Cosmetic randomness only (jitter, sparks), apart from the board's choices.</summary>
+    public RandomSource mLocalRandom = new();
+
+    protected override void Awake()
+    {
+        Grid.Bind();
+        Feedback.Bind();
+        Balls.Bind();
+        Effects.Bind();
+        Party.Bind();
+        Pots.Bind();
+        AdSkill.Bind();
+
+        this.AddObserver(new[]
+        {
+            NotificationExtansion.MSGT_UpdatePartyTimes,
+            NotificationExtansion.MSGT_HideChargeUI,
+            NotificationExtansion.MSGT_ShowHomeUI,
+        });
+        GameSeams.PlayField = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(GameSeams.PlayField, this))
+        {
+            GameSeams.PlayField = null;
+        }
+    }
+
+    /// <summary>Lays out the board from the state machine; runs once the configuration arrived and after each login.</summary>
+    public void Init()
+    {
+        GameTool.SendEvent(FunnelTool.Game_enter);
+        CancelInvoke();
+        Grid.InitRewardParents();
+        Party.InitSpring();
+        Grid.InitRewards();
+        Party.InitPartyTime();
+        Invoke(InitSlotsItems, 0.01f);
+        Invoke(InitSuperSlotsItems, 0.01f);
+        InvokeRepeating(OnUpdateBallRecover, 0f, 1f);
+        Grid.initCompleted = true;
+        Party.party_guide?.SetActive(false);
+    }
+
+    private void InitSlotsItems() => Effects.InitSlotMachineItems();
+
+    private void InitSuperSlotsItems()
+    {
+        Effects.InitSuperSlotMachineItems();
+        Effects.ChangeSlots(PlayerManager.Shared().GetSpuerSlotsTime() <= 0 ? 1 : 2, false, false);
+    }
+
     /// <summary>The play field of the loaded scene, or null.</summary>
     public static GameCanvasController? FindField() =>
         SceneManager.ActiveScene.FindComponent<GameCanvasController>(includeInactive: true);
 
-    // ---- the board (BoardGrid) ----
+    // ---- the names the rest of the game calls, each handed to the area that owns it ----
+
+    // The board (BoardGrid).
 
     public int ROW => Grid.ROW;
 
@@ -153,7 +215,7 @@ public sealed partial class GameCanvasController : Component
 
     public static void ChangeSpecialCount(int tag, int delta) => BoardGrid.ChangeSpecialCount(tag, delta);
 
-    // ---- feedback (FieldFeedback) ----
+    // Feedback (FieldFeedback).
 
     public GameObject? itemAnimationParent => Feedback.itemAnimationParent;
 
@@ -193,7 +255,7 @@ public sealed partial class GameCanvasController : Component
 
     public Vector3 GetHudBallPos() => Feedback.GetHudBallPos();
 
-    // ---- balls (FieldBalls) ----
+    // Balls (FieldBalls).
 
     public GameObject? itemBallParent => Balls.itemBallParent;
 
@@ -246,7 +308,7 @@ public sealed partial class GameCanvasController : Component
         Party.TopUpBalloons();
     }
 
-    // ---- board-wide effects (BoardEffects) ----
+    // Board-wide effects (BoardEffects).
 
     public bool mRecoverBrickEnable
     {
@@ -340,7 +402,7 @@ public sealed partial class GameCanvasController : Component
 
     public void ChangeSlots(int type, bool isAni, bool isAddTime) => Effects.ChangeSlots(type, isAni, isAddTime);
 
-    // ---- party time, balloons, springs (FieldParty) ----
+    // Party time, balloons, springs (FieldParty).
 
     public GameObject? party_time => Party.party_time;
 
@@ -400,69 +462,10 @@ public sealed partial class GameCanvasController : Component
 
     internal void UpdatePartyConveyor(float dt) => Party.UpdatePartyConveyor(dt);
 
-    // ---- pots (FieldPots) ----
+    // Pots (FieldPots).
 
     /// <summary>Reads the pot skills and draws the pots' icons (once the configuration arrived).</summary>
     public void InitPots() => Pots.InitPots();
 
     public void SetMovePotSpeed(float speed) => Pots.SetMovePotSpeed(speed);
-
-    // ---- the field as a whole ----
-
-
-    /// <summary>The board's own random choices (cells, orders); seeded by tests.</summary>
-    public RandomSource mRandom = new();
-
-    /// <summary>Cosmetic randomness only (jitter, sparks), apart from the board's choices.</summary>
-    public RandomSource mLocalRandom = new();
-
-    protected override void Awake()
-    {
-        Grid.Bind();
-        Feedback.Bind();
-        Balls.Bind();
-        Effects.Bind();
-        Party.Bind();
-
-        this.AddObserver(new[]
-        {
-            NotificationExtansion.MSGT_UpdatePartyTimes,
-            NotificationExtansion.MSGT_HideChargeUI,
-            NotificationExtansion.MSGT_ShowHomeUI,
-        });
-        GameSeams.PlayField = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(GameSeams.PlayField, this))
-        {
-            GameSeams.PlayField = null;
-        }
-    }
-
-    /// <summary>Lays out the board from the state machine; runs once the configuration arrived and after each login.</summary>
-    public void Init()
-    {
-        GameTool.SendEvent(FunnelTool.Game_enter);
-        CancelInvoke();
-        InitRewardParents();
-        InitSpring();
-        InitRewards();
-        InitPartyTime();
-        Invoke(InitSlotsItems, 0.01f);
-        Invoke(InitSuperSlotsItems, 0.01f);
-        InvokeRepeating(OnUpdateBallRecover, 0f, 1f);
-        initCompleted = true;
-        Party.party_guide?.SetActive(false);
-    }
-
-    private void InitSlotsItems() => Effects.InitSlotMachineItems();
-
-    private void InitSuperSlotsItems()
-    {
-        Effects.InitSuperSlotMachineItems();
-        ChangeSlots(PlayerManager.Shared().GetSpuerSlotsTime() <= 0 ? 1 : 2, false, false);
-    }
-
 }

@@ -16,7 +16,7 @@ public sealed partial class GameCanvasController : IPlayField, IMessageReceiver
 
     void IPlayField.InitPots() => InitPots();
 
-    void IPlayField.StartAdSkillBar() => StartAdSkillBarOfField();
+    void IPlayField.StartAdSkillBar() => AdSkill.StartAdSkillBar();
 
     void IPlayField.StartSmallBomb(int hp) => StartSmallBomb(hp);
 
