@@ -47,6 +47,12 @@ public static class DesktopApp
 
         Debuger.EnableLog = options.Debug;
         SwitchEngineLog(options.Debug);
+        if (options.Debug)
+        {
+            // A debug run stops at a scene path that a builder forgot, naming it and its caller.
+            PathLookup.Strict = true;
+        }
+
         LoginManager.EngineLogSwitch = SwitchEngineLog;
         Log.Info($"desktop: main entered {(long)sinceStart.BeforeMain.TotalMilliseconds} ms after start");
         // The server starts while the window opens and the art is painted.

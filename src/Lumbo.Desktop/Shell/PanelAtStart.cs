@@ -69,7 +69,7 @@ public sealed class PanelAtStart : Component, IMessageReceiver
             return;
         }
 
-        if (under?.Find(press)?.GetComponent<Button>() is { } button)
+        if (under?.TryFind(press)?.GetComponent<Button>() is { } button)
         {
             button.Click();
             Log.Info($"desktop: pressed {press}");

@@ -191,7 +191,7 @@ public sealed class AnimationTrack
         return v0 + ((v1 - v0) * u);
     }
 
-    internal GameObject? Resolve(GameObject root) => Path.Length == 0 ? root : root.Find(Path);
+    internal GameObject? Resolve(GameObject root) => Path.Length == 0 ? root : root.TryFind(Path);
 }
 
 /// <summary>Sprite frames of one object: each frame shows from its time until the next one's.</summary>
@@ -226,5 +226,5 @@ public sealed class SpriteTrack
         return current ?? (frames.Length > 0 ? frames[0].Sprite : null);
     }
 
-    internal GameObject? Resolve(GameObject root) => Path.Length == 0 ? root : root.Find(Path);
+    internal GameObject? Resolve(GameObject root) => Path.Length == 0 ? root : root.TryFind(Path);
 }

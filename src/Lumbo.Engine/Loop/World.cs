@@ -51,6 +51,15 @@ public sealed class World
 
     internal RoutineRunner Routines { get; }
 
+    /// <summary>True once this world said it holds only part of a scene: required paths then never throw.</summary>
+    public bool MissingPathsAllowed { get; private set; }
+
+    /// <summary>
+    /// Lets required lookups in this world return null even under <see cref="PathLookup.Strict"/>, for a world
+    /// that builds only part of the scene on purpose; the next <see cref="Reset"/> is strict again.
+    /// </summary>
+    public void AllowMissingPaths() => MissingPathsAllowed = true;
+
     /// <summary>True while a fixed step runs (time then reads the fixed clock).</summary>
     internal bool InFixedStep { get; private set; }
 
@@ -66,6 +75,12 @@ public sealed class World
 
     internal static void ReportException(Exception ex, string where)
     {
+        if (ex is MissingPathException && PathLookup.Strict)
+        {
+            // A strict run stops at a missing path instead of logging it and playing on without the part.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(ex);
+        }
+
         Log.Exception(ex, $"{where} failed: {ex}");
         Fault?.Invoke(ex);
     }

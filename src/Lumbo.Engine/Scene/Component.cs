@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Lumbo.Engine;
 
@@ -85,8 +86,16 @@ public abstract class Component
     {
     }
 
-    /// <summary>Finds a descendant of this component's object by path.</summary>
-    public GameObject? Find(string path) => GameObject.Find(path);
+    /// <summary>Finds a required descendant of this component's object by path (see <see cref="GameObject.Find"/>).</summary>
+    public GameObject? Find(
+        string path,
+        [CallerMemberName] string caller = "",
+        [CallerFilePath] string file = "",
+        [CallerLineNumber] int line = 0) =>
+        GameObject.Find(path, caller, file, line);
+
+    /// <summary>Finds a descendant of this component's object that may not exist; never throws.</summary>
+    public GameObject? TryFind(string path) => GameObject.TryFind(path);
 
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lumbo.Engine;
 
@@ -290,8 +291,19 @@ public sealed class GameObject
         }
     }
 
-    /// <summary>Finds a descendant by a path of child names, "buttons/btn_coin"; inactive objects count.</summary>
-    public GameObject? Find(string path)
+    /// <summary>
+    /// Finds a required descendant by a path of child names, "buttons/btn_coin"; inactive objects count. A path
+    /// that does not exist returns null, or throws under <see cref="PathLookup.Strict"/>.
+    /// </summary>
+    public GameObject? Find(
+        string path,
+        [CallerMemberName] string caller = "",
+        [CallerFilePath] string file = "",
+        [CallerLineNumber] int line = 0) =>
+        TryFind(path) ?? PathLookup.Missing(path, this, caller, file, line);
+
+    /// <summary>Finds a descendant that may not exist (a lookup that asks whether it does); never throws.</summary>
+    public GameObject? TryFind(string path)
     {
         if (string.IsNullOrEmpty(path))
         {
@@ -325,8 +337,19 @@ public sealed class GameObject
         return current;
     }
 
-    /// <summary>Finds an active object anywhere in the loaded scene by name or path (see <see cref="Scene.Find"/>).</summary>
-    public static GameObject? FindInScene(string path) => World.Current.ActiveScene.Find(path);
+    /// <summary>
+    /// Finds a required active object anywhere in the loaded scene by name or path (see <see cref="Scene.Find"/>);
+    /// null when there is none, or throws under <see cref="PathLookup.Strict"/>.
+    /// </summary>
+    public static GameObject? FindInScene(
+        string path,
+        [CallerMemberName] string caller = "",
+        [CallerFilePath] string file = "",
+        [CallerLineNumber] int line = 0) =>
+        World.Current.ActiveScene.Find(path) ?? PathLookup.Missing(path, null, caller, file, line);
+
+    /// <summary>Finds an active object in the loaded scene that may not exist; never throws.</summary>
+    public static GameObject? TryFindInScene(string path) => World.Current.ActiveScene.Find(path);
 
     internal GameObject? FindChild(ReadOnlySpan<char> name)
     {

@@ -60,7 +60,7 @@ public sealed class Scene
                     continue;
                 }
 
-                var hit = slash < 0 ? r : r.Find(rest[(slash + 1)..].ToString());
+                var hit = slash < 0 ? r : r.TryFind(rest[(slash + 1)..].ToString());
                 if (hit is { ActiveInHierarchy: true })
                 {
                     return hit;
@@ -94,7 +94,7 @@ public sealed class Scene
 
         if (o.Name == head)
         {
-            var hit = tail == null ? o : o.Find(tail);
+            var hit = tail == null ? o : o.TryFind(tail);
             if (hit is { ActiveInHierarchy: true })
             {
                 return hit;

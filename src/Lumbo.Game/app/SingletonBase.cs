@@ -28,7 +28,7 @@ public abstract class SingletonBase<T> : Component
     /// <summary>The persistent object the managers live on ("Global"), found or created.</summary>
     public static GameObject FindOrCreateGlobal()
     {
-        var global = GameObject.FindInScene("/" + GlobalName) ?? new GameObject(GlobalName);
+        var global = GameObject.TryFindInScene("/" + GlobalName) ?? new GameObject(GlobalName);
         // Managers are never destroyed: a "Global" the scene brought along must survive scene loads too.
         global.DontDestroyOnLoad();
         return global;

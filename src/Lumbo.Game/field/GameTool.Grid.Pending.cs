@@ -18,7 +18,7 @@ public static partial class GameTool
             return field;
         }
 
-        field = GameObject.FindInScene(GameCanvasController.ObjectName)?.GetComponent<GameCanvasController>();
+        field = GameObject.TryFindInScene(GameCanvasController.ObjectName)?.GetComponent<GameCanvasController>();
         lastField = field;
         return field;
     }

@@ -34,7 +34,7 @@ public static class HostCallbacks
     /// <summary>Delivers at once; main thread only.</summary>
     public static void Deliver(string callback, string? msg)
     {
-        var global = GameObject.FindInScene("/" + SingletonBase<NativeUtilManager>.GlobalName);
+        var global = GameObject.TryFindInScene("/" + SingletonBase<NativeUtilManager>.GlobalName);
         if (global == null)
         {
             Debuger.LogWarning(">>>>>没有Global对象, 丢弃回调: " + callback);

@@ -8,7 +8,7 @@ public sealed class SingletonBaseTests : SceneStaticsTest
     [Fact]
     public void First_use_creates_Global_and_runs_SuperInit_exactly_once()
     {
-        Assert.Null(GameObject.FindInScene("Global"));
+        Assert.Null(GameObject.TryFindInScene("Global"));
         var first = CountingManager.Shared();
         var again = CountingManager.Shared();
 

@@ -48,6 +48,8 @@ internal sealed class SlotsFixture
         var panels = new RecordingPanelHost();
         GameSeams.Panels = panels;
 
+        // Only the machines, the feedback and the bar of the field are built: the rest of it is missing on purpose.
+        World.Current.AllowMissingPaths();
         var root = new GameObject(GameCanvasController.ObjectName);
         root.SetActive(false);
         root.AddComponent<UICanvas>();

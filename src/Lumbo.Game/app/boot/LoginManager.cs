@@ -306,7 +306,7 @@ public sealed class LoginManager : Component, IBootScreen
     private static T? Existing<T>()
         where T : Component
     {
-        var global = GameObject.FindInScene("/" + SingletonBase<NativeUtilManager>.GlobalName);
+        var global = GameObject.TryFindInScene("/" + SingletonBase<NativeUtilManager>.GlobalName);
         return global?.GetComponent<T>();
     }
 }

@@ -126,7 +126,7 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
             return null;
         }
 
-        return fruitItems[index] ??= GameObject.Find(ElementName(index)) ?? FindDeep(GameObject, ElementName(index));
+        return fruitItems[index] ??= GameObject.TryFind(ElementName(index)) ?? FindDeep(GameObject, ElementName(index));
     }
 
     public void RefreshFruits()

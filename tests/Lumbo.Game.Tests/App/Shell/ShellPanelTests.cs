@@ -101,6 +101,8 @@ public sealed class ShellPanelTests : SceneStaticsTest
     [Fact]
     public void The_ad_frame_is_not_a_dialog_and_survives_close_all()
     {
+        // Only the frame's panel matters here, not the pictures it frames the field with.
+        World.Current.AllowMissingPaths();
         var adapter = Panel<AdapterController>(UIPanelName.UI_PANEL_ADAPTER);
         var a = Panel<CountingPanel>("a");
         var m = Manager(adapter, a);

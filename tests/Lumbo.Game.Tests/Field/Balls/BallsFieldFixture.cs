@@ -31,6 +31,8 @@ internal sealed class BallsFieldFixture : IDisposable
         Player = PlayerManager.Shared();
         Player.mStateMachine = StateFixture.Build(Env, edit);
 
+        // The balls' part of the field and the anchors they use, nothing else: the rest is missing on purpose.
+        World.Current.AllowMissingPaths();
         Root = new GameObject("GameCanvas");
         Root.AddComponent<UICanvas>();
         foreach (var name in new[] { "item_parent", "ball_parent", "ani_parent" })

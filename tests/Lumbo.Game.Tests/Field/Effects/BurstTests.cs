@@ -192,6 +192,6 @@ public sealed class BurstTests : SceneStaticsTest
         Assert.DoesNotContain(f.Entries(), e => e.Type == '2');
         Assert.True(EffectsField.Until(() => f.Entries().Exists(e => e.Type == '2'), 10));
         GameLoop.RunFrames(20);
-        Assert.Null(f.Root.Find("big_boom"));
+        Assert.Null(f.Root.TryFind("big_boom"));
     }
 }

@@ -30,6 +30,8 @@ public sealed class SlotsSwitchTests : SceneStaticsTest
             var holder = new GameObject("slots_test", Field.Root);
             Field.Canvas.slots = new GameObject("slots", holder) { LocalPosition = new Vector3(0, FruitRestY, 0) };
             Field.Canvas.slots_super = new GameObject("slots_super", holder) { LocalPosition = new Vector3(0, SuperRestY, 0) };
+            // The adapter holds its chain alone: its sky and bushes are missing on purpose.
+            World.Current.AllowMissingPaths();
             var adapter = new GameObject("panel_adapter_ui");
             Chain = new GameObject("top_chain", adapter).AddComponent<SpriteRenderer>();
             adapter.AddComponent<AdapterController>();
