@@ -299,8 +299,11 @@ public sealed class GameObject
         string path,
         [CallerMemberName] string caller = "",
         [CallerFilePath] string file = "",
-        [CallerLineNumber] int line = 0) =>
-        TryFind(path) ?? PathLookup.Missing(path, this, caller, file, line);
+        [CallerLineNumber] int line = 0)
+    {
+        PathLookup.Note(file, line);
+        return TryFind(path) ?? PathLookup.Missing(path, this, caller, file, line);
+    }
 
     /// <summary>Finds a descendant that may not exist (a lookup that asks whether it does); never throws.</summary>
     public GameObject? TryFind(string path)
@@ -345,8 +348,11 @@ public sealed class GameObject
         string path,
         [CallerMemberName] string caller = "",
         [CallerFilePath] string file = "",
-        [CallerLineNumber] int line = 0) =>
-        World.Current.ActiveScene.Find(path) ?? PathLookup.Missing(path, null, caller, file, line);
+        [CallerLineNumber] int line = 0)
+    {
+        PathLookup.Note(file, line);
+        return World.Current.ActiveScene.Find(path) ?? PathLookup.Missing(path, null, caller, file, line);
+    }
 
     /// <summary>Finds an active object in the loaded scene that may not exist; never throws.</summary>
     public static GameObject? TryFindInScene(string path) => World.Current.ActiveScene.Find(path);

@@ -12,6 +12,14 @@ public static class PathLookup
     /// <summary>Set by the host at start (tests, <c>--debug</c>); a missing required path then throws.</summary>
     public static bool Strict { get; set; }
 
+    /// <summary>
+    /// Told of every required lookup by the file and line of its caller, found or not: a content check learns
+    /// from it which lookups whose path is worked out at run time did run.
+    /// </summary>
+    public static Action<string, int>? Looked { get; set; }
+
+    internal static void Note(string file, int line) => Looked?.Invoke(file, line);
+
     internal static GameObject? Missing(string path, GameObject? from, string member, string file, int line)
     {
         if (!Strict || (from?.World ?? World.Current).MissingPathsAllowed)

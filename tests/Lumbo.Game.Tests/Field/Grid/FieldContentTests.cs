@@ -7,23 +7,15 @@ using Lumbo.Game.Tests.App;
 
 namespace Lumbo.Game.Tests.Field.Grid;
 
-/// <summary>The built scene holds what the field looks up by path, and the heads-up bar shows the balances.</summary>
+/// <summary>The built field is the game's play field, and the heads-up bar shows the balances.</summary>
 [Collection(SingletonCollection.Name)]
 public sealed class FieldContentTests
 {
     [Fact]
-    public void Every_path_the_field_looks_up_exists_and_the_field_is_the_games_play_field()
+    public void The_field_is_the_games_play_field_and_its_drop_line_and_conveyor_fit_the_grid()
     {
+        // That every path the field looks up exists is checked from the sources, in ScenePathTests.
         using var f = new GridField();
-        string[] paths =
-        [
-            "item_parent", "ball_parent", "ani_parent", "point/top_y", "point/left_x", "point/right_x", "floor",
-            "walls/trigger_wall1", "walls/trigger_wall2", "walls/trigger_wall3", "walls/trigger_wall4",
-            "buttons/btn_coin/icon_img", "buttons/btn_token/icon_img", "buttons/btn_fruits/icon_img",
-            "buttons/btn_ball/icon_img", "buttons/btn_ball/ball_timer_down", "buttons/btn_ball/btn",
-        ];
-        Assert.All(paths, p => Assert.True(f.Root.Find(p) != null, "missing " + p));
-
         Assert.Equal(GameCanvasController.ObjectName, f.Root.Name);
         Assert.Same(f.Canvas, GameSeams.PlayField);
         Assert.Same(f.Root.Find("point/top_y"), f.Canvas.topObj);

@@ -1,0 +1,132 @@
+using Lumbo.Engine;
+using Lumbo.Engine.UI;
+using Lumbo.Game.App;
+using Lumbo.Game.Field;
+using Lumbo.Game.Host;
+using Lumbo.Game.Tests.Net;
+
+namespace Lumbo.Game.Tests.App.Scene;
+
+/// <summary>
+/// The scene contract read from the code: every path the code looks up, found by reading the sources, resolves
+/// in the whole scene from where the code looks it up.
+/// </summary>
+[Collection(ClientWorldCollection.Name)]
+public sealed class ScenePathTests
+{
+    private static readonly Type[] GameTypes = typeof(Lumbo.Game.App.GameBootstrap).Assembly.GetTypes();
+
+    [Fact]
+    public void Every_path_the_code_looks_up_resolves_where_it_is_looked_up_in_the_whole_scene()
+    {
+        var lookups = SourceLookups.Read("Lumbo.Game", "Lumbo.Desktop");
+        var ran = new HashSet<(string, int)>();
+        PathLookup.Looked = (file, line) => ran.Add((Path.GetFileName(file), line));
+        try
+        {
+            using var scene = new WholeScene();
+            var objects = WholeScene.Objects();
+            var faults = new List<string>();
+            foreach (var lookup in lookups)
+            {
+                if (lookup.Computed)
+                {
+                    // Its path is worked out at run time: the strict lookup checked it, as long as it ran.
+                    if (!ran.Contains((Path.GetFileName(lookup.File), lookup.Line)))
+                    {
+                        faults.Add($"{lookup.Where}: Find({lookup.Argument}) works its path out and never ran in the whole scene");
+                    }
+
+                    continue;
+                }
+
+                foreach (var path in lookup.Paths)
+                {
+                    if (Resolve(lookup, path, objects) is { } fault)
+                    {
+                        faults.Add($"{lookup.Where}: {fault}");
+                    }
+                }
+            }
+
+            Assert.True(faults.Count == 0, string.Join("\n", faults));
+        }
+        finally
+        {
+            PathLookup.Looked = null;
+        }
+    }
+
+    [Fact]
+    public void Every_trigger_a_panel_asks_for_by_name_is_in_that_panel()
+    {
+        var lookups = SourceLookups.ReadNames(nameof(UIPanelBase.GetTrigger), "Lumbo.Game");
+        Assert.NotEmpty(lookups);
+        using var scene = new WholeScene();
+        var faults = new List<string>();
+        foreach (var lookup in lookups)
+        {
+            var types = GameTypes.Where(t => t.Name == lookup.Class).ToList();
+            var panels = WholeScene.Objects().SelectMany(o => o.Components).OfType<UIPanelBase>().Where(p => types.Exists(t => t.IsInstanceOfType(p))).ToList();
+            // Panels of the class itself all hold the trigger; of a base's panels, at least one (the others may
+            // close by a trigger of their own).
+            var own = panels.Where(p => types.Contains(p.GetType())).ToList();
+            foreach (var name in lookup.Paths)
+            {
+                if (panels.Count == 0 || (own.Count > 0 ? own.Exists(p => !HasTrigger(p.GameObject, name)) : !panels.Exists(p => HasTrigger(p.GameObject, name))))
+                {
+                    faults.Add($"{lookup.Where}: {lookup.Class} has no trigger \"{name}\" under {string.Join(", ", panels.Where(p => !HasTrigger(p.GameObject, name)).Select(p => p.GameObject.Path))}");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        static bool HasTrigger(GameObject o, string name) =>
+            (o.Name == name && o.GetComponent<OnTriggerEvent>() != null) || o.Children.Any(c => HasTrigger(c, name));
+    }
+
+    [Fact]
+    public void Every_panel_the_code_opens_by_name_is_registered()
+    {
+        var opened = SourceLookups.ReadNames(nameof(IPanelHost.ShowUI), "Lumbo.Game", "Lumbo.Desktop");
+        Assert.NotEmpty(opened);
+        using var scene = new WholeScene();
+        var known = UIPanelManager.Instance.uiPanels.Keys.Concat(PanelRegistry.Names).ToHashSet(StringComparer.Ordinal);
+        // The debug test panel is not built: its button shows only with the build's debug switch, which is off here.
+        known.Add(UIPanelName.UI_PANEL_TEST);
+        var faults = opened
+            .SelectMany(o => o.Paths.Where(name => !known.Contains(name)).Select(name => $"{o.Where}: no panel \"{name}\""))
+            .ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static string? Resolve(SourceLookup lookup, string path, List<GameObject> objects)
+    {
+        switch (lookup.Start)
+        {
+            case LookupStart.Scene:
+                return World.Current.ActiveScene.Find(path) == null ? $"\"{path}\" is nowhere in the scene" : null;
+            case LookupStart.Field:
+                return objects.Single(o => o.Name == GameCanvasController.ObjectName).TryFind(path) == null
+                    ? $"\"{path}\" is missing under the play field" : null;
+            case LookupStart.Elsewhere:
+                return objects.Exists(o => o.TryFind(path) != null) ? null : $"\"{path}\" is under no object of the scene";
+        }
+
+        var types = GameTypes.Where(t => t.Name == lookup.Class && t.IsAssignableTo(typeof(Component))).ToList();
+        if (types.Count == 0)
+        {
+            return $"{lookup.Class} looks up \"{path}\" from its own object but is no component of the game";
+        }
+
+        var holders = objects.Where(o => o.Components.Any(c => types.Exists(t => t.IsInstanceOfType(c)))).ToList();
+        if (holders.Count == 0)
+        {
+            return $"no {lookup.Class} in the whole scene to look up \"{path}\" from";
+        }
+
+        var missing = holders.Where(o => o.TryFind(path) == null).Select(o => o.Path).ToList();
+        return missing.Count == 0 ? null : $"\"{path}\" is missing under {string.Join(", ", missing)} ({lookup.Class})";
+    }
+}
