@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Lumbo.Engine;
 
 namespace Lumbo.Game.Field;
@@ -25,7 +26,12 @@ public abstract class FieldArea
 
     protected FieldBalls Balls => canvas.Balls;
 
-    protected GameObject? Find(string path) => canvas.Find(path);
+    protected GameObject? Find(
+        string path,
+        [CallerMemberName] string caller = "",
+        [CallerFilePath] string file = "",
+        [CallerLineNumber] int line = 0) =>
+        canvas.Find(path, caller, file, line);
 
     protected ScheduledCall Invoke(Action action, float delay) => canvas.Invoke(action, delay);
 

@@ -101,6 +101,27 @@ public sealed class ScenePathTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    /// <summary>A component looks up from its own object; a part of one (a field area) from its owner's, the component it is made for.</summary>
+    private static Type? OwnerOf(Type type)
+    {
+        if (type.IsAssignableTo(typeof(Component)))
+        {
+            return type;
+        }
+
+        for (var t = type; t != null; t = t.BaseType)
+        {
+            var owner = t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly)
+                .FirstOrDefault(f => f.IsInitOnly && f.FieldType.IsAssignableTo(typeof(Component)));
+            if (owner != null)
+            {
+                return owner.FieldType;
+            }
+        }
+
+        return null;
+    }
+
     private static string? Resolve(SourceLookup lookup, string path, List<GameObject> objects)
     {
         switch (lookup.Start)
@@ -114,10 +135,10 @@ public sealed class ScenePathTests
                 return objects.Exists(o => o.TryFind(path) != null) ? null : $"\"{path}\" is under no object of the scene";
         }
 
-        var types = GameTypes.Where(t => t.Name == lookup.Class && t.IsAssignableTo(typeof(Component))).ToList();
+        var types = GameTypes.Where(t => t.Name == lookup.Class).Select(OwnerOf).OfType<Type>().ToList();
         if (types.Count == 0)
         {
-            return $"{lookup.Class} looks up \"{path}\" from its own object but is no component of the game";
+            return $"{lookup.Class} looks up \"{path}\" from its own object but is no component of the game, nor part of one";
         }
 
         var holders = objects.Where(o => o.Components.Any(c => types.Exists(t => t.IsInstanceOfType(c)))).ToList();
@@ -127,6 +148,6 @@ public sealed class ScenePathTests
         }
 
         var missing = holders.Where(o => o.TryFind(path) == null).Select(o => o.Path).ToList();
-        return missing.Count == 0 ? null : $"\"{path}\" is missing under {string.Join(", ", missing)} ({lookup.Class})";
+        return missing.Count == 0 ? null : $"\"{path}\" is missing under {string.Join(", ", missing.Take(5))} ({lookup.Class}, {missing.Count} of {holders.Count})";
     }
 }
