@@ -26,6 +26,8 @@ public abstract class FieldArea
 
     protected FieldBalls Balls => canvas.Balls;
 
+    protected FieldParty Party => canvas.Party;
+
     protected GameObject? Find(
         string path,
         [CallerMemberName] string caller = "",

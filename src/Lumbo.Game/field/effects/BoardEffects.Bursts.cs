@@ -362,7 +362,7 @@ public sealed partial class BoardEffects
     /// <summary>Every spring of the field back to full strength.</summary>
     public void StartRainBow()
     {
-        foreach (var spring in canvas.Party.baffles)
+        foreach (var spring in Party.baffles)
         {
             spring.GetComponent<SpringController>()?.ResetSpring(MAXHP.SPRING);
         }

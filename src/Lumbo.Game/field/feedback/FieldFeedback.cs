@@ -67,10 +67,10 @@ public sealed class FieldFeedback : FieldArea
         // Tips of other kinds landing on the spot together fan out upwards, one line each.
         obj.LocalPosition = new Vector3(position.X, position.Y + (stacked * TipLine * scale), 0f);
         obj.LocalScale = new Vector3(scale, scale, 1f);
-        if (obj.GetComponent<UICanvas>() is { } canvas)
+        if (obj.GetComponent<UICanvas>() is { } sorting)
         {
-            canvas.OverrideSorting = true;
-            canvas.SortingOrder = order;
+            sorting.OverrideSorting = true;
+            sorting.SortingOrder = order;
         }
 
         tip.SetAmount(amount, null, color, update);
