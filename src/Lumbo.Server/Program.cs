@@ -16,7 +16,18 @@ public static class Program
             Console.Error.WriteLine("lumbo-server: " + ex.Message);
             return 2;
         }
-        await using var server = await LumboServerHost.StartAsync(options);
+        ServerHandle started;
+        try
+        {
+            started = await LumboServerHost.StartAsync(options);
+        }
+        catch (ArgumentException ex)
+        {
+            // A setting the host refuses (a signing key of the wrong length, a bad payout price) is the operator's to fix.
+            Console.Error.WriteLine("lumbo-server: " + ex.Message);
+            return 2;
+        }
+        await using var server = started;
         Console.WriteLine("lumbo-server: " + server.BaseUrl);
         // The host stops itself on Ctrl+C and on SIGTERM; a SIGTERM never raises ProcessExit while it
         // does, so waiting on the host is the only wait that ends.
