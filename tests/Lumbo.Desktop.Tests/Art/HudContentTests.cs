@@ -98,6 +98,8 @@ public sealed class HudContentTests : RenderWorldTest
     {
         var field = new GameObject("GameCanvas");
         field.SetActive(false);
+        // The field's own builder makes "buttons"; the feature buttons go under it.
+        new GameObject("buttons", field);
         HudButtonsContent.Build(field);
         var canvas = new GameObject("UICanvas");
         canvas.SetActive(false);

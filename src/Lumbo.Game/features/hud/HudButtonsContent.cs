@@ -38,7 +38,7 @@ public static class HudButtonsContent
     {
         // The menu button opens these panels; registering again keeps the first builders.
         MenuPanels.Register();
-        var buttons = root.TryFind("buttons") ?? new GameObject("buttons", root);
+        var buttons = Field.FieldParts.Existing(root, "buttons");
         BuildMenu(buttons);
         BuildSeven(buttons);
         BuildRedBag(buttons);

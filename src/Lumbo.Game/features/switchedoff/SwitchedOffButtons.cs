@@ -11,7 +11,7 @@ public static class SwitchedOffButtons
 {
     public static void Build(GameObject gameCanvas)
     {
-        var buttons = gameCanvas.TryFind("buttons") ?? new GameObject("buttons", gameCanvas);
+        var buttons = Field.FieldParts.Existing(gameCanvas, "buttons");
         Button(buttons, "btn_invite_rank", "排行", new Vector2(-460, 420)).AddComponent<GameBtnInviteRankController>();
         Button(buttons, "btn_invite", "邀请", new Vector2(-460, 300)).AddComponent<GameBtnInviteController>();
     }

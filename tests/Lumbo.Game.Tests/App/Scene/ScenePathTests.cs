@@ -12,7 +12,7 @@ namespace Lumbo.Game.Tests.App.Scene;
 /// in the whole scene from where the code looks it up.
 /// </summary>
 [Collection(ClientWorldCollection.Name)]
-public sealed class ScenePathTests
+public sealed partial class ScenePathTests
 {
     private static readonly Type[] GameTypes = typeof(Lumbo.Game.App.GameBootstrap).Assembly.GetTypes();
 
@@ -54,6 +54,45 @@ public sealed class ScenePathTests
         finally
         {
             PathLookup.Looked = null;
+        }
+    }
+
+    [Fact]
+    public void No_path_is_built_twice_and_no_builder_makes_what_it_finds_missing()
+    {
+        // A second object on a path is never found by it; only a pool's idle copies of one template share one.
+        using var scene = new WholeScene();
+        var pooled = PoolManager.Shared().poolSaver.Values.SelectMany(l => l).ToHashSet();
+        var twice = WholeScene.Objects()
+            .Where(o => !InPool(o))
+            .GroupBy(o => o.Path)
+            .Where(g => g.Count() > 1)
+            .Select(g => $"\"{g.Key}\" is built {g.Count()} times")
+            .ToList();
+        Assert.True(twice.Count == 0, string.Join("\n", twice));
+
+        // Finding a part and making it when it is missing lets two builders build one path, the later one's
+        // placement silently lost; a builder that adds to another's part requires it instead.
+        var root = SourceLookups.RepoRoot();
+        var findOrMake = Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+            .SelectMany(f => SourceLookups.Blank(File.ReadAllText(f)).Split('\n').Select((line, i) => (f, i, line)))
+            .Where(x => FindOrMakeRx().IsMatch(x.line))
+            .Select(x => $"{Path.GetRelativePath(root, x.f)}:{x.i + 1}: {x.line.Trim()}")
+            .ToList();
+        Assert.True(findOrMake.Count == 0, string.Join("\n", findOrMake));
+
+        bool InPool(GameObject o)
+        {
+            for (var p = o; p != null; p = p.Parent)
+            {
+                if (pooled.Contains(p))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
     }
 
@@ -150,4 +189,7 @@ public sealed class ScenePathTests
         var missing = holders.Where(o => o.TryFind(path) == null).Select(o => o.Path).ToList();
         return missing.Count == 0 ? null : $"\"{path}\" is missing under {string.Join(", ", missing.Take(5))} ({lookup.Class}, {missing.Count} of {holders.Count})";
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\bTryFind\([^;]*\)\s*(\?\?\s*new\s+GameObject|==\s*null|is\s+null)")]
+    private static partial System.Text.RegularExpressions.Regex FindOrMakeRx();
 }
