@@ -73,10 +73,6 @@ public static class CellCodes
     /// <summary>The code a single hit leaves behind; a code that takes no hits stays.</summary>
     public static int AfterHit(int code) => !IsHittable(code) ? code : HitPoints(code) > 1 ? code - 1 : Empty;
 
-    /// <summary>Units a hit pays: one of its kind's hit value for the paying kinds, none for the rest.</summary>
-    public static int HitUnits(CellKind kind) => kind is CellKind.Token or CellKind.Coin or CellKind.Obstacle
-        or CellKind.BagToken or CellKind.BagCoin ? 1 : 0;
-
     /// <summary>Units a kill pays: every hit point left of a chip block or a bag, one money block; an obstacle nothing.</summary>
     public static int KillUnits(int code) => KindOf(code) switch
     {
