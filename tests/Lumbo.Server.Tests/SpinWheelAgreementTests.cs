@@ -1,4 +1,5 @@
 using Lumbo.Game.Features.Spin;
+using Lumbo.Rules;
 using Lumbo.Server.Features;
 using Lumbo.Server.Game;
 

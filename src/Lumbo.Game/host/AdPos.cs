@@ -1,3 +1,5 @@
+using Lumbo.Rules;
+
 namespace Lumbo.Game.Host;
 
 /// <summary>Ad position codes: rewarded videos 1001-1015, interstitials 4001-4017, the host's splash 200.</summary>
@@ -62,14 +64,14 @@ public static class AdPosDesc
 /// <summary>Reward kinds of the ad reward claim.</summary>
 public static class ECPMRewardType
 {
-    public const int Spin = 1;
-    public const int SpinExt = 2;
-    public const int Sigin = 3;
-    public const int Mission = 4;
-    public const int Fruit = 5;
-    public const int BagFloat = 6;
-    public const int BagDialog = 7;
-    public const int BagSupper = 8;
-    public const int RewardFruit = 9;
-    public const int RedBag = 10;
+    public const int Spin = AdRewardKind.Spin;
+    public const int SpinExt = AdRewardKind.SpinExt;
+    public const int Sigin = AdRewardKind.Sigin;
+    public const int Mission = AdRewardKind.Mission;
+    public const int Fruit = AdRewardKind.Fruit;
+    public const int BagFloat = AdRewardKind.BagFloat;
+    public const int BagDialog = AdRewardKind.BagDialog;
+    public const int BagSupper = AdRewardKind.BagSupper;
+    public const int RewardFruit = AdRewardKind.RewardFruit;
+    public const int RedBag = AdRewardKind.RedBag;
 }

@@ -22,7 +22,7 @@ public sealed class AdRewards(FeatureViews views)
         var countsAsVideo = true;
         switch (type)
         {
-            case ECPMRewardType.Spin:
+            case AdRewardKind.Spin:
             {
                 var free = call.Params.GetValueOrDefault("network_id") == FreeSpinNetwork;
                 if (rec.OpportunityEcpmSpan <= 0) throw Refuse("今日转盘次数已用尽");
@@ -39,12 +39,12 @@ public sealed class AdRewards(FeatureViews views)
                 f.Store.AddCounter(f.PlayerId, Counters.Spins, 1);
                 break;
             }
-            case ECPMRewardType.SpinExt:
+            case AdRewardKind.SpinExt:
                 if (rec.EcpmSpanRate < views.Settings.SpinsPerBonus) throw Refuse("转盘累积次数不足");
                 rec.EcpmSpanRate -= views.Settings.SpinsPerBonus;
                 prize = new Prize(0, ItemKind.Token, views.Settings.SpinBonusChips, 1);
                 break;
-            case ECPMRewardType.Sigin:
+            case AdRewardKind.Sigin:
             {
                 var (signed, last) = f.Store.SignIn(f.PlayerId);
                 if (last == f.Day) throw Refuse("您已经领取了今日签到奖励");
@@ -56,7 +56,7 @@ public sealed class AdRewards(FeatureViews views)
                 f.Store.SetSignIn(f.PlayerId, signed + 1, f.Day);
                 break;
             }
-            case ECPMRewardType.Mission:
+            case AdRewardKind.Mission:
             {
                 var taskId = f.Int("task_id");
                 var m = FeatureCatalog.Missions.FirstOrDefault(x => x.TaskId == taskId)
@@ -68,7 +68,7 @@ public sealed class AdRewards(FeatureViews views)
                 prize = new Prize(0, m.RewardType, m.RewardAmount, 1);
                 break;
             }
-            case ECPMRewardType.Fruit:
+            case AdRewardKind.Fruit:
             {
                 // The offer of the record's day: the one the player was shown, until the next login turns the day.
                 var offer = FruitOffer.Of(rec.Day);
@@ -82,26 +82,26 @@ public sealed class AdRewards(FeatureViews views)
                 prize = new Prize(0, offer.Type, offer.Amount, 1);
                 break;
             }
-            case ECPMRewardType.RewardFruit:
+            case AdRewardKind.RewardFruit:
                 // One bonus per fruit topped up with a video, once that top-up has reached the server.
                 if (f.Store.Counter(f.PlayerId, Counters.FruitBonuses) >= rec.FruitTopUps) throw Refuse("没有可领取的水果奖励");
                 f.Store.AddCounter(f.PlayerId, Counters.FruitBonuses, 1);
                 prize = f.DrawPrize(FeatureCatalog.FruitTopUpBonus);
                 break;
-            case ECPMRewardType.BagFloat:
+            case AdRewardKind.BagFloat:
                 rec.OpportunityFloatRedBag = Spend(rec.OpportunityFloatRedBag, "今日漂浮红包已领完");
                 prize = f.DrawPrize(FeatureCatalog.BagFloat);
                 break;
-            case ECPMRewardType.BagDialog:
+            case AdRewardKind.BagDialog:
                 rec.OpportunityPopupRedBag = Spend(rec.OpportunityPopupRedBag, "今日红包已领完");
                 prize = f.DrawPrize(FeatureCatalog.BagDialog);
                 break;
-            case ECPMRewardType.BagSupper:
+            case AdRewardKind.BagSupper:
                 rec.OpportunitySpecialRedBag = Spend(rec.OpportunitySpecialRedBag, "今日超级红包已领完");
                 f.Store.AddCounter(f.PlayerId, Counters.BagSuperClaims, 1);
                 prize = f.DrawPrize(FeatureCatalog.BagSuper);
                 break;
-            case ECPMRewardType.RedBag:
+            case AdRewardKind.RedBag:
                 rec.OpportunityFixRedBag = Spend(rec.OpportunityFixRedBag, "今日红包次数已用完");
                 prize = f.DrawPrize(FeatureCatalog.FixedRedBag);
                 break;

@@ -1,6 +1,7 @@
 using Lumbo.Desktop.Art;
 using Lumbo.Game.Features.Rewards;
 using Lumbo.Game.Slots;
+using Lumbo.Rules;
 using Lumbo.Server.Game;
 
 namespace Lumbo.Desktop.Tests.Art;

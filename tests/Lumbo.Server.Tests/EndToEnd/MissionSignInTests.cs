@@ -7,7 +7,6 @@ using Lumbo.Game.Host;
 using Lumbo.Game.Net;
 using Lumbo.Server.Features;
 using Lumbo.Server.Storage;
-using ECPMRewardType = Lumbo.Game.Host.ECPMRewardType;
 
 namespace Lumbo.Server.Tests.EndToEnd;
 

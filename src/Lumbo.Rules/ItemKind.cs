@@ -1,6 +1,6 @@
-namespace Lumbo.Server.Game;
+namespace Lumbo.Rules;
 
-/// <summary>Reward kinds as they travel in the configuration and the answers.</summary>
+/// <summary>Reward kinds as they travel in the configuration and the answers, and as queues and prizes pay them.</summary>
 public enum ItemKind
 {
     None = 0,
