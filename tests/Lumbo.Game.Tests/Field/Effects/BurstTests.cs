@@ -159,6 +159,24 @@ public sealed class BurstTests : SceneStaticsTest
     }
 
     [Fact]
+    public void Building_the_board_again_cancels_the_cascade_and_the_explosion_the_old_board_still_had_waiting()
+    {
+        using var f = new EffectsField(null);
+        f.Canvas.ChangeAllToCoinBrick();
+        f.Canvas.BombAllItems();
+        GameLoop.Step(0.05);
+        var turned = f.CellsOf('c').Count;
+        Assert.True(turned > 0, "some cells should have turned before the new board");
+
+        // The areas schedule on the field itself, so the new login's layout stops them all.
+        f.Canvas.Init();
+        GameLoop.RunFor(1.0, 1.0 / 60);
+
+        Assert.Equal(turned, f.CellsOf('c').Count);
+        Assert.Empty(f.CellsOf('5'));
+    }
+
+    [Fact]
     public void Added_money_blocks_fill_free_cells_first_then_replace_the_weakest_chip_blocks()
     {
         using var f = new EffectsField(null, EffectsField.Fill(Token5, (2, 0), (3, 0), (30, 1), (43, 2), (10, 3), (50, 4)));
