@@ -75,6 +75,9 @@ public struct DrawCommand
     public float OutlineWidth;
 
     public int SortingOrder;
+
+    /// <summary>The object whose component added the command, for checks that ask who drew what.</summary>
+    public GameObject? Owner;
 }
 
 /// <summary>A triangle corner: screen position (y up) and texture position in pixels (y down).</summary>

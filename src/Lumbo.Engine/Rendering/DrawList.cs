@@ -98,6 +98,7 @@ public sealed class DrawList
         ref var c = ref commands[count++];
         c = default;
         c.SortingOrder = sortingOrder;
+        c.Owner = context.GameObject;
         return ref c;
     }
 

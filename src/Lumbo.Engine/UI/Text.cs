@@ -161,6 +161,12 @@ public sealed class Text : Graphic
 
     public Color OutlineColor { get; set; } = Color.Clear;
 
+    /// <summary>
+    /// Ornament rather than information (lettering a picture carries, a shadow copy): no player has to read it, so
+    /// the screens' size and contrast rules leave it out.
+    /// </summary>
+    public bool Decorative { get; set; }
+
     /// <summary>Outline thickness in canvas units; 0 for none.</summary>
     public float OutlineWidth { get; set; }
 
