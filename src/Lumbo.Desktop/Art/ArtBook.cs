@@ -95,7 +95,9 @@ public sealed class ArtBook
             atlases.Add(new AtlasImage(atlas, w, h, bytes));
         }
 
-        return new SpriteSheet(sprites, atlases);
+        var lettering = Enumerable.Range(0, entries.Count).Where(i => canvases[i].Marks.Count > 0)
+            .ToDictionary(i => entries[i].Name, i => (IReadOnlyList<LetteringMark>)canvases[i].Marks.ToArray(), StringComparer.Ordinal);
+        return new SpriteSheet(sprites, atlases, lettering);
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ public static class BagArt
             RedBag(c, g, 85, 88, 118, 136, "福");
             var ribbon = Shape.Rect(30, 146, 110, 36, 12);
             c.Body(ribbon, Shade(Palette.GoldLight, Palette.GoldDeep, 146, 182), Palette.GoldInk, 3);
-            Lettering.Draw(c, g, "红包", 85, 164, 26, Palette.RedDeep, Palette.GoldLight, 1.5f, 96);
+            Lettering.Draw(c, g, "红包", 85, 164, 26, Palette.RedDeep, Palette.GoldLight, 1.5f, 96, ornament: true);
             Sparkle(c, 22, 36, 12, Rgba.White);
             Sparkle(c, 150, 60, 9, Rgba.White);
         });
@@ -48,7 +48,7 @@ public static class BagArt
 
         var badge = Shape.Regular(cx, cy + h * 0.16f, 4, w * 0.22f, 0);
         c.Body(badge, Shade(Palette.GoldLight, Palette.Gold, cy, cy + h * 0.38f), Palette.GoldInk, 2.5f);
-        Lettering.Draw(c, g, mark, cx, cy + h * 0.16f, (int)(w * 0.26f), Palette.RedDeep, Palette.GoldLight, 1.5f, w * 0.34f);
+        Lettering.Draw(c, g, mark, cx, cy + h * 0.16f, (int)(w * 0.26f), Palette.RedDeep, Palette.GoldLight, 1.5f, w * 0.34f, ornament: true);
     }
 
     /// <summary>A big bag with a bow and a round badge; the badge takes the tie's colour, the mark the bag's.</summary>
@@ -64,7 +64,7 @@ public static class BagArt
         var gold = tie == Palette.Gold;
         c.Body(badge, Paint.Radial(cx - 16, cy + 26, 80, gold ? Palette.GoldLight : Rgba.Hex("#FF7A7A"), tie), gold ? Palette.GoldInk : Palette.RedInk, 4);
         c.Stroke(Shape.Circle(cx, cy + 44, 48), 3, gold ? Palette.GoldDeep : Palette.GoldLight, 0.8f);
-        Lettering.Draw(c, g, mark, cx, cy + 44, 64, gold ? Palette.RedDeep : Palette.GoldLight, gold ? Palette.GoldLight : Palette.RedInk, 2f, 84);
+        Lettering.Draw(c, g, mark, cx, cy + 44, 64, gold ? Palette.RedDeep : Palette.GoldLight, gold ? Palette.GoldLight : Palette.RedInk, 2f, 84, ornament: true);
     }
 
     /// <summary>Soft gold rays behind a dialog's bag.</summary>

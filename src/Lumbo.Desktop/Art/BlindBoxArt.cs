@@ -111,8 +111,8 @@ public static class BlindBoxArt
         c.Stroke(ribbon.Intersect(box), 2, Palette.GoldInk, 0.6f);
         c.Gloss(box, Shape.Rect(26, 18, 26, 140, 13), 0.3f);
         // The mystery: a question mark on each side of the ribbon.
-        Lettering.Draw(c, g, "?", 56, 100, 74, Rgba.White, ink, 4, 70);
-        Lettering.Draw(c, g, "?", 174, 100, 74, Rgba.White, ink, 4, 70);
+        Lettering.Draw(c, g, "?", 56, 100, 74, Rgba.White, ink, 4, 70, ornament: true);
+        Lettering.Draw(c, g, "?", 174, 100, 74, Rgba.White, ink, 4, 70, ornament: true);
     }
 
     private static void Lid(Canvas c, Rgba light, Rgba deep, Rgba ink)

@@ -134,6 +134,6 @@ public static class BoardArt
         c.Body(Shape.Circle(90, 42, 9), Palette.Gold, Palette.GoldInk, 3);
         var badge = Shape.Regular(90, 114, 4, 34, 0).Grow(2);
         c.Body(badge, Shade(Palette.GoldLight, Palette.Gold, 80, 148), Palette.GoldInk, 3);
-        Lettering.Draw(c, g, "福", 90, 114, 38, Palette.RedDeep, Palette.GoldLight, 1.5f, 48);
+        Lettering.Draw(c, g, "福", 90, 114, 38, Palette.RedDeep, Palette.GoldLight, 1.5f, 48, ornament: true);
     }
 }

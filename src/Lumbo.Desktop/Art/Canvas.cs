@@ -81,6 +81,9 @@ public sealed class Canvas
 
     public int Height { get; }
 
+    /// <summary>The lettering a player reads in this picture, as drawn.</summary>
+    public List<LetteringMark> Marks { get; } = [];
+
     public float CenterX => Width / 2f;
 
     public float CenterY => Height / 2f;

@@ -20,7 +20,7 @@ public static class HomeArt
         {
             Ball(c, 30, 44, 22, Rgba.White, Rgba.Hex("#A8B3CC"), Palette.Ink);
             Ball(c, 50, 34, 22, Rgba.White, Rgba.Hex("#A8B3CC"), Palette.Ink);
-            Lettering.Draw(c, g, "+", 62, 62, 34, Palette.Gold, Palette.GoldInk, 3, 30);
+            Lettering.Draw(c, g, "+", 62, 62, 34, Palette.Gold, Palette.GoldInk, 3, 30, ornament: true);
         });
         b.Add("home_chain", 1080, 56, c => Chain(c, Rgba.Hex("#C9CFDD"), Rgba.Hex("#7D8499"), Palette.StoneInk));
         b.Add("home_chain_super", 1080, 56, c => Chain(c, Palette.GoldLight, Palette.GoldDeep, Palette.GoldInk));

@@ -22,15 +22,21 @@ public sealed class ChoiceGlyphs(FontChoice choice) : IGlyphSource
     });
 }
 
+/// <summary>
+/// Words painted into a picture: their glyph size and colours, and their box in the picture's pixels (y down).
+/// <paramref name="Under"/> is the picture under the box before the words were painted, row by row.</summary>
+public sealed record LetteringMark(string Text, int Size, Rgba Fill, Rgba Outline, float OutlineWidth, int X, int Y, int Width, int Height, Rgba[] Under);
+
 /// <summary>Bold lettering in pictures: a fill (often a gradient), a thick dark outline and a drop shadow.</summary>
 public static class Lettering
 {
     /// <summary>
     /// Draws <paramref name="text"/> centred on (<paramref name="cx"/>, <paramref name="cy"/>), shrinking it until it fits
-    /// <paramref name="maxWidth"/>. Returns false when the glyph source is missing or lacks a character.
+    /// <paramref name="maxWidth"/>. Returns false when the glyph source is missing or lacks a character. Lettering
+    /// that is part of a motif rather than words to read is an <paramref name="ornament"/> and is not marked.
     /// </summary>
     public static bool Draw(Canvas canvas, IGlyphSource? glyphs, string text, float cx, float cy, int size, Paint fill,
-                            Rgba outline, float outlineWidth, float maxWidth, float shadow = 0)
+                            Rgba outline, float outlineWidth, float maxWidth, float shadow = 0, bool ornament = false)
     {
         if (glyphs == null)
         {
@@ -94,6 +100,7 @@ public static class Lettering
         }
 
         int left = (int)MathF.Round(cx - mw / 2f), topPx = (int)MathF.Round(cy - mh / 2f);
+        var mark = ornament ? null : Mark(canvas, text, size, fill.At(cx, cy), outline, outlineWidth, left + pad, topPx + pad, mw - (2 * pad), mh - (2 * pad));
         if (outlineWidth > 0)
         {
             var ring = Dilate(mask, mw, mh, outlineWidth);
@@ -106,7 +113,27 @@ public static class Lettering
         }
 
         canvas.Mask(mask, mw, mh, left, topPx, fill);
+        if (mark != null)
+        {
+            canvas.Marks.Add(mark);
+        }
+
         return set.All(g => g != null);
+    }
+
+    private static LetteringMark Mark(Canvas canvas, string text, int size, Rgba fill, Rgba outline, float outlineWidth, int x, int y, int w, int h)
+    {
+        var under = new Rgba[Math.Max(0, w) * Math.Max(0, h)];
+        for (int j = 0; j < h; j++)
+        {
+            for (int i = 0; i < w; i++)
+            {
+                int px = x + i, py = y + j;
+                under[(j * w) + i] = (uint)px < (uint)canvas.Width && (uint)py < (uint)canvas.Height ? canvas.Pixel(px, py) : Rgba.Clear;
+            }
+        }
+
+        return new LetteringMark(text, size, fill, outline, outlineWidth, x, y, w, h, under);
     }
 
     /// <summary>

@@ -61,7 +61,7 @@ public static class Motifs
         c.Fill(face, Paint.Radial(cx - r * 0.3f, cy - r * 0.35f, r * 1.5f, Palette.GoldLight, Palette.Gold));
         c.Stroke(Shape.Circle(cx, cy, r * 0.74f), MathF.Max(1.5f, r * 0.07f), Palette.GoldDeep, 0.8f);
         Lettering.Draw(c, g, "¥", cx, cy, (int)(r * 1.25f), Paint.Vertical(cy - r * 0.5f, Palette.GoldDeep, cy + r * 0.5f, Palette.GoldInk),
-            Palette.GoldLight, MathF.Max(1f, r * 0.05f), r * 1.4f);
+            Palette.GoldLight, MathF.Max(1f, r * 0.05f), r * 1.4f, ornament: true);
         c.Gloss(face, Shape.Ellipse(cx - r * 0.35f, cy - r * 0.5f, r * 0.4f, r * 0.22f).Rotate(cx - r * 0.35f, cy - r * 0.5f, -30), 0.6f);
     }
 
@@ -78,7 +78,7 @@ public static class Motifs
         float r = w * 0.2f;
         Coin(c, g, x + w / 2, y + h * 0.38f, r);
         Lettering.Draw(c, g, "¥", x + w / 2, y + h * 0.72f, (int)(h * 0.34f), Shade(Palette.GoldLight, Palette.Gold, y + h * 0.58f, y + h * 0.86f),
-            Palette.RedInk, MathF.Max(1.5f, w * 0.035f), w * 0.8f);
+            Palette.RedInk, MathF.Max(1.5f, w * 0.035f), w * 0.8f, ornament: true);
         c.Gloss(body, Shape.Rect(x + w * 0.1f, y + h * 0.06f, w * 0.16f, h * 0.5f, w * 0.08f), 0.28f);
     }
 

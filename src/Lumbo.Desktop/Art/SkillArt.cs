@@ -54,7 +54,7 @@ public static class SkillArt
         {
             case "2x":
                 Chip(c, cx - 8 * k, cy + 2 * k, 24 * k, 5, Palette.Chip, Palette.ChipDeep, Palette.ChipInk);
-                Lettering.Draw(c, g, "x2", cx + 18 * k, cy + 20 * k, (int)(34 * k), Shade(Palette.GoldLight, Palette.Gold, cy, cy + 36 * k), Palette.GoldInk, 3 * k, 60 * k);
+                Lettering.Draw(c, g, "x2", cx + 18 * k, cy + 20 * k, (int)(34 * k), Shade(Palette.GoldLight, Palette.Gold, cy, cy + 36 * k), Palette.GoldInk, 3 * k, 60 * k, ornament: true);
                 break;
             case "fulfill":
                 for (int i = 0; i < 3; i++)
@@ -66,7 +66,7 @@ public static class SkillArt
             case "spin":
                 c.Body(Shape.Rect(cx - 30 * k, cy - 26 * k, 60 * k, 52 * k, 10 * k), Shade(Palette.Red, Palette.RedDeep, cy - 26 * k, cy + 26 * k), Palette.GoldInk, 3 * k);
                 c.Fill(Shape.Rect(cx - 22 * k, cy - 16 * k, 44 * k, 30 * k, 6 * k), Rgba.White);
-                Lettering.Draw(c, g, "777", cx, cy - 1 * k, (int)(24 * k), Palette.RedDeep, Rgba.White, 0, 42 * k);
+                Lettering.Draw(c, g, "777", cx, cy - 1 * k, (int)(24 * k), Palette.RedDeep, Rgba.White, 0, 42 * k, ornament: true);
                 break;
             case "slow":
                 c.Body(Shape.Circle(cx, cy, 28 * k), Rgba.White, Palette.Ink, 3 * k);
@@ -80,7 +80,7 @@ public static class SkillArt
             case "10balls":
                 Ball(c, cx - 16 * k, cy + 8 * k, 16 * k, Rgba.White, Rgba.Hex("#A8B3CC"), Palette.Ink);
                 Ball(c, cx + 10 * k, cy - 10 * k, 16 * k, Rgba.White, Rgba.Hex("#A8B3CC"), Palette.Ink);
-                Lettering.Draw(c, g, "10", cx + 16 * k, cy + 20 * k, (int)(32 * k), Shade(Palette.GoldLight, Palette.Gold, cy, cy + 36 * k), Palette.GoldInk, 3 * k, 50 * k);
+                Lettering.Draw(c, g, "10", cx + 16 * k, cy + 20 * k, (int)(32 * k), Shade(Palette.GoldLight, Palette.Gold, cy, cy + 36 * k), Palette.GoldInk, 3 * k, 50 * k, ornament: true);
                 break;
             case "unstop":
                 Stone(c, cx - 12 * k, cy + 6 * k, 20 * k);

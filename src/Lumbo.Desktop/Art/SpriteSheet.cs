@@ -18,9 +18,14 @@ public readonly record struct SpriteRect(ArtAtlas Atlas, int X, int Y, int Width
 public sealed record AtlasImage(ArtAtlas Atlas, int Width, int Height, byte[] Rgba);
 
 /// <summary>The painted atlases and the registry of sprite names.</summary>
-public sealed class SpriteSheet(IReadOnlyDictionary<string, SpriteRect> sprites, IReadOnlyList<AtlasImage> atlases)
+public sealed class SpriteSheet(IReadOnlyDictionary<string, SpriteRect> sprites, IReadOnlyList<AtlasImage> atlases,
+    IReadOnlyDictionary<string, IReadOnlyList<LetteringMark>>? lettering = null)
 {
     public IReadOnlyDictionary<string, SpriteRect> Sprites { get; } = sprites;
+
+    /// <summary>The words each picture carries, by sprite name (pictures without words are left out).</summary>
+    public IReadOnlyDictionary<string, IReadOnlyList<LetteringMark>> Lettering { get; } =
+        lettering ?? new Dictionary<string, IReadOnlyList<LetteringMark>>();
 
     public IReadOnlyList<AtlasImage> Atlases { get; } = atlases;
 
