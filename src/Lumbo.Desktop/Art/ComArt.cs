@@ -38,6 +38,16 @@ public static class ComArt
             c.Body(x, Rgba.White, Palette.RedInk.WithAlpha(0.5f), 2);
         });
         b.Add("com_mask", 16, 16, c => c.Fill(Shape.Rect(0, 0, 16, 16), Rgba.White));
+        // The simulated ad break's picture: a dark screen with a soft glow and a few blurred lights, drawn full screen.
+        b.Add("com_ad_video", 270, 480, c =>
+        {
+            c.Fill(Shape.Rect(0, 0, 270, 480), Paint.Vertical(0, Rgba.Hex("#120A2A"), 480, Rgba.Hex("#2B1458")));
+            Glow(c, 135, 230, 170, Rgba.Hex("#7A4DE0"), 0.45f);
+            foreach (var (x, y, r, hex) in new[] { (40f, 90f, 26f, "#FF6FAE"), (226f, 140f, 18f, "#5FD4FF"), (60f, 380f, 22f, "#FFD84A"), (214f, 400f, 30f, "#9A7CFF") })
+            {
+                c.Fill(Shape.Circle(x, y, r), Rgba.Hex(hex), 0.22f);
+            }
+        });
         b.Add("com_toast", 480, 96, c =>
         {
             var body = Shape.Rect(4, 4, 472, 88, 44);

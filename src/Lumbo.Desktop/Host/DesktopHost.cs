@@ -19,7 +19,7 @@ public sealed class DesktopHost : INativeHost
     public const double InterstitialSeconds = 2;
 
     /// <summary>Every Chinese character the host's screens draw.</summary>
-    public const string ScreenText = "激励视频插屏广告关闭秒微信授权提现确认取消联系我们";
+    public const string ScreenText = "激励视频插屏广告关闭秒微信授权提现确认取消联系我们看完即可获得奖励结束后自动";
 
     private readonly HostEventLog events;
     private readonly SystemLauncher launcher;
@@ -243,7 +243,7 @@ public sealed class DesktopHost : INativeHost
         }
 
         Freeze();
-        Overlay.ShowVideo("插屏广告", seconds, closable: true, _ => Thaw());
+        Overlay.ShowVideo("插屏广告", seconds, closable: true, _ => Thaw(), rewarded: false);
     }
 
     private void AuthWithdraw(int fen)

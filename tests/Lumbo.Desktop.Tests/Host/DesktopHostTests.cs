@@ -115,7 +115,7 @@ public sealed class DesktopHostTests : RenderWorldTest
         Assert.True(host.Overlay.IsShowing);
         Assert.Equal(0f, Time.TimeScale);
         Frames(1);
-        Assert.Equal("2秒", host.Overlay.GameObject.Find("screen/img_bg/txt_count")!.GetComponent<Lumbo.Engine.UI.Text>()!.Content);
+        Assert.Equal("2秒", host.Overlay.Countdown);
         host.Overlay.CloseButton!.Click();
         GameLoop.Step(0);
         Assert.Equal(("OnRewardAdClose", "0"), callbacks.Seen.Single());
