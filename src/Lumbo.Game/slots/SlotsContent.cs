@@ -23,6 +23,11 @@ public static class SlotsContent
     public const float MachineScale = 0.8f;
 
     private const float SymbolSpacing = 108f;
+
+    // The entry cup sweeps along the machine's lower edge (the jars' canvas, 17) and the word a ball through it
+    // brings up appears there (31): the lamps, the time and the reward-list button stand in front of both, so
+    // neither hides them.
+    private const int OverCupOrder = 32;
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xD8, 0x4A);
     private static readonly Color Ink = Color.FromBytes(0x3A, 0x1A, 0x08);
 
@@ -47,6 +52,7 @@ public static class SlotsContent
         }
 
         var bar = Picture(machine, "lamps", "slots_lamp_bar", new Vector2(0, -196), new Vector2(440, 44));
+        bar.GameObject.AddComponent(new UICanvas { SortingOrder = OverCupOrder });
         var controller = new SlotsController();
         for (var i = 0; i < SlotsController.LampCount; i++)
         {
@@ -71,6 +77,7 @@ public static class SlotsContent
         }
 
         var label = Node("times", machine, new Vector3(0, -196, 0), new Vector2(300, 70));
+        label.AddComponent(new UICanvas { SortingOrder = OverCupOrder });
         var text = label.AddComponent<Text>();
         text.FontSize = 54;
         text.Color = Gold;
@@ -104,6 +111,7 @@ public static class SlotsContent
     private static void RewardButton(GameObject machine, Vector2 at)
     {
         var image = Picture(machine, "btn_reward", "slots_btn", at, new Vector2(160, 70));
+        image.GameObject.AddComponent(new UICanvas { SortingOrder = OverCupOrder });
         image.RaycastTarget = true;
         image.GameObject.AddComponent<Button>().TargetGraphic = image;
     }

@@ -14,8 +14,8 @@ public static class ShellContent
     public const int GameCanvasOrder = 0;
     // The play field draws up to 30 (its jars and tips at 18, banner, sparks and trails up to 25, the bomb's blast
     // at 30; the framing sky at 25). The boot screen and the dialogs lie above all of it, so that an effect still
-    // playing, or frozen while a dialog pauses the game, never shows over them; the framing tree (45) and a reward
-    // floated over a dialog (42) come in front of the dialogs.
+    // playing, or frozen while a dialog pauses the game, never shows over them; only a reward floated over a dialog
+    // (42) comes in front of the dialogs.
     public const int LoginCanvasOrder = 39;
     public const int UICanvasOrder = 40;
     public const int ToastCanvasOrder = 50;

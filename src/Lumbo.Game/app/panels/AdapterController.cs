@@ -50,9 +50,14 @@ public sealed class AdapterController : UIPanelBase
 
     public void Hide(AdapterUIType type) => Part(type)?.SetActive(false);
 
-    public void BringMiddleToFront() => Layer(25, 45, SpriteName.home_shrub2);
+    // The tree would come in front of the dialogs here (45), bright over their dim and over the jars' amounts; it
+    // stays under the jars, and so under every dim, and only takes the dialog-time picture.
+    public void BringMiddleToFront() => Layer(25, TreeBackOrder, SpriteName.home_shrub2);
 
-    public void BringMiddleToBack() => Layer(0, 16, SpriteName.home_shrub);
+    public void BringMiddleToBack() => Layer(0, TreeBackOrder, SpriteName.home_shrub);
+
+    // Under the jars (17) and the money tips (18).
+    private const int TreeBackOrder = 16;
 
     public SpriteRenderer? GetTopChain() => top_chain?.GetComponent<SpriteRenderer>();
 

@@ -89,10 +89,11 @@ public static class BallsContent
         guide.SetActive(false);
 
         // Just under the money counter it points at, in front of the slot machine's corner.
-        var redeem = Child(root, "redeem_guide", new Vector2(-370, 800));
+        // Within the left column beside the machine, so it covers none of the machine's frame.
+        var redeem = Child(root, "redeem_guide", new Vector2(-418, 820));
         redeem.AddComponent(new UICanvas { SortingOrder = GuideSortingOrder });
-        Picture(redeem, "com_toast", AtlasName.Com, 320, 64);
-        Label(redeem, "Text", "攒够了就能提现", 32, Vector2.Zero);
+        Picture(redeem, "com_toast", AtlasName.Com, 236, 60);
+        Label(redeem, "Text", "攒够了就能提现", 28, Vector2.Zero);
         redeem.SetActive(false);
     }
 

@@ -70,14 +70,15 @@ public static class PartyContent
         guide.SetActive(false);
 
         var buttons = Existing(root, "buttons");
-        var rank = Child(buttons, "btn_rank", new Vector2(-440, 640));
+        // Under the left column of buttons and left of the entry cup's sweep, so neither covers the countdown.
+        var rank = Child(buttons, "btn_rank", new Vector2(-440, 534));
         var partyButton = Child(rank, "btn_party", Vector2.Zero);
         Picture(partyButton, "home_tip_bg", AtlasName.Home, 150, 56);
         // The bare seconds would not say what is counting down.
-        var caption = Label(partyButton, "caption", "欢乐时刻", 26, new Vector2(0, 44));
+        var caption = Label(partyButton, "caption", "欢乐时刻", 28, new Vector2(0, 46));
         caption.Color = new Color(1f, 0.85f, 0.3f, 1f);
         caption.OutlineColor = new Color(0.16f, 0.07f, 0.31f, 1f);
-        caption.OutlineWidth = 2f;
+        caption.OutlineWidth = 3f;
         Label(Child(partyButton, "times", Vector2.Zero), "time", string.Empty, 32, Vector2.Zero);
         partyButton.SetActive(false);
         Child(rank, "btn_rank_normal", Vector2.Zero).SetActive(false);
@@ -112,9 +113,12 @@ public static class PartyContent
             var hit = button.AddComponent(new Image { Color = Color.Clear });
             hit.RectTransform.Size = new Vector2(60, 220);
             button.AddComponent<Button>();
-            var tipBox = Child(wall, "Image", new Vector2(left ? 230 : -230, 0));
-            Picture(tipBox, "com_toast", AtlasName.Com, 400, 80);
-            Label(tipBox, "Text", string.Empty, 28, Vector2.Zero);
+            var tipBox = Child(wall, "Image", new Vector2(left ? 250 : -250, 0));
+            Picture(tipBox, "com_toast", AtlasName.Com, 440, 80);
+            // One line as wide as the longest count it shows ("…（15/15）"), so no part of it wraps alone.
+            var tipText = Label(tipBox, "Text", string.Empty, 28, Vector2.Zero);
+            tipText.RectTransform.Size = new Vector2(420, 44);
+            tipText.Wrap = false;
             wall.AddComponent(new TriangleWallController { index = i });
         }
     }

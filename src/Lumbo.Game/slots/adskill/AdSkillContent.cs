@@ -51,12 +51,12 @@ public static class AdSkillContent
         Picture(pre, "icon", "skill_ic_10balls", Vector2.Zero, new Vector2(96f, 96f));
         Picture(pre, "pot", "home_pot_move", new Vector2(-54f, -42f), new Vector2(44f, 32f));
         Picture(pre, "desc", "skill_10balls", new Vector2(0f, -82f), new Vector2(144f, 48f));
-        Label(pre, "waitting_count_down", "60s", 30, new Vector2(58f, 68f), new Vector2(80f, 40f));
+        Label(pre, "waitting_count_down", "60s", 34, new Vector2(58f, 68f), new Vector2(80f, 44f));
 
         var usingState = View("using_state", bar);
         Picture(usingState, "icon", "skill_ic_10balls", Vector2.Zero, new Vector2(96f, 96f));
         Picture(usingState, "desc", "skill_10balls_golden", new Vector2(0f, -82f), new Vector2(144f, 48f));
-        Label(usingState, "count_down", "0s", 30, new Vector2(58f, 68f), new Vector2(80f, 40f));
+        Label(usingState, "count_down", "0s", 34, new Vector2(58f, 68f), new Vector2(80f, 44f));
         Picture(usingState, "point", "home_sparkle", new Vector2(0f, 70f), new Vector2(30f, 30f));
         usingState.SetActive(false);
 
@@ -113,7 +113,7 @@ public static class AdSkillContent
             Alignment = TextAnchor.MiddleCenter,
             Wrap = false,
             OutlineColor = Outline,
-            OutlineWidth = 2f,
+            OutlineWidth = 3f,
         });
     }
 }

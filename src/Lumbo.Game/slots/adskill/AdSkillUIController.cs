@@ -65,6 +65,8 @@ public sealed class AdSkillUIController : Component
     private ScheduledCall? offerCall;
     private ScheduledCall? countDownCall;
     private Tween ringTween;
+    // The bar's own card: with both views hidden while the start picture slides in it would be an empty square.
+    private GameObject? card;
     private readonly Func<float> ringGetter;
     private readonly Action<float> ringSetter;
 
@@ -83,6 +85,7 @@ public sealed class AdSkillUIController : Component
         mWaittingUseCount = OfferSeconds;
         mPreStateObj = Find("pre_state");
         mUsingStateObj = Find("using_state");
+        card = Find("bg");
         btn_use = Find("btn_use")?.GetComponent<Button>();
         mTip ??= Find("tip_root/tip");
         use_tip ??= Find("use_tip");
@@ -296,6 +299,7 @@ public sealed class AdSkillUIController : Component
 
     private void EnterOffer()
     {
+        card?.SetActive(true);
         mTip?.SetActive(false);
         mUsingStateObj?.SetActive(false);
         mPreStateObj?.SetActive(true);
@@ -325,6 +329,7 @@ public sealed class AdSkillUIController : Component
             return;
         }
 
+        card?.SetActive(true);
         if (skill.buffTime != 0)
         {
             mTip?.SetActive(false);
@@ -343,6 +348,7 @@ public sealed class AdSkillUIController : Component
     private void EnterStarting()
     {
         PlayerManager.Shared().mStateMachine?.SkillBegin();
+        card?.SetActive(false);
         mPreStateObj?.SetActive(false);
         mUsingStateObj?.SetActive(false);
         if (mTip != null)
