@@ -38,7 +38,7 @@ public static class HudArt
             c.Body(page, Rgba.White, Palette.Ink, 3.5f);
             c.Fill(Shape.Rect(12, 18, 72, 22, 0).Intersect(page), Shade(Rgba.Hex("#FF7A8A"), Palette.RedDeep, 18, 40));
             c.Fill(Shape.Capsule(32, 10, 32, 26, 4).Union(Shape.Capsule(64, 10, 64, 26, 4)), Palette.Ink);
-            Lettering.Draw(c, g, "7", 48, 62, 40, Shade(Rgba.Hex("#FF6B81"), Palette.RedDeep, 44, 80), Palette.RedInk, 2, 60);
+            Lettering.Draw(c, g, "7", 48, 62, 40, Shade(Rgba.Hex("#FF6B81"), Palette.RedDeep, 44, 80), Palette.RedInk, 2, 60, ornament: true);
         });
         b.Add("home_icon_redbag", 96, 96, c =>
         {
@@ -78,7 +78,7 @@ public static class HudArt
             c.Body(box, Shade(Rgba.Hex("#B98CFF"), Rgba.Hex("#6A2ED9"), 36, 86), VioletInk, 3.5f);
             c.Body(lid, Shade(Rgba.Hex("#D2B4FF"), Rgba.Hex("#8A4CF0"), 24, 42), VioletInk, 3.5f);
             c.Fill(Shape.Rect(42, 24, 12, 62), Shade(Palette.GoldLight, Palette.Gold, 24, 86));
-            Lettering.Draw(c, g, "?", 48, 62, 34, Rgba.White, VioletInk, 3, 40);
+            Lettering.Draw(c, g, "?", 48, 62, 34, Rgba.White, VioletInk, 3, 40, ornament: true);
             Sparkle(c, 80, 16, 9, Palette.GoldLight);
         });
         b.Add("home_icon_charge", 96, 96, c =>
@@ -102,8 +102,9 @@ public static class HudArt
         b.Add("com_badge", 88, 44, c =>
         {
             var pill = Shape.Rect(3, 3, 82, 38, 19);
-            c.Body(pill, Shade(Rgba.Hex("#FF7070"), Palette.RedDeep, 3, 41), Rgba.White, 2.5f);
-            c.Gloss(pill, Shape.Rect(14, 6, 60, 9, 4.5f), 0.4f);
+            // Deep enough that white words on it keep 4.5 : 1.
+            c.Body(pill, Shade(Rgba.Hex("#D42A34"), Palette.RedDeep, 3, 41), Rgba.White, 2.5f);
+            c.Gloss(pill, Shape.Rect(14, 6, 60, 7, 3.5f), 0.25f);
         });
         b.Add("com_btn_back", 92, 92, c =>
         {

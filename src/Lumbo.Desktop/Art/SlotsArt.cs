@@ -38,7 +38,7 @@ public static class SlotsArt
         b.Add("slots_btn", 220, 96, c =>
         {
             Button(c, Rgba.Hex("#FFE680"), Rgba.Hex("#FFA81F"), Palette.GoldInk);
-            Lettering.Draw(c, g, "抽奖", 110, 42, 44, Rgba.White, Palette.GoldInk, 4, 180);
+            Lettering.Draw(c, g, "抽奖", 110, 44, 54, Rgba.White, Palette.GoldInk, 6, 190);
         });
         b.Add("slots_lamp_bar", 440, 44, c => c.Body(Shape.Rect(4, 4, 432, 36, 18), Rgba.Hex("#2A1450"), Rgba.Hex("#120828"), 3));
     }
@@ -151,7 +151,7 @@ public static class SlotsArt
 
     /// <summary>A count in gold digits.</summary>
     private static void Count(Canvas c, IGlyphSource? g, string text, float cx, float cy) =>
-        Lettering.Draw(c, g, text, cx, cy, 46, Shade(Palette.GoldLight, Palette.Gold, cy - 20, cy + 20), Palette.GoldInk, 4, 90, 2);
+        Lettering.Draw(c, g, text, cx, cy, 50, Shade(Palette.GoldLight, Palette.Gold, cy - 20, cy + 20), Palette.GoldInk, 6, 94, 2);
 
     /// <summary>The default fruits, ringed like the fruits of their level: 3 level 1, 7 level 2, 11 level 3.</summary>
     private static void Fruit(Canvas c, int symbol)
@@ -208,7 +208,7 @@ public static class SlotsArt
         }
 
         c.Body(Shape.Rect(14, 34, 72, 34, 8), Shade(Rgba.Hex("#5A5A6E"), Rgba.Hex("#22222E"), 34, 68), Rgba.Black, 3);
-        Lettering.Draw(c, g, "BAR", 50, 51, 28, Palette.Gold, Palette.GoldInk, 2, 66);
+        Lettering.Draw(c, g, "BAR", 50, 51, 28, Palette.Gold, Palette.GoldInk, 2, 66, ornament: true);
     }
 
     private static void Star(Canvas c, Rgba light, Rgba deep)

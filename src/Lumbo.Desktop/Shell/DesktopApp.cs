@@ -126,7 +126,7 @@ public static class DesktopApp
     /// Points the client at its server and starts the game: managers, boot screen, login. Without a server the
     /// game still starts and shows the player its lost-connection screen.
     /// </summary>
-    private static GameSession StartGame(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server, ISoundOutput sound)
+    internal static GameSession StartGame(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server, ISoundOutput sound)
     {
         ClientSettings? defaults = null;
         if (server != null)
@@ -182,7 +182,7 @@ public static class DesktopApp
     }
 
     /// <summary>The glyph metrics of the game's font without a window, for text layout; null when no font is found.</summary>
-    private static GlyphTable? LoadGlyphs(DesktopPaths paths)
+    internal static GlyphTable? LoadGlyphs(DesktopPaths paths)
     {
         var fonts = FontChoice.Choose(new FontConfig(), paths.FontCache);
         if (fonts == null)

@@ -99,7 +99,7 @@ public sealed class SevenPanelTests
 
         Assert.Equal(3, rows.Length);
         Assert.Equal("累计碰撞消除1个红包阻挡", rows[0].title!.Content);
-        Assert.Equal("1/1 <color=#E62E6B>贡献+5</color>", rows[0].progress!.Content);
+        Assert.Equal("1/1 <color=#B8154F>贡献+5</color>", rows[0].progress!.Content);
         Assert.Equal("1/1 贡献+5", rows[0].progress!.PlainText);
         Assert.Equal(("领取", SpriteName.com_btn_yellow), (rows[0].text_btn!.Content, rows[0].go!.GetComponent<Image>()!.Sprite!.Name));
         Assert.Equal(("前往", SpriteName.com_btn_purple), (rows[1].text_btn!.Content, rows[1].go!.GetComponent<Image>()!.Sprite!.Name));

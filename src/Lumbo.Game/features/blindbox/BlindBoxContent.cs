@@ -14,7 +14,7 @@ namespace Lumbo.Game.Features.BlindBoxes;
 public static class BlindBoxContent
 {
     private static readonly Color Ink = Color.FromBytes(0x3A, 0x22, 0x66);
-    private static readonly Color Soft = Color.FromBytes(0x7A, 0x62, 0x9C);
+    private static readonly Color Soft = Color.FromBytes(0x5B, 0x43, 0x7E);
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xD8, 0x4A);
     private static readonly Color Plum = Color.FromBytes(0x5A, 0x12, 0x48);
     private static readonly Color ButtonInk = Color.FromBytes(0x8A, 0x4B, 0x00);

@@ -25,7 +25,8 @@ public static class CashPanels
         "5. 现金满200元可提现。";
 
     public static readonly Color ItemLight = Color.White;
-    public static readonly Color ItemDeep = Color.FromBytes(0xFF, 0x7A, 0x1A);
+    // Deep enough that the chosen amount's white and the others' orange both keep 4.5 : 1.
+    public static readonly Color ItemDeep = Color.FromBytes(0xC2, 0x41, 0x0C);
 
     /// <summary>Every Chinese text the wallet draws or toasts (fixed and computed), for the font's glyph set.</summary>
     public static string Glyphs =>

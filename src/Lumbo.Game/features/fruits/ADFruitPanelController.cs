@@ -31,6 +31,9 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
     /// <summary>The look of a fruit not held, for its picture and its count.</summary>
     public static readonly Color NotHeld = new(0.588f, 0.556f, 0.752f);
 
+    // The count of a fruit not held, faded like its picture but still readable on the pale card.
+    public static readonly Color NotHeldText = Color.FromBytes(0x5F, 0x55, 0x90);
+
     public GameObject? mbtnBack;
     public Button? btn_redeem;
     public Text? txt_totalfruit;
@@ -158,7 +161,7 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
             if (text != null)
             {
                 text.Content = n.ToString(CultureInfo.InvariantCulture);
-                text.Color = held ? Color.Black : NotHeld;
+                text.Color = held ? Color.Black : NotHeldText;
             }
         }
     }

@@ -32,6 +32,9 @@ public static class HudButtonsContent
     public const int OverMachineOrder = 19;
 
     private const int LabelSize = 28;
+
+    /// <summary>The dark red edge of the white words on the red tags: the tag's highlight alone is too light under them.</summary>
+    public static readonly Color TagEdge = Color.FromBytes(0x6E, 0x08, 0x14);
     private static readonly Color Outline = Color.FromBytes(0x2A, 0x12, 0x50);
 
     public static void Build(GameObject root)
@@ -197,6 +200,7 @@ public static class HudButtonsContent
         Node(tag, "Text", Vector2.Zero, new Vector2(76f, 38f)).AddComponent(new Text
         {
             Content = word, FontSize = LabelSize, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false,
+            OutlineColor = TagEdge, OutlineWidth = 3f,
         });
         tag.SetActive(false);
         return tag;

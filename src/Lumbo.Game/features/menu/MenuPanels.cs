@@ -52,7 +52,7 @@ public static class MenuPanels
         var balance = Node(root, "balance", new Vector2(0, 85), new Vector2(780, 220));
         Picture(balance, "com_menu_band");
         Decor(balance, "icon_coin", "com_img_coin", new Vector2(-320, 40), new Vector2(64, 64));
-        var coin = Left(balance, "coin", "0.00", 46, Color.FromBytes(0xE8, 0x40, 0x30), new Vector2(-100, 40), new Vector2(340, 64));
+        var coin = Left(balance, "coin", "0.00", 46, Color.FromBytes(0xC0, 0x28, 0x1C), new Vector2(-100, 40), new Vector2(340, 64));
         Left(balance, "coin_desc", "现金(元)", 30, Soft, new Vector2(-100, -14), new Vector2(340, 44));
         Decor(balance, "icon_token", "com_img_token", new Vector2(-320, -66), new Vector2(56, 56));
         var token = Left(balance, "token", "0.0", 38, Ink, new Vector2(-100, -66), new Vector2(340, 56));

@@ -30,7 +30,7 @@ public sealed class MissionItemController : Component
 
     /// <summary>The claim label's colour on the live button and on the grey one.</summary>
     public Color color1 = Color.White;
-    public Color color2 = Color.FromBytes(0x4F, 0x54, 0x66);
+    public Color color2 = Color.FromBytes(0x3A, 0x3E, 0x4D);
 
     /// <summary>The edge of the live label; the grey label has none, dark on light reads as it is.</summary>
     public Color outline1 = Color.FromBytes(0x3A, 0x13, 0x80);

@@ -102,7 +102,7 @@ public static class MissionPanels
         bar.FillOrigin = 0;
         var barText = Lettering(barBg.GameObject, "text", string.Empty, 32, Ink, Vector2.Zero, new Vector2(400, 44));
         // It sits on the pale fill as often as on the dark track: a firmer edge keeps it readable on both.
-        barText.OutlineWidth = 2.2f;
+        barText.OutlineWidth = 3.5f;
         var reward = Label(desc, "reward", string.Empty, 32, RewardInk, new Vector2(0, -66), new Vector2(400, 46), TextAnchor.MiddleLeft);
 
         var button = Button(row, "Button", "com_btn_purple", new Vector2(300, 0), new Vector2(236, 96));

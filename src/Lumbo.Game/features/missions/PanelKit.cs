@@ -13,7 +13,7 @@ internal static class PanelKit
     public static readonly Color Gold = ShellContent.Gold;
     public static readonly Color ButtonInk = Color.FromBytes(0x8A, 0x4B, 0x00);
     public static readonly Color PurpleInk = Color.FromBytes(0x3A, 0x13, 0x80);
-    public static readonly Color GreyInk = Color.FromBytes(0x4F, 0x54, 0x66);
+    public static readonly Color GreyInk = Color.FromBytes(0x3A, 0x3E, 0x4D);
     public static readonly Color RewardInk = Color.FromBytes(0xC2, 0x41, 0x0C);
 
     public static GameObject Root(string name, GameObject parent) => ShellContent.DialogRoot(name, parent);
@@ -51,8 +51,8 @@ internal static class PanelKit
     {
         var text = ShellContent.Label(parent, name, content, size, Color.White, at, box);
         text.OutlineColor = edge;
-        // A heavy edge eats the strokes of small characters.
-        text.OutlineWidth = size >= 44 ? 3f : 1.5f;
+        // An edge of at least one and a half pixels in the default window carries the white letters on any fill.
+        text.OutlineWidth = size >= 44 ? 3.5f : 3f;
         return text;
     }
 

@@ -27,6 +27,9 @@ public sealed class SiginItemController : Component
         if (title != null)
         {
             title.Color = value == StateToday ? Color.White : Color.Black;
+            // White on today's violet cell needs a dark edge to read.
+            title.OutlineColor = value == StateToday ? Color.FromBytes(0x3A, 0x13, 0x80) : Color.Clear;
+            title.OutlineWidth = value == StateToday ? 3.5f : 0f;
         }
 
         today?.SetActive(value == StateToday);

@@ -50,23 +50,28 @@ public sealed class GameBtnDoubleController : Component, IMessageReceiver
         var picture = btn.AddComponent(new Image { Sprite = SpriteManager.Shared().SpriteImagePath("home_reward_2.0x", AtlasName.Home) });
         var button = btn.AddComponent<Button>();
 
-        var badge = new GameObject("free", btn) { LocalPosition = new Vector3(62f, 30f, 0f) };
-        RectTransform.Of(badge).SetSize(64f, 34f);
-        badge.AddComponent(new Image { Sprite = SpriteManager.Shared().SpriteImagePath("com_reddot", AtlasName.Com), RaycastTarget = false });
+        // The same tag as the other buttons' "免费", large enough to read at the default window size.
+        var badge = new GameObject("free", btn) { LocalPosition = new Vector3(56f, 34f, 0f) };
+        RectTransform.Of(badge).SetSize(76f, 38f);
+        badge.AddComponent(new Image { Sprite = SpriteManager.Shared().SpriteImagePath("com_badge", SpriteManager.GetAtlasName("com_badge")), RaycastTarget = false });
         var freeText = new GameObject("Text", badge);
-        RectTransform.Of(freeText).SetSize(64f, 34f);
-        freeText.AddComponent(new Text { Content = "免费", FontSize = 22, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false });
+        RectTransform.Of(freeText).SetSize(76f, 38f);
+        freeText.AddComponent(new Text
+        {
+            Content = "免费", FontSize = 28, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Wrap = false, RaycastTarget = false,
+            OutlineColor = Lumbo.Game.Features.Hud.HudButtonsContent.TagEdge, OutlineWidth = 3f,
+        });
 
-        var timer = new GameObject("Timerdown", btn) { LocalPosition = new Vector3(0f, -46f, 0f) };
-        RectTransform.Of(timer).SetSize(150f, 32f);
+        var timer = new GameObject("Timerdown", btn) { LocalPosition = new Vector3(0f, -48f, 0f) };
+        RectTransform.Of(timer).SetSize(150f, 34f);
         var timerText = timer.AddComponent(new Text
         {
-            FontSize = 26,
+            FontSize = 28,
             Color = Color.White,
             Alignment = TextAnchor.MiddleCenter,
             Wrap = false,
             OutlineColor = Color.FromBytes(0x2A, 0x12, 0x50),
-            OutlineWidth = 2f,
+            OutlineWidth = 3f,
             RaycastTarget = false,
         });
 

@@ -15,7 +15,7 @@ public static class RewardPanels
 {
     private static readonly Color Ink = Color.FromBytes(0x3A, 0x22, 0x66);
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xD8, 0x4A);
-    private static readonly Color Grey = Color.FromBytes(0x8A, 0x80, 0x9C);
+    private static readonly Color Grey = Color.FromBytes(0x5E, 0x56, 0x70);
     private static readonly Color ButtonInk = Color.FromBytes(0x8A, 0x4B, 0x00);
 
     /// <summary>The names this area provides, in registration order.</summary>
@@ -102,7 +102,7 @@ public static class RewardPanels
         var x = (index - 2.5f) * (width + 6f);
         var item = ShellContent.Node("item (" + index.ToString(CultureInfo.InvariantCulture) + ")", progress, new Vector2(x, 0), new Vector2(width, 200));
         var balls = ADTipDynamicController.BaseBalls + (AdTipItemController.VideosPerStep * index);
-        var number = ShellContent.Label(item, "number", "+" + balls.ToString(CultureInfo.InvariantCulture), 40, Color.FromBytes(0xE8, 0x40, 0x30),
+        var number = ShellContent.Label(item, "number", "+" + balls.ToString(CultureInfo.InvariantCulture), 40, Color.FromBytes(0xC0, 0x28, 0x1C),
             new Vector2(0, 50), new Vector2(width, 56));
         var barBg = ShellContent.Node("bar_bg", item, new Vector2(0, -10), new Vector2(width - 10, 26));
         ShellContent.Picture(barBg, "com_progress_bg", Color.White).RaycastTarget = false;
@@ -114,7 +114,7 @@ public static class RewardPanels
         fill.FillOrigin = 0;
         fill.FillAmount = 0;
         var desc = ShellContent.Label(item, "desc", ((index * 5) + 5).ToString(CultureInfo.InvariantCulture), 30, Grey, new Vector2(0, -60), new Vector2(width, 46));
-        number.Color = Color.FromBytes(0xE8, 0x40, 0x30);
+        number.Color = Color.FromBytes(0xC0, 0x28, 0x1C);
         // The first colour marks the current step; the second is taken from the description's grey.
         return item.AddComponent(new AdTipItemController
         {

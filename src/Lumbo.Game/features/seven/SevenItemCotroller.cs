@@ -41,7 +41,7 @@ public sealed class SevenItemCotroller : Component
         taskId is >= 1 and <= 4 ? string.Format(CultureInfo.InvariantCulture, Titles[taskId], need) : string.Empty;
 
     public static string ProgressOf(SevenDaysTaskInfoItem task) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}/{1} <color=#E62E6B>贡献+{2}</color>", task.real_num, task.need_num, task.score);
+        string.Format(CultureInfo.InvariantCulture, "{0}/{1} <color=#B8154F>贡献+{2}</color>", task.real_num, task.need_num, task.score);
 
     public void Fill(SevenDaysTaskInfoItem task, int taskDay)
     {

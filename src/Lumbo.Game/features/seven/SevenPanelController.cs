@@ -212,7 +212,7 @@ public sealed class SevenPanelController : UIPanelBase, IMessageReceiver
         {
             text.Color = color;
             text.OutlineColor = open ? Color.Clear : LockedEdge;
-            text.OutlineWidth = open ? 0f : 2f;
+            text.OutlineWidth = open ? 0f : 3.5f;
         }
     }
 

@@ -15,7 +15,7 @@ public static class SpinPanels
 
     private static readonly Color Ink = Color.FromBytes(0x3A, 0x22, 0x66);
     private static readonly Color Gold = Color.FromBytes(0xFF, 0xD8, 0x4A);
-    private static readonly Color SectorInk = Color.FromBytes(0x4A, 0x1C, 0x0A);
+    private static readonly Color SectorInk = Color.FromBytes(0x3A, 0x12, 0x06);
     private static readonly Color ButtonInk = Color.FromBytes(0x3E, 0x16, 0x7A);
 
     /// <summary>Every Chinese text the panel draws, fixed and computed, for the font's glyph set.</summary>
@@ -98,7 +98,7 @@ public static class SpinPanels
         var title = ShellContent.Label(item, "title", string.Empty, 34, SectorInk, new Vector2(0f, -36f), new Vector2(190f, 46f));
         // The sectors are bright and pale by turns; a white edge keeps the dark title readable on both.
         title.OutlineColor = Color.White;
-        title.OutlineWidth = 2;
+        title.OutlineWidth = 3;
         title.GameObject.LocalRotation = 180f;
         return item;
     }

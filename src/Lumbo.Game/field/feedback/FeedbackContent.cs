@@ -65,7 +65,9 @@ public static class FeedbackContent
         text.FontSize = 150;
         text.Color = color;
         text.OutlineColor = Outline;
-        text.OutlineWidth = 8;
+        // A tip shown at 14 px in the default window still has an edge of one and a half pixels: enough to carry
+        // white on any block.
+        text.OutlineWidth = 16;
         text.Wrap = false;
         text.Alignment = TextAnchor.MiddleCenter;
         o.AddComponent<MoneyTipController>();

@@ -104,7 +104,7 @@ public sealed class FruitPanelTests : SceneStaticsTest
             var text = item.Find("Text")!.GetComponent<Text>()!;
             Assert.Equal(!held, image.Grey);
             Assert.Equal(held ? Color.White : ADFruitPanelController.NotHeld, image.Color);
-            Assert.Equal(held ? Color.Black : ADFruitPanelController.NotHeld, text.Color);
+            Assert.Equal(held ? Color.Black : ADFruitPanelController.NotHeldText, text.Color);
         }
 
         Assert.Equal("fruit_" + ADFruitPanelController.FruitOrder[24], panel.FruitItem(24)!.Name);
