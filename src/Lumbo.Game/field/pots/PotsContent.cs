@@ -63,7 +63,10 @@ public static class PotsContent
             // Icon and amount far enough apart that the wide "to chips" picture does not run into its word.
             var icon = Child(pot, "rewardImg", PotIconAt);
             Picture(icon, "com_img_coin", AtlasName.Com, 54, 54);
-            Label(pot, "Text", string.Empty, 34, new Vector2(40, -20));
+            // The jars' pads are pale: a dark outline keeps the white amount readable on every colour.
+            var amount = Label(pot, "Text", string.Empty, 34, new Vector2(40, -20));
+            amount.OutlineColor = Color.FromBytes(0x2A, 0x12, 0x50);
+            amount.OutlineWidth = 3.5f;
             pot.AddComponent<BottomPotController>();
             pot.AddComponent(new PotRewardController { potIndex = i, mImageOriginalPos = PotIconAt });
             var potMouth = Child(pot, "collider", new Vector2(0, PotMouthY - BottomPotY));
