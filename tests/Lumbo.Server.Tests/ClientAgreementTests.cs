@@ -43,6 +43,7 @@ public sealed class ClientAgreementTests : IAsyncLifetime
         var overlaps = 0;
         (Answer Answer, (decimal Money, decimal Chips) Paid)? held = null;
         var paid = (Money: 0m, Chips: 0m);
+        var shown = new Shown(login["balance"]!.AsObject());
 
         for (var step = 0; step < 1500; step++)
         {
@@ -68,6 +69,7 @@ public sealed class ClientAgreementTests : IAsyncLifetime
                     claims++;
                     var amount = first.Data["reward_amount"]!.GetValue<decimal>();
                     if (first.Data["reward_type"]!.GetValue<int>() == 1) paid.Money += amount; else paid.Chips += amount;
+                    shown.Take(first.Data, sm, paid, $"seed {seed} step {step} claim");
                 }
             }
             if (rng.Next(100) >= 6 && !sm.NeedSync()) continue;
@@ -84,6 +86,7 @@ public sealed class ClientAgreementTests : IAsyncLifetime
                 // The answer of the request in flight lands after the next section was closed.
                 sm.SyncSuccess(Read(late.Answer.Data["game_info"]!), late.Answer.Data["daily_video_times"]!.GetValue<int>());
                 AssertAgreement(sm, late.Answer, late.Paid, $"seed {seed} step {step} late");
+                shown.Take(late.Answer.Data, sm, paid, $"seed {seed} step {step} late");
                 held = null;
                 overlaps++;
                 if (sm.mLastChanges.Count == 0) continue; // it acknowledged everything pending
@@ -101,6 +104,7 @@ public sealed class ClientAgreementTests : IAsyncLifetime
             }
             sm.SyncSuccess(Read(a.Data["game_info"]!), a.Data["daily_video_times"]!.GetValue<int>());
             AssertAgreement(sm, a, paid, $"seed {seed} step {step}");
+            shown.Take(a.Data, sm, paid, $"seed {seed} step {step}");
             merged++;
         }
         if (held is { } last)
@@ -137,6 +141,33 @@ public sealed class ClientAgreementTests : IAsyncLifetime
         var acknowledgedChips = sm.mMachine.mTokenChange - sm.GetTokenNotSync() + claimed.Chips;
         Assert.True(acknowledgedMoney == Decimal(a.Data["balance"]!["money"]!), $"{where}: money {acknowledgedMoney} vs {a.Data["balance"]}");
         Assert.True(acknowledgedChips == Decimal(a.Data["balance"]!["chips"]!), $"{where}: chips {acknowledgedChips} vs {a.Data["balance"]}");
+    }
+
+    /// <summary>
+    /// The balances a player sees, taken from answers as they arrive: an answer the server made before the one
+    /// shown is left out, and play is added from the change the shown balance includes. After every answer taken,
+    /// that is the board's earnings plus every claim paid, whatever order the answers came in.
+    /// </summary>
+    private sealed class Shown(JsonObject atLogin)
+    {
+        private long _version = atLogin["version"]!.GetValue<long>();
+        private int _change = atLogin["last_change"]!.GetValue<int>();
+        private decimal _money = Decimal(atLogin["money"]!), _chips = Decimal(atLogin["chips"]!);
+
+        public void Take(JsonObject answer, StateMachine sm, (decimal Money, decimal Chips) paid, string where)
+        {
+            var balance = answer["balance"]!.AsObject();
+            var version = balance["version"]!.GetValue<long>();
+            if (version >= _version)
+            {
+                (_version, _change) = (version, balance["last_change"]!.GetValue<int>());
+                (_money, _chips) = (Decimal(balance["money"]!), Decimal(balance["chips"]!));
+            }
+            var money = _money + sm.GetCoinAfter(_change);
+            var chips = _chips + sm.GetTokenAfter(_change);
+            Assert.True(money == sm.mMachine.mCoinChange + paid.Money && chips == sm.mMachine.mTokenChange + paid.Chips,
+                $"{where}: shown {money}/{chips}, played and paid {sm.mMachine.mCoinChange + paid.Money}/{sm.mMachine.mTokenChange + paid.Chips}");
+        }
     }
 
     private static decimal Decimal(JsonNode n) => decimal.Parse(n.GetValue<string>(), CultureInfo.InvariantCulture);

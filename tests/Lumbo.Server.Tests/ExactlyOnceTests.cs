@@ -131,6 +131,33 @@ public sealed class ExactlyOnceTests : IAsyncLifetime
         Assert.Equal(paid.Chips, decimal.Parse(resent.Data["balance"]!["chips"]!.GetValue<string>(), CultureInfo.InvariantCulture));
     }
 
+    [Fact]
+    public async Task Every_balance_answered_carries_the_order_the_server_made_it_in_and_the_change_it_includes()
+    {
+        var (client, id, login) = await LoginAsync("once-versions");
+        static (long Version, long Change) Stamp(JsonObject data) =>
+            (data["balance"]!["version"]!.GetValue<long>(), data["balance"]!["last_change"]!.GetValue<long>());
+
+        var atLogin = Stamp(login);
+        var body = await PrepareAsync("sync/sync", client, id, login);
+        var sync = await client.PostAsync("sync/sync", body);
+        sync.AssertOk();
+        var synced = Stamp(sync.Data);
+        var claim = client.Signed(Claim(6));
+        var paid = await client.ResendAsync("ecpm/reward", claim);
+        paid.AssertOk();
+        var rewarded = Stamp(paid.Data);
+
+        Assert.True(atLogin.Version < synced.Version && synced.Version < rewarded.Version, $"{atLogin} {synced} {rewarded}");
+        Assert.Equal(long.Parse(login["game_info"]!["last_change"]!.GetValue<string>(), CultureInfo.InvariantCulture), atLogin.Change);
+        Assert.Equal(long.Parse(body["change_end"], CultureInfo.InvariantCulture), synced.Change);
+        Assert.Equal(synced.Change, rewarded.Change);
+        // A resend is the first answer, stamp and all; the next change moves the order on.
+        Assert.Equal(rewarded, Stamp((await client.ResendAsync("ecpm/reward", claim)).Data));
+        Assert.True(Stamp((await client.PostAsync("ecpm/reward", Claim(6))).Data).Version > rewarded.Version);
+        Assert.True(Stamp(await client.LoginAsync("once-versions")).Version > rewarded.Version + 1);
+    }
+
     public static TheoryData<string, int> Stamps => new()
     {
         // timestamp relative to the server clock, or as sent; the answer's code

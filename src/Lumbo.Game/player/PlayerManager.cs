@@ -111,6 +111,8 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
         data.mPhone = responce.phone;
         data.mPhoneCountryCode = responce.country_code.ToString(CultureInfo.InvariantCulture);
         data.mOpenId = responce.ig_info?.open_id ?? string.Empty;
+        // A login's balances hold for the new board whatever came before, even from another server.
+        ServerBalanceVersion = null;
         SetBalance(responce.balance);
         switch (responce.is_organic)
         {
@@ -131,6 +133,19 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
     /// <summary>Counts the server balances taken, so a caller holding an older answer can tell a newer one came since.</summary>
     public int BalanceVersion { get; private set; }
 
+    /// <summary>The server's version of the balances shown; null until a server that versions them answered.</summary>
+    public long? ServerBalanceVersion { get; private set; }
+
+    /// <summary>The board change the balances shown include, when the server said; earnings after it are added on top.</summary>
+    public int? BalanceChange { get; private set; }
+
+    /// <summary>
+    /// True when the server made these balances before the ones shown. Answers overtake each other on the way,
+    /// so only the server's own order can tell; balances without a version cannot be told apart this way.
+    /// </summary>
+    public bool IsOlderBalance(BalanceData? data) =>
+        data?.version is { } v && ServerBalanceVersion is { } shown && v < shown;
+
     public void SetBalance(BalanceData? data)
     {
         if (data == null)
@@ -139,7 +154,22 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
             return;
         }
 
+        if (IsOlderBalance(data))
+        {
+            Debuger.Log($">>>>>余额版本{data.version}旧于已显示的{ServerBalanceVersion}, 不予覆盖");
+            return;
+        }
+
         BalanceVersion++;
+        if (data.version is { } version)
+        {
+            ServerBalanceVersion = version;
+            BalanceChange = data.last_change;
+        }
+        else
+        {
+            BalanceChange = null;
+        }
 
         Debuger.Log(">>>>>美金: " + data.money + " 筹码: " + data.chips);
         // An unreadable amount keeps the balance it would otherwise wipe out.
@@ -165,9 +195,9 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
     }
 
     /// <summary>The money shown: the server's balance plus board earnings not yet acknowledged.</summary>
-    public decimal GetPlayerCoin() => mPlayerData.mCoin + (mStateMachine?.GetCoinNotSync() ?? 0m);
+    public decimal GetPlayerCoin() => mPlayerData.mCoin + (mStateMachine?.GetCoinAfter(BalanceChange) ?? 0m);
 
-    public decimal GetPlayerToken() => mPlayerData.mToken + (mStateMachine?.GetTokenNotSync() ?? 0m);
+    public decimal GetPlayerToken() => mPlayerData.mToken + (mStateMachine?.GetTokenAfter(BalanceChange) ?? 0m);
 
     public decimal GetPlayerCharge() => mPlayerData.mCharge;
 

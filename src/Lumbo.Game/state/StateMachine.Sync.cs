@@ -92,6 +92,15 @@ public sealed partial class StateMachine
     /// <summary>Chips earned on the board that the server has not yet acknowledged.</summary>
     public decimal GetTokenNotSync() => mMachine.mTokenChange - UnsyncedBase().mTokenChange;
 
+    /// <summary>
+    /// Money earned on the board after change <paramref name="change"/> when a section still pending ends there
+    /// (a balance the server made after applying it already holds what came before); else since the last
+    /// acknowledged change.
+    /// </summary>
+    public decimal GetCoinAfter(int? change) => mMachine.mCoinChange - BaseAt(change).mCoinChange;
+
+    public decimal GetTokenAfter(int? change) => mMachine.mTokenChange - BaseAt(change).mTokenChange;
+
     /// <summary>True when a queue has fallen below half its length at login.</summary>
     public bool NeedSync()
     {
@@ -228,6 +237,22 @@ public sealed partial class StateMachine
 
         Debuger.Log($"{message}{now}");
         return true;
+    }
+
+    private StateMachineShot BaseAt(int? change)
+    {
+        if (change is { } at)
+        {
+            for (var i = mLastChanges.Count - 1; i >= 0; i--)
+            {
+                if (mLastChanges[i].mEndIndex == at)
+                {
+                    return mLastChanges[i].mEndShot!;
+                }
+            }
+        }
+
+        return UnsyncedBase();
     }
 
     private StateMachineShot UnsyncedBase() =>

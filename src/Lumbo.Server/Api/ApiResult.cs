@@ -24,6 +24,14 @@ public sealed class ApiResult
     /// </summary>
     public static ApiResult Later(Func<System.Text.Json.Nodes.JsonNode> build, long? registerTime = null) => new(build, registerTime);
 
+    /// <summary>The same answer, finished by <paramref name="finish"/> when it is first read.</summary>
+    public ApiResult Then(Action<System.Text.Json.Nodes.JsonNode> finish) => Later(() =>
+    {
+        var data = Data;
+        finish(data);
+        return data;
+    }, RegisterTime);
+
     public System.Text.Json.Nodes.JsonNode Data
     {
         get

@@ -211,8 +211,12 @@ public sealed class GameApi
         }
         var before = AppliedRequests.TotalChanges(store);
         var result = endpoint.Handle(call);
+        var changed = AppliedRequests.TotalChanges(store) != before;
+        var version = changed ? AnswerVersions.Next(store, player) : AnswerVersions.Current(store, player);
+        var lastChange = AnswerVersions.LastChange(store, player);
+        result = result.Then(data => BalanceStamp.Apply(data, version, lastChange));
         // A request that changed nothing can simply run again; one that did keeps its answer with the change.
-        if (AppliedRequests.TotalChanges(store) != before)
+        if (changed)
             AppliedRequests.Put(store, player, signature, result.Data.ToJsonString(Json.Options), result.RegisterTime, call.Now);
         return result;
     }

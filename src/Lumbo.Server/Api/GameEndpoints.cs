@@ -94,6 +94,8 @@ public sealed class GameEndpoints
         player = c.Store.Load(playerId)!;
         var answer = Answers.Login(player, rec, token, c.Now, 0, true);
         Decorate?.Invoke(c, playerId, rec, true)(answer);
+        // A login sent without a token never reaches the request layer's stamp.
+        BalanceStamp.Apply(answer, AnswerVersions.Next(c.Store, playerId), rec.LastChange);
         return new ApiResult(answer, player.CreatedAt);
     }
 

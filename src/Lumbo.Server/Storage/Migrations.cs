@@ -191,6 +191,7 @@ public static class Migrations
         CREATE INDEX IF NOT EXISTS cash_history_player ON cash_history(player_id);
         CREATE INDEX IF NOT EXISTS messages_player ON messages(player_id);
         """,
+        AnswerVersions.Schema,
     ];
 
     // The same tables. Integers are 64-bit as in SQLite; a player's version counts the requests that changed it,
@@ -345,5 +346,6 @@ public static class Migrations
         -- The row exists from the start, so the first two openings in two processes lock the same row.
         INSERT INTO blind_box_pool (id, added) VALUES (1, '0');
         """,
+        AnswerVersions.Schema,
     ];
 }

@@ -110,6 +110,31 @@ public sealed class ManagerTests
     }
 
     [Fact]
+    public void A_balance_that_includes_a_section_still_pending_is_not_topped_up_with_it_again()
+    {
+        using var world = new ClientWorld("http://127.0.0.1:9/api/");
+        var player = WithBoard();
+        player.SetLoginData(new LoginResponce { game_info = StateFixture.Info(), balance = new BalanceData { money = "1.50", chips = "0", version = 1, last_change = 100 } }, "");
+        var machine = player.mStateMachine!;
+        machine.SetCoinChange(0.02m);
+        machine.BallThroughSlots();
+        machine.NextSection();
+        var sent = machine.mLastChanges[0].mEndIndex;
+        machine.SetCoinChange(0.01m);
+        Assert.Equal(1.53m, player.GetPlayerCoin());
+
+        // A reward answer made after the server applied that section, which arrived before the section's own answer.
+        player.SetBalance(new BalanceData { money = "1.62", chips = "0", version = 3, last_change = sent });
+        Assert.Equal(1.63m, player.GetPlayerCoin());
+
+        // The section's answer, made before the reward, merges its section and leaves the newer balance.
+        machine.SyncSuccess(StateFixture.Info(i => i.last_change = sent.ToString(System.Globalization.CultureInfo.InvariantCulture)), 0);
+        player.SetBalance(new BalanceData { money = "1.52", chips = "0", version = 2, last_change = sent });
+        Assert.Empty(machine.mLastChanges);
+        Assert.Equal(1.63m, player.GetPlayerCoin());
+    }
+
+    [Fact]
     public void Party_time_drops_a_ball_each_second_and_stops_at_zero()
     {
         using var world = new ClientWorld("http://127.0.0.1:9/api/");

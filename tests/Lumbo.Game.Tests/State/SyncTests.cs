@@ -112,6 +112,30 @@ public class SyncTests
     }
 
     [Theory]
+    // A balance that includes a pending section's end counts only what came after it; any other point, or none,
+    // counts from the first pending section.
+    [InlineData(120, 0.26)]
+    [InlineData(135, 0.01)]
+    [InlineData(100, 1.76)]
+    [InlineData(127, 1.76)]
+    [InlineData(null, 1.76)]
+    public void Earnings_on_top_of_a_balance_start_at_the_change_it_includes(int? included, double expected)
+    {
+        var machine = Build(new FakeStateEnvironment());
+        machine.SetCoinChange(1.5m);
+        machine.SetTokenChange(30m, false);
+        Entries(machine, 20);
+        machine.NextSection();
+        machine.SetCoinChange(0.25m);
+        Entries(machine, 15);
+        machine.NextSection();
+        machine.SetCoinChange(0.01m);
+
+        Assert.Equal((decimal)expected, machine.GetCoinAfter(included));
+        Assert.Equal(included is 100 or 127 or null ? 30m : 0m, machine.GetTokenAfter(included));
+    }
+
+    [Theory]
     [InlineData("abcd", "abab", ">>>>>罐子的队列, 即将用完，需要同步：4")]
     [InlineData("abcde", "abab", null)]
     [InlineData("abcd", "a", ">>>>>罐子的队列, 即将用完，需要同步：4")]

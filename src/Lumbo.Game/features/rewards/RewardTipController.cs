@@ -210,12 +210,15 @@ public sealed class RewardTipController : UIPanelBase
     }
 
     /// <summary>
-    /// Applies the answer unless a newer server balance arrived while the tip was up: the server made that one
-    /// after this reward, so it holds the reward already, and this older one would take back what came between.
+    /// Applies the answer unless the server made the balances shown after it: those hold the reward already, and
+    /// this older record would take back what came between. A server that versions nothing is judged by arrival:
+    /// any balance taken while the tip was up counts as newer.
     /// </summary>
     public static void ApplyUnlessOlder(ECPMRewardResponce responce, int version)
     {
-        if (PlayerManager.Shared().BalanceVersion != version)
+        var player = PlayerManager.Shared();
+        var older = responce.balance?.version != null ? player.IsOlderBalance(responce.balance) : player.BalanceVersion != version;
+        if (older)
         {
             Debuger.Log(">>>>>奖励到账前已有更新的余额, 不再覆盖");
             return;

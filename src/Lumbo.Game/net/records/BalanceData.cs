@@ -8,6 +8,12 @@ public class BalanceData
 
     public string? chips;
 
+    /// <summary>The server's answer version these balances were read at; null from a server that sends none.</summary>
+    public long? version;
+
+    /// <summary>The last board change these balances include.</summary>
+    public int? last_change;
+
     public decimal GetMoney() => DecimalText.Parse(money);
 
     public decimal GetChips() => DecimalText.Parse(chips);

@@ -194,6 +194,31 @@ public sealed class RewardDialogTests : SceneStaticsTest
         Assert.Equal(decimal.Parse(chips, System.Globalization.CultureInfo.InvariantCulture), f.Player.mPlayerData.mToken);
     }
 
+    [Theory]
+    // The server made the reward's answer at version 5. A sync answer arriving while the tip is up was made
+    // before it (4: without the reward, which must still land) or after it (6: with the reward and play since).
+    [InlineData(4, "1010", "1300")]
+    [InlineData(6, "1310", "1310")]
+    public void A_reward_lands_unless_the_server_made_the_balance_shown_after_it(long syncVersion, string syncChips, string chips)
+    {
+        using var f = new AdSkillField("a");
+        f.Player.mPlayerData.mToken = 1000m;
+        var reward = new ECPMRewardResponce
+        {
+            reward_type = 2, reward_amount = 300, balance = new BalanceData { money = "0", chips = "1300", version = 5 },
+        };
+        AdSkillField.Panels.ShowRewardTips(reward, Vector3.Zero, null, true, null);
+        f.Player.SetBalance(new BalanceData { money = "0", chips = syncChips, version = syncVersion });
+
+        f.Panel<RewardTipController>(UIPanelName.UI_PANEL_REWARD).OnButtonClick();
+        AdSkillField.Run(RewardTipController.LandingFallbackSeconds + 0.2);
+        Assert.Equal(decimal.Parse(chips, System.Globalization.CultureInfo.InvariantCulture), f.Player.mPlayerData.mToken);
+
+        // A balance made before the one shown never replaces it, whenever it arrives.
+        f.Player.SetBalance(new BalanceData { money = "0", chips = "900", version = 3 });
+        Assert.Equal(decimal.Parse(chips, System.Globalization.CultureInfo.InvariantCulture), f.Player.mPlayerData.mToken);
+    }
+
     [Fact]
     public void The_reward_tips_total_sits_just_right_of_its_icon_as_one_centred_row()
     {

@@ -1,0 +1,33 @@
+namespace Lumbo.Server.Storage;
+
+/// <summary>
+/// A per-player counter that every request changing the player moves on inside its own transaction, so
+/// the answers a client receives can be put back in the order the server made them, whatever order they
+/// arrive in.
+/// </summary>
+public static class AnswerVersions
+{
+    /// <summary>The migration step that adds the counter; the same text for both databases.</summary>
+    public const string Schema = """
+        CREATE TABLE answer_versions (
+            player_id BIGINT PRIMARY KEY,
+            version BIGINT NOT NULL
+        );
+        """;
+
+    /// <summary>Moves the player's counter on and returns the new value.</summary>
+    public static long Next(PlayerStore store, long playerId) =>
+        (long)store.Cmd("""
+            INSERT INTO answer_versions (player_id, version) VALUES ($p, 1)
+            ON CONFLICT (player_id) DO UPDATE SET version = answer_versions.version + 1
+            RETURNING version
+            """, ("$p", playerId)).ExecuteScalar()!;
+
+    /// <summary>The player's counter now; 0 before the first change.</summary>
+    public static long Current(PlayerStore store, long playerId) =>
+        store.Cmd("SELECT version FROM answer_versions WHERE player_id = $p", ("$p", playerId)).ExecuteScalar() is long v ? v : 0;
+
+    /// <summary>The change of the board record that the player's balances include; 0 without a record.</summary>
+    public static long LastChange(PlayerStore store, long playerId) =>
+        store.Cmd("SELECT last_change FROM game_records WHERE player_id = $p", ("$p", playerId)).ExecuteScalar() is long v ? v : 0;
+}
