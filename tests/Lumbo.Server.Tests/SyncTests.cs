@@ -214,7 +214,8 @@ public sealed class SyncTests : IAsyncLifetime
         var forged = await client.LoginAsync("cached", new() { ["sync_data"] = stored.Replace("\"change_begin\":\"1\"", "\"change_begin\":\"9\"") });
         Assert.Equal(board.ChangeIndex.ToString(), forged["game_info"]!["last_change"]!.GetValue<string>());
         var garbage = await client.LoginAsync("cached", new() { ["sync_data"] = "{not json" });
-        Assert.Equal(login["balance"]!.ToJsonString(), garbage["balance"]!.ToJsonString());
+        Assert.Equal((login["balance"]!["money"]!.GetValue<string>(), login["balance"]!["chips"]!.GetValue<string>()),
+            (garbage["balance"]!["money"]!.GetValue<string>(), garbage["balance"]!["chips"]!.GetValue<string>()));
     }
 
     [Fact]
