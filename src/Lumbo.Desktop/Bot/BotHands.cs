@@ -128,7 +128,7 @@ public sealed class BotHands
         GameObject? found = null;
         foreach (var root in SceneManager.ActiveScene.Roots)
         {
-            found = Pressable(root, tail) ?? found;
+            found = Pressable(root, path, tail) ?? found;
         }
 
         if (found == null || CentreOf(found) is not { } at)
@@ -148,8 +148,8 @@ public sealed class BotHands
         return found;
     }
 
-    // The last match in drawing order: the topmost.
-    private static GameObject? Pressable(GameObject o, string tail)
+    // The last match in drawing order: the topmost. A path may also start at a root ("HostOverlay/…").
+    private static GameObject? Pressable(GameObject o, string path, string tail)
     {
         if (!o.ActiveInHierarchy)
         {
@@ -157,7 +157,7 @@ public sealed class BotHands
         }
 
         GameObject? found = null;
-        if (o.Path.EndsWith(tail, StringComparison.Ordinal)
+        if ((o.Path.EndsWith(tail, StringComparison.Ordinal) || o.Path == path)
             && (o.GetComponent<Button>() is { } b ? b.IsActiveAndEnabled && b.IsInteractable() : o.GetComponent<OnTriggerEvent>() != null))
         {
             found = o;
@@ -165,7 +165,7 @@ public sealed class BotHands
 
         foreach (var child in o.Children)
         {
-            found = Pressable(child, tail) ?? found;
+            found = Pressable(child, path, tail) ?? found;
         }
 
         return found;

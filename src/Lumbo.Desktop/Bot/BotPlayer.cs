@@ -28,8 +28,12 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private const string HostScreens = Host.HostOverlay.CanvasName + "/";
     private const string NetworkTitle = "网络异常";
 
-    // Chance per action on the board of a panel visit instead: about one every ten seconds of play.
-    private const double VisitChance = 0.05;
+    // Every panel is visited once in the first half of the play time, so even a short run sees them all, with
+    // time left for a visit cut short to come again; after
+    // that a visit comes about every ten seconds.
+    private const double FirstRoundShare = 0.5;
+    private const double VisitGap = 10;
+    private const double LandingWait = 4;
 
     // Buttons a player presses to take an offer, in the order a greedy player would.
     // "btn" opens a red-bag dialog's bag.
@@ -47,6 +51,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private BotHands hands = null!;
     private Random random = new(0);
     private int nextVisit;
+    private double nextVisitAt;
     private double seconds;
     private Phase phase = Phase.Playing;
     private double nextAction;
@@ -157,6 +162,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
 
     private void OnFailed(string path, long code)
     {
+        Visits.RewardSteps.NoteRefusal();
         if (path == "ecpm/reward" && code == 1000)
         {
             ledger.NoteUnanswered();
@@ -351,10 +357,21 @@ public sealed class BotPlayer : Component, IMessageReceiver
             return;
         }
 
-        if (random.NextDouble() < VisitChance && NextVisit() is { } visit)
+        if (now >= nextVisitAt)
         {
-            visits.Start(visit, hands, now);
-            return;
+            // A visit waits for the balls in flight to land, so the dialogs they bring do not come up over its panel.
+            if (BallsInFlight() && now - nextVisitAt < LandingWait)
+            {
+                nextAction = now + 0.25;
+                return;
+            }
+
+            if (NextVisit() is { } visit)
+            {
+                visits.Start(visit, hands, now);
+                nextVisitAt = now + NextVisitGap(now);
+                return;
+            }
         }
 
         // Now and then a player takes the offers beside the board: the skill bar's use button, the double button, the
@@ -386,9 +403,31 @@ public sealed class BotPlayer : Component, IMessageReceiver
         return null;
     }
 
+    /// <summary>
+    /// Seconds from this visit's start to the next one: the time left for the first round shared among the panels
+    /// not yet seen (a few seconds once that time is over), or about ten seconds once every panel was seen.
+    /// </summary>
+    private double NextVisitGap(double now)
+    {
+        int unseen = PanelVisits.All.Count(v => !visits.Finished.Contains(v.Name));
+        double left = (seconds * FirstRoundShare) - now;
+        return unseen == 0 ? Pause(VisitGap / 2, VisitGap * 1.5) : Math.Clamp(left / unseen, 2, VisitGap);
+    }
+
+    /// <summary>The next visit in turn that can start now, a panel not yet seen first; null when none can.</summary>
     private PanelVisit? NextVisit()
     {
         var all = PanelVisits.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var visit = all[(nextVisit + i) % all.Count];
+            if (!visits.Finished.Contains(visit.Name) && visit.CanStart(hands))
+            {
+                nextVisit = (nextVisit + i + 1) % all.Count;
+                return visit;
+            }
+        }
+
         for (int i = 0; i < all.Count; i++)
         {
             var visit = all[(nextVisit + i) % all.Count];

@@ -27,7 +27,7 @@ public sealed class VisitRunner
         Stop(null);
         visit = next;
         steps = next.Steps(hands).GetEnumerator();
-        Log.Info($"bot: visiting {next.Name}");
+        Log.Info($"bot: visiting {next.Name} at {now:0.#} s");
         Advance(now);
     }
 

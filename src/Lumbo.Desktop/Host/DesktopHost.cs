@@ -201,10 +201,19 @@ public sealed class DesktopHost : INativeHost
         }
     }
 
+    /// <summary>Videos this process failed on purpose, so a watcher knows no reward will follow.</summary>
+    public static int VideosFailed { get; private set; }
+
     private void ShowRewardAd(string adpos)
     {
         events.Write("video", adpos);
-        switch (Injected(Faults?.NextVideo()))
+        var fault = Injected(Faults?.NextVideo());
+        if (fault is HostFault.VideoLoad or HostFault.VideoPlay or HostFault.VideoEarly)
+        {
+            VideosFailed++;
+        }
+
+        switch (fault)
         {
             case HostFault.VideoLoad:
                 HostCallbacks.Post("OnRewardAdLoadFailure", string.Empty);

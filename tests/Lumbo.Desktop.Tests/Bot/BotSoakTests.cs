@@ -88,6 +88,10 @@ public class BotSoakTests(ITestOutputHelper testOutput)
             Assert.Contains("fault injection on", stdout, StringComparison.Ordinal);
             // The bot's own books across its re-logins agree with what the server applied.
             Assert.Matches(@"books: changes recorded (\d+), applied \1, lost within 500 ms of a kill 0; balls recorded (\d+), applied \2;", stdout);
+            // Every feature panel was opened and gone through.
+            var visited = Regex.Match(stdout, @"panels visited (\d+) of (\d+)");
+            Assert.True(visited.Success && visited.Groups[1].Value == visited.Groups[2].Value,
+                stdout.Split('\n').LastOrDefault(l => l.StartsWith("bot visits: ", StringComparison.Ordinal)));
         }
         finally
         {

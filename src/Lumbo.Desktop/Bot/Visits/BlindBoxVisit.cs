@@ -57,21 +57,29 @@ public sealed class BlindBoxVisit : PanelVisit
         {
             hands.Press(Panel + "/img_bg/btn_open");
             // The video, the server's answer, then the boxes open one by one; a failed claim shows a toast only.
-            yield return VisitStep.WaitFor(static () => Shown() is { loading: true } or { playing: true }, 40, "blind-box claim");
-            yield return VisitStep.WaitFor(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD) || Shown() is { loading: false, playing: false },
-                20, "blind-box payout");
-            if (!BotHands.IsShown(UIPanelName.UI_PANEL_REWARD))
+            yield return RewardSteps.WaitForPay(static () => Shown() is { loading: true } or { playing: true }, 40, "blind-box claim");
+            if (Shown() is { loading: true } or { playing: true })
             {
-                yield return VisitStep.GiveUp("the blind box paid nothing");
-            }
+                yield return VisitStep.WaitFor(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD) || Shown() is { loading: false, playing: false },
+                    20, "blind-box payout");
+                if (!BotHands.IsShown(UIPanelName.UI_PANEL_REWARD))
+                {
+                    yield return VisitStep.GiveUp("the blind box paid nothing");
+                }
 
-            yield return VisitStep.Wait(0.8);
-            if (!hands.Press(UIPanelName.UI_PANEL_REWARD + "/img_bg/btn_sure"))
+                yield return VisitStep.Wait(0.8);
+                if (!hands.Press(UIPanelName.UI_PANEL_REWARD + "/img_bg/btn_sure"))
+                {
+                    yield return VisitStep.GiveUp("no way to take the blind-box chips");
+                }
+
+                yield return MenuVisit.Closed(UIPanelName.UI_PANEL_REWARD);
+            }
+            else
             {
-                yield return VisitStep.GiveUp("no way to take the blind-box chips");
+                // The video failed: only its toast.
+                yield return VisitStep.Wait(1.5);
             }
-
-            yield return MenuVisit.Closed(UIPanelName.UI_PANEL_REWARD);
         }
 
         hands.Press(Panel + "/img_bg/btn_close");

@@ -27,7 +27,7 @@ public sealed class FruitVisit : PanelVisit
         if (hands.Press(TopUp))
         {
             // The video, the sync that carries the top-up, then its bonus in the reward tip.
-            yield return VisitStep.WaitFor(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "top-up bonus");
+            yield return RewardSteps.WaitForPay(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "top-up bonus");
             foreach (var step in TakeReward(hands))
             {
                 yield return step;
@@ -36,7 +36,7 @@ public sealed class FruitVisit : PanelVisit
 
         if (hands.Press(Trade))
         {
-            yield return VisitStep.WaitFor(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "trade reward");
+            yield return RewardSteps.WaitForPay(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "trade reward");
             foreach (var step in TakeReward(hands))
             {
                 yield return step;
@@ -53,6 +53,13 @@ public sealed class FruitVisit : PanelVisit
 
     private static IEnumerable<VisitStep> TakeReward(BotHands hands)
     {
+        if (!BotHands.IsShown(UIPanelName.UI_PANEL_REWARD))
+        {
+            // The video failed: the toast says so and the offer stays.
+            yield return VisitStep.Wait(1.5);
+            yield break;
+        }
+
         yield return VisitStep.Wait(0.8);
         if (!hands.Press(Sure))
         {

@@ -26,7 +26,14 @@ public sealed class RedBagVisit : PanelVisit
         }
 
         // The video, then the server's answer.
-        yield return VisitStep.WaitFor(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "reward tip");
+        yield return RewardSteps.WaitForPay(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "reward tip");
+        if (!BotHands.IsShown(UIPanelName.UI_PANEL_REWARD))
+        {
+            // The video failed: only its toast.
+            yield return VisitStep.Wait(1.5);
+            yield break;
+        }
+
         yield return VisitStep.Wait(0.8);
         if (!hands.Press(UIPanelName.UI_PANEL_REWARD + "/img_bg/btn_sure"))
         {

@@ -40,27 +40,35 @@ public sealed class SpinVisit : PanelVisit
         {
             hands.Press(spin.spin_button);
             // The video, the server's prize, the turn and the settle.
-            yield return VisitStep.WaitFor(() => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD) && !spin.isSpin, 60, "spin prize");
-            yield return VisitStep.Wait(0.8);
-            if (!hands.Press(Sure))
+            yield return RewardSteps.WaitForPay(() => spin.isSpin || BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "spin prize");
+            if (spin.isSpin || BotHands.IsShown(UIPanelName.UI_PANEL_REWARD))
             {
-                yield return VisitStep.GiveUp("no way to take the spin prize");
-            }
+                // The turn and the settle.
+                yield return VisitStep.WaitFor(() => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD) && !spin.isSpin, 20, "spin prize");
+                yield return VisitStep.Wait(0.8);
+                if (!hands.Press(Sure))
+                {
+                    yield return VisitStep.GiveUp("no way to take the spin prize");
+                }
 
-            yield return MenuVisit.Closed(UIPanelName.UI_PANEL_REWARD);
+                yield return MenuVisit.Closed(UIPanelName.UI_PANEL_REWARD);
+            }
         }
 
         if (spin.reward_button is { } bonus && bonus.IsInteractable())
         {
             hands.Press(bonus);
-            yield return VisitStep.WaitFor(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "spin bonus");
-            yield return VisitStep.Wait(0.8);
-            if (!hands.Press(Sure))
+            yield return RewardSteps.WaitForPay(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "spin bonus");
+            if (BotHands.IsShown(UIPanelName.UI_PANEL_REWARD))
             {
-                yield return VisitStep.GiveUp("no way to take the spin bonus");
-            }
+                yield return VisitStep.Wait(0.8);
+                if (!hands.Press(Sure))
+                {
+                    yield return VisitStep.GiveUp("no way to take the spin bonus");
+                }
 
-            yield return MenuVisit.Closed(UIPanelName.UI_PANEL_REWARD);
+                yield return MenuVisit.Closed(UIPanelName.UI_PANEL_REWARD);
+            }
         }
 
         yield return Back(hands);
