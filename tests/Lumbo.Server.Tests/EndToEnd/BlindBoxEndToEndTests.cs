@@ -71,7 +71,9 @@ public sealed class BlindBoxEndToEndTests
             }
 
             Assert.Equal(128, icon.Sprite!.NativeSize.X);
-            Assert.NotEmpty(Directory.GetFiles(ImageLoadManager.ImageDirectory, "*.png"));
+            // The picture is written to the disk cache in the background, after it shows.
+            GameClient.Until(() => Directory.Exists(ImageLoadManager.ImageDirectory)
+                && Directory.GetFiles(ImageLoadManager.ImageDirectory, "*.png").Length > 0);
 
             // Confirmed: the chips fly to the counter and the server's balance is the player's when they land.
             var field = Lumbo.Game.Field.FieldContent.Build().GetComponent<Lumbo.Game.Field.GameCanvasController>()!;
