@@ -22,6 +22,8 @@ public static class Program
     {
         if (args.Length >= 2 && args[0] == "--serve") return await ServeMode.GameAsync(args[1]);
         if (args.Length >= 1 && args[0] == "--echo") return await ServeMode.EchoAsync();
+        if (Array.IndexOf(args, "--db") >= 0 || Array.IndexOf(args, "--processes") >= 0 || Array.IndexOf(args, "--scaling") >= 0)
+            return await Scaling.RunAsync(args);
 
         var players = Option(args, "--players", 256);
         var steps = Option(args, "--steps", 25);
@@ -87,14 +89,14 @@ public static class Program
         }
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         var at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : fallback;
     }
 
     /// <summary>One row per transaction on the server's own connection settings, one writer, as fast as it goes.</summary>
-    private static double BareCommits(string path)
+    internal static double BareCommits(string path)
     {
         var db = Storage.Storage.Open(path);
         db.Migrate();
@@ -147,7 +149,7 @@ public static class Program
         return count / watch.Elapsed.TotalSeconds;
     }
 
-    private static HttpClient NewHttp() => new(new SocketsHttpHandler { MaxConnectionsPerServer = 4096 })
+    internal static HttpClient NewHttp() => new(new SocketsHttpHandler { MaxConnectionsPerServer = 4096 })
     {
         Timeout = TimeSpan.FromSeconds(60),
     };
@@ -211,7 +213,7 @@ public static class Program
             D("writer_cpu_ms"), D("gc_pause_ms"), D("db_bytes"));
     }
 
-    private enum Outcome
+    internal enum Outcome
     {
         Validated,
         Refused,
@@ -219,7 +221,7 @@ public static class Program
     }
 
     /// <summary>One simulated player: its state machine, played through the state machine's own operations.</summary>
-    private sealed class Session
+    internal sealed class Session
     {
         private readonly SignedClient _client;
         private readonly StateMachine _sm;
@@ -237,9 +239,10 @@ public static class Program
 
         public int Index { get; }
 
-        public static async Task<Session> StartAsync(HttpClient http, string baseUrl, string key, int i, int steps)
+        public static async Task<Session> StartAsync(HttpClient http, string baseUrl, string key, int i, int steps,
+            string[]? servers = null)
         {
-            var client = new SignedClient(http, baseUrl, key, "bench-device-" + i);
+            var client = new SignedClient(http, baseUrl, key, "bench-device-" + i) { Servers = servers };
             var (login, _) = await client.PostAsync("user/ig", new Dictionary<string, string>
             {
                 ["appId"] = "lumbo-bench", ["ticket"] = "bench-" + i, ["platform"] = "bench", ["source"] = "ocean",

@@ -12,6 +12,9 @@ public sealed class SignedClient(HttpClient http, string baseUrl, string key, st
 {
     public string? Token { get; set; }
 
+    /// <summary>Several server processes behind no balancer of their own: each request goes to one of them at random.</summary>
+    public string[]? Servers { get; set; }
+
     public async Task<(JsonObject Envelope, double Ms)> PostAsync(string path, IEnumerable<KeyValuePair<string, string>> extra)
     {
         var p = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -26,7 +29,8 @@ public sealed class SignedClient(HttpClient http, string baseUrl, string key, st
         names.Sort(StringComparer.Ordinal);
         var text = (Token ?? "") + string.Join("&", names.Select(n => n + "=" + p[n])) + key;
         p["signature"] = Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
-        using var req = new HttpRequestMessage(HttpMethod.Post, baseUrl + path)
+        var server = Servers is { Length: > 1 } all ? all[Random.Shared.Next(all.Length)] : baseUrl;
+        using var req = new HttpRequestMessage(HttpMethod.Post, server + path)
         {
             Content = new StringContent(JsonSerializer.Serialize(p), Encoding.UTF8, "application/json"),
         };

@@ -23,7 +23,7 @@ public sealed class GroupCommitTests : IDisposable
         Directory.CreateDirectory(_dir);
         _db = Storage.Storage.Open(_postgres ?? Path.Combine(_dir, "lumbo.db"));
         _db.Migrate();
-        _writer = new GroupCommit(_db);
+        _writer = new GroupCommit(_db, writers: 1);
         _player = _writer.RunAsync(s =>
         {
             var p = s.Create("partner", "open", 0, 0);

@@ -22,13 +22,13 @@ public sealed class PostgresStorageTests : IDisposable
         TestPostgres.DropDatabase(_db);
     }
 
-    /// <summary>One more process's view of the database: its own pool, and its own writer and copies.</summary>
+    /// <summary>One more process's view of the database: its own pool, and one writer with its own copies.</summary>
     private (IStorage Storage, GroupCommit Writer) Process()
     {
         var s = Storage.Storage.Open(_db);
         _opened.Add(s);
         s.Migrate();
-        var w = new GroupCommit(s);
+        var w = new GroupCommit(s, writers: 1);
         _writers.Add(w);
         return (s, w);
     }

@@ -4,13 +4,14 @@ using Npgsql;
 namespace Lumbo.Server.Storage;
 
 /// <summary>
-/// The one writer of this process. Requests that arrive while a commit is on its way to the disk are
-/// run together in one transaction, each inside its own savepoint, so a refused request rolls back
-/// alone while the batch pays for one durable commit. No request is answered before its commit.
+/// The writers of this process: one on SQLite, a few on a database that takes several at once. Requests that
+/// arrive at a writer while its commit is on its way to the disk are run together in one transaction, each
+/// inside its own savepoint, so a refused request rolls back alone while the batch pays for one durable commit.
+/// No request is answered before its commit. A player's requests always go to the same writer.
 /// </summary>
 /// <remarks>
-/// Where other processes write the same database, a request whose player another batch holds is put
-/// off to the next batch rather than waited for, and a batch the database aborted (a deadlock over
+/// Where other writers or processes write the same database, a request whose player another batch holds is
+/// put off to the next batch rather than waited for, and a batch the database aborted (a deadlock over
 /// shared rows) is run again: nothing of it was kept or answered.
 /// </remarks>
 public sealed class GroupCommit : IDisposable
@@ -18,15 +19,14 @@ public sealed class GroupCommit : IDisposable
     private const int MaxBatch = 256;
     private const int MaxAttempts = 5;
 
-    private readonly IStorage _storage;
-    private readonly BlockingCollection<Work> _queue = new();
-    private readonly Thread _writer;
+    private readonly Writer[] _writers;
+    private int _next;
 
-    public GroupCommit(IStorage storage)
+    /// <summary>Writers as many as the storage takes, or as given.</summary>
+    public GroupCommit(IStorage storage, int? writers = null)
     {
-        _storage = storage;
-        _writer = new Thread(Loop) { IsBackground = true, Name = "lumbo-db-writer" };
-        _writer.Start();
+        _writers = new Writer[Math.Max(1, writers ?? storage.Writers)];
+        for (var i = 0; i < _writers.Length; i++) _writers[i] = new Writer(storage);
     }
 
     /// <summary>Runs the work in its own savepoint; completes once its batch is committed, or with its own exception.</summary>
@@ -36,9 +36,11 @@ public sealed class GroupCommit : IDisposable
     public Task<T> RunAsync<T>(long? player, Func<PlayerStore, T> work)
     {
         var w = new Work<T>(player, work);
+        var n = (uint)_writers.Length;
+        var writer = _writers[player is { } p ? (int)((ulong)p % n) : (int)((uint)Interlocked.Increment(ref _next) % n)];
         try
         {
-            _queue.Add(w);
+            writer.Queue.Add(w);
         }
         catch (InvalidOperationException)
         {
@@ -47,115 +49,130 @@ public sealed class GroupCommit : IDisposable
         return w.Done.Task;
     }
 
-    private void Loop()
+    public void Dispose()
     {
-        SqlSession? session = null;
-        var cache = new PlayerCache();
-        var batch = new List<Work>(MaxBatch);
-        var done = new List<Work>(MaxBatch);
-        var later = new List<Work>();
-        try
+        foreach (var w in _writers) w.Queue.CompleteAdding();
+        foreach (var w in _writers) w.Thread.Join();
+        foreach (var w in _writers) w.Queue.Dispose();
+    }
+
+    private sealed class Writer
+    {
+        private readonly IStorage _storage;
+
+        public BlockingCollection<Work> Queue { get; } = new();
+        public Thread Thread { get; }
+
+        public Writer(IStorage storage)
         {
-            while (true)
+            _storage = storage;
+            Thread = new Thread(Loop) { IsBackground = true, Name = "lumbo-db-writer" };
+            Thread.Start();
+        }
+
+        private void Loop()
+        {
+            SqlSession? session = null;
+            var cache = new PlayerCache();
+            var batch = new List<Work>(MaxBatch);
+            var done = new List<Work>(MaxBatch);
+            var later = new List<Work>();
+            try
             {
-                if (later.Count > 0)
+                while (true)
                 {
-                    batch.AddRange(later);
-                    later.Clear();
+                    if (later.Count > 0)
+                    {
+                        batch.AddRange(later);
+                        later.Clear();
+                    }
+                    else
+                    {
+                        if (Queue.IsCompleted || !Queue.TryTake(out var first, Timeout.Infinite)) break;
+                        batch.Add(first);
+                    }
+                    while (batch.Count < MaxBatch && Queue.TryTake(out var more)) batch.Add(more);
+                    try
+                    {
+                        session ??= Open(ref cache);
+                        if (!RunBatch(session, cache, batch, done, later)) cache.Clear();
+                    }
+                    catch (Exception ex)
+                    {
+                        // The connection failed under the batch (a savepoint could not be undone): none of it is kept.
+                        cache.Clear();
+                        session?.Dispose();
+                        session = null;
+                        later.Clear();
+                        foreach (var w in batch) w.Fail(ex);
+                    }
+                    batch.Clear();
+                    done.Clear();
                 }
-                else
-                {
-                    if (_queue.IsCompleted || !_queue.TryTake(out var first, Timeout.Infinite)) break;
-                    batch.Add(first);
-                }
-                while (batch.Count < MaxBatch && _queue.TryTake(out var more)) batch.Add(more);
+            }
+            finally
+            {
+                session?.Dispose();
+            }
+        }
+
+        private SqlSession Open(ref PlayerCache cache)
+        {
+            var session = _storage.Open();
+            cache = new PlayerCache(keepTokens: !session.Shared);
+            return session;
+        }
+
+        /// <summary>Runs and commits one batch; false when nothing of it was kept.</summary>
+        private static bool RunBatch(SqlSession session, PlayerCache cache, List<Work> batch, List<Work> done, List<Work> later)
+        {
+            session.BeginWrite();
+            if (session.OthersCommitted()) cache.Clear();
+            var store = new PlayerStore(session, cache);
+            foreach (var w in batch)
+            {
+                session.Exec("SAVEPOINT request");
+                store.BeginRequest();
                 try
                 {
-                    session ??= Open(ref cache);
-                    if (!RunBatch(session, cache, batch, done, later)) cache.Clear();
+                    if (w.Player is { } player) store.Claim(player);
+                    w.Run(store);
+                    store.EndRequest();
+                    session.Exec("RELEASE request");
+                    done.Add(w);
                 }
                 catch (Exception ex)
                 {
-                    // The connection failed under the batch (a savepoint could not be undone): none of it is kept.
-                    cache.Clear();
-                    session?.Dispose();
-                    session = null;
-                    later.Clear();
-                    foreach (var w in batch) w.Fail(ex);
+                    store.RollbackTo("request");
+                    store.AbandonRequest();
+                    if (ex is LockBusyException || (Retryable(ex) && ++w.Attempts < MaxAttempts)) later.Add(w);
+                    else w.Fail(ex);
                 }
-                batch.Clear();
-                done.Clear();
             }
-        }
-        finally
-        {
-            session?.Dispose();
-        }
-    }
-
-    private SqlSession Open(ref PlayerCache cache)
-    {
-        var session = _storage.Open();
-        cache = new PlayerCache(keepTokens: !session.Shared);
-        return session;
-    }
-
-    /// <summary>Runs and commits one batch; false when nothing of it was kept.</summary>
-    private static bool RunBatch(SqlSession session, PlayerCache cache, List<Work> batch, List<Work> done, List<Work> later)
-    {
-        session.BeginWrite();
-        if (session.OthersCommitted()) cache.Clear();
-        var store = new PlayerStore(session, cache);
-        foreach (var w in batch)
-        {
-            session.Exec("SAVEPOINT request");
-            store.BeginRequest();
             try
             {
-                if (w.Player is { } player) store.Claim(player);
-                w.Run(store);
-                store.EndRequest();
-                session.Exec("RELEASE request");
-                done.Add(w);
+                session.Commit();
             }
             catch (Exception ex)
             {
-                store.RollbackTo("request");
-                store.AbandonRequest();
-                if (ex is LockBusyException || (Retryable(ex) && ++w.Attempts < MaxAttempts)) later.Add(w);
-                else w.Fail(ex);
+                session.Rollback();
+                // Nothing of the batch is kept, so none of it may be reported as done; a batch the database chose
+                // to abort is simply run again.
+                foreach (var w in done)
+                {
+                    if (Retryable(ex) && ++w.Attempts < MaxAttempts) later.Add(w);
+                    else w.Fail(ex);
+                }
+                return false;
             }
+            WriterMeter.Commits.Add(1);
+            WriterMeter.Requests.Add(done.Count);
+            foreach (var w in done) w.Complete();
+            return true;
         }
-        try
-        {
-            session.Commit();
-        }
-        catch (Exception ex)
-        {
-            session.Rollback();
-            // Nothing of the batch is kept, so none of it may be reported as done; a batch the database chose
-            // to abort is simply run again.
-            foreach (var w in done)
-            {
-                if (Retryable(ex) && ++w.Attempts < MaxAttempts) later.Add(w);
-                else w.Fail(ex);
-            }
-            return false;
-        }
-        WriterMeter.Commits.Add(1);
-        WriterMeter.Requests.Add(done.Count);
-        foreach (var w in done) w.Complete();
-        return true;
-    }
 
-    private static bool Retryable(Exception ex) =>
-        ex is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
-
-    public void Dispose()
-    {
-        _queue.CompleteAdding();
-        _writer.Join();
-        _queue.Dispose();
+        private static bool Retryable(Exception ex) =>
+            ex is PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure };
     }
 
     private abstract class Work(long? player)

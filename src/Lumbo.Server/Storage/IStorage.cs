@@ -19,6 +19,9 @@ public interface IStorage
 
     SqlSession Open();
 
+    /// <summary>How many connections of one process write at once, each grouping its own requests.</summary>
+    int Writers { get; }
+
     /// <summary>Fills in the keys not given, the same for every process on this database.</summary>
     void CompleteKeys(ServerOptions options);
 

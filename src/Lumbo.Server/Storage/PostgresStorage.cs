@@ -21,9 +21,12 @@ public sealed partial class PostgresStorage : IStorage
 
     public PostgresStorage(string db)
     {
-        var b = new NpgsqlConnectionStringBuilder(ToConnectionString(db));
+        var given = ToConnectionString(db);
+        var b = new NpgsqlConnectionStringBuilder(given);
         // Statements run for every request are prepared once per connection by the driver.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
+        // One writer and short reads: a small pool each, so many processes fit the database's connection limit.
+        if (!PoolSizeKey().IsMatch(given)) b.MaxPoolSize = 20;
         // An answer is sent only after its commit reached the disk: the server's own setting could be off.
         b.Options = ((b.Options ?? "") + " -c synchronous_commit=on").Trim();
         _source = NpgsqlDataSource.Create(b.ConnectionString);
@@ -38,6 +41,9 @@ public sealed partial class PostgresStorage : IStorage
 
     [GeneratedRegex(@"(^|;)\s*(host|server)\s*=", RegexOptions.IgnoreCase)]
     private static partial Regex HostKey();
+
+    [GeneratedRegex(@"(^|;)\s*max(imum)?\s*pool\s*size\s*=", RegexOptions.IgnoreCase)]
+    private static partial Regex PoolSizeKey();
 
     /// <summary>postgresql://user:password@host:port/database?sslmode=require as a key=value connection string.</summary>
     public static string ToConnectionString(string db)
@@ -76,6 +82,9 @@ public sealed partial class PostgresStorage : IStorage
     }
 
     public SqlSession Open() => new PostgresSession(_source.OpenConnection());
+
+    // Each request waits on round trips to the database: several writers keep it busy while one waits.
+    public int Writers => 4;
 
     public bool IsReachable()
     {

@@ -26,6 +26,9 @@ public sealed class SqliteStorage : IStorage
 
     public SqlSession Open() => new SqliteSession(OpenConnection());
 
+    // The file takes one writer at a time.
+    public int Writers => 1;
+
     private SqliteConnection OpenConnection()
     {
         var c = new SqliteConnection(_connectionString);
