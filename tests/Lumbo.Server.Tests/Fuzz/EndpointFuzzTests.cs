@@ -7,7 +7,9 @@ namespace Lumbo.Server.Tests.Fuzz;
 
 /// <summary>
 /// Every route the server serves, taken from its own route table, under hostile requests. LUMBO_FUZZ_ROUNDS and
-/// LUMBO_FUZZ_SEED make a longer run of other seeds.
+/// LUMBO_FUZZ_SEED make a longer run of other seeds; LUMBO_FUZZ_SERVER (the server's root URL, with LUMBO_FUZZ_KEY,
+/// LUMBO_FUZZ_REPORT_APP_KEY and LUMBO_FUZZ_REPORT_SECRET) aims the run at a server in a process of its own, whose
+/// log and memory the caller watches (dev/fuzz-server.sh).
 /// </summary>
 public sealed class EndpointFuzzTests(ITestOutputHelper output)
 {
@@ -21,7 +23,12 @@ public sealed class EndpointFuzzTests(ITestOutputHelper output)
         await using var server = await ServerFixture.StartAsync(o => o.ExtraLog = log);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         var taken = 0;
-        var target = new FuzzTarget(server.Handle.BaseUrl[..^"/api/".Length], server.Handle.Routes, ServerFixture.Key,
+        var target = Environment.GetEnvironmentVariable("LUMBO_FUZZ_SERVER") is { Length: > 0 } root
+            // The same build's route table: the server elsewhere runs this very code.
+            ? new FuzzTarget(root.TrimEnd('/'), server.Handle.Routes, Environment.GetEnvironmentVariable("LUMBO_FUZZ_KEY")!,
+                Environment.GetEnvironmentVariable("LUMBO_FUZZ_REPORT_APP_KEY")!, Environment.GetEnvironmentVariable("LUMBO_FUZZ_REPORT_SECRET")!,
+                () => DateTimeOffset.UtcNow.ToUnixTimeSeconds(), () => [])
+            : new FuzzTarget(server.Handle.BaseUrl[..^"/api/".Length], server.Handle.Routes, ServerFixture.Key,
             server.Handle.ReportAppKey, server.Handle.ReportSecret, () => server.Clock.Seconds, () =>
             {
                 var lines = log.Lines.ToArray();

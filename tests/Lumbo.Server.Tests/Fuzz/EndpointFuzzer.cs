@@ -74,6 +74,8 @@ public sealed class EndpointFuzzer(HttpClient http, FuzzTarget target, int seed,
         var path = route.Path["/api/".Length..];
         await FreshPlayerStateAsync();
         var required = await RequiredNamesAsync(path);
+        // The last probe held every needed parameter and may have been applied.
+        await FreshPlayerStateAsync();
         _check = await CheckAsync();
 
         for (var round = 0; round < roundsPerRoute; round++)
@@ -117,7 +119,9 @@ public sealed class EndpointFuzzer(HttpClient http, FuzzTarget target, int seed,
                     for (var i = 0; i < n; i++)
                     {
                         var name = Pick(p, required);
-                        p[name] = HostileValues.For(name, _rng);
+                        p[name] = kind < 10 && p.TryGetValue(name, out var honest)
+                            ? FuzzParam.Str(name, HostileValues.Tweak(honest.Text, _rng))
+                            : HostileValues.For(name, _rng);
                         @case += " " + Describe(p[name]);
                     }
                     break;
@@ -126,10 +130,33 @@ public sealed class EndpointFuzzer(HttpClient http, FuzzTarget target, int seed,
             var method = route.Methods.Contains("GET") && _rng.Next(4) == 0 && !body.Any(x => x.Raw.Length > 8000) ? "GET" : "POST";
             var answer = await SendAsync(method, path, body, token);
             // A development route refuses any GET before it reads the request.
+            var before = _check?["state"]?.ToString();
             await JudgeAsync(route.Path, @case + " " + method, answer, method == "POST" ? expect : null, token is not null);
             if (answer.Code == 0 && token is not null && sign && method == "POST") await ResendAsync(route.Path, @case, path, body, token, answer);
+            // Once something was applied the honest values (the board, the change numbers) are stale: take new ones.
+            if (_check?["state"]?.ToString() != before)
+            {
+                await FreshPlayerStateAsync();
+                _check = await CheckAsync();
+            }
         }
+        await FuzzCopiesAsync(route, path, required);
         await FuzzTransportAsync(route, path, required);
+    }
+
+    /// <summary>
+    /// Copies of one signed body sent at once, as a client's retry overtakes its first attempt: whatever the
+    /// route does, every copy gets the same answer, so none of them was applied a second time.
+    /// </summary>
+    private async Task FuzzCopiesAsync(ServedRoute route, string path, List<string> required)
+    {
+        var body = Body(Base(required, optional: false), _client.Token, sign: true);
+        var copies = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => SendAsync("POST", path, body, _client.Token)));
+        var first = copies[0];
+        await JudgeAsync(route.Path, "copies at once", first, null, true);
+        foreach (var a in copies.Skip(1))
+            if (a.Code != first.Code || a.Envelope?["data"]?.ToJsonString() != first.Envelope?["data"]?.ToJsonString())
+                Find(route.Path, "copies at once", "copies of one body were answered differently", $"{first.Text} and {a.Text}");
     }
 
     /// <summary>A new login for each route, so honest values (the board, the queues) are current.</summary>

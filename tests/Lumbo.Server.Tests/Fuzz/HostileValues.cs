@@ -84,6 +84,43 @@ public static class HostileValues
         _ => FuzzParam.Str(name, Huge(rng)),
     };
 
+    private static readonly string[] Numbers =
+    [
+        "-1", "-0.01", "0.001", "1e400", "NaN", "79228162514264337593543950336", "-79228162514264337593543950336",
+        "999999999999", "0.0000000000000000000000000001", "2147483648", "-2147483649",
+    ];
+
+    /// <summary>
+    /// The honest value with one part broken, so the rest still passes the first checks: each amount of a
+    /// JSON object replaced, a number made hostile, or one character of a board or queue changed.
+    /// </summary>
+    public static string Tweak(string honest, Random rng)
+    {
+        if (honest.StartsWith('{'))
+        {
+            try
+            {
+                var o = System.Text.Json.Nodes.JsonNode.Parse(honest) as System.Text.Json.Nodes.JsonObject;
+                if (o is { Count: > 0 })
+                {
+                    foreach (var name in o.Select(m => m.Key).ToList())
+                        o[name] = rng.Next(3) == 0 ? System.Text.Json.Nodes.JsonValue.Create(1e300) : Numbers[rng.Next(Numbers.Length)];
+                    return o.ToJsonString();
+                }
+            }
+            catch (System.Text.Json.JsonException)
+            {
+            }
+        }
+        if (honest.Length > 0 && honest.All(c => char.IsAsciiDigit(c) || c == '-')) return Numbers[rng.Next(Numbers.Length)];
+        if (honest.Length == 0) return Numbers[rng.Next(Numbers.Length)];
+        var chars = honest.ToCharArray();
+        var at = rng.Next(chars.Length);
+        const string swaps = "09azAZ,é";
+        chars[at] = swaps[rng.Next(swaps.Length)];
+        return new string(chars);
+    }
+
     /// <summary>Names an honest client never sends.</summary>
     public static readonly string[] ExtraNames =
     [
