@@ -157,19 +157,19 @@ public sealed class BotLedger
         try
         {
             var o = JsonNode.Parse(body)!.AsObject();
-            int begin = int.Parse(o["change_begin"]!.GetValue<string>(), CultureInfo.InvariantCulture) - 1;
-            int end = int.Parse(o["change_end"]!.GetValue<string>(), CultureInfo.InvariantCulture);
+            int begin = int.Parse(o[SyncWire.ChangeBegin]!.GetValue<string>(), CultureInfo.InvariantCulture) - 1;
+            int end = int.Parse(o[SyncWire.ChangeEnd]!.GetValue<string>(), CultureInfo.InvariantCulture);
             int from = board.Sections.Count > 0 ? board.Sections[^1].End : board.Start;
             if (end <= from || begin > from)
             {
                 return;
             }
 
-            var money = JsonNode.Parse(o["money_change"]!.GetValue<string>())!.AsObject();
-            var chips = JsonNode.Parse(o["chips_change"]!.GetValue<string>())!.AsObject();
+            var money = JsonNode.Parse(o[SyncWire.MoneyChange]!.GetValue<string>())!.AsObject();
+            var chips = JsonNode.Parse(o[SyncWire.ChipsChange]!.GetValue<string>())!.AsObject();
             decimal At(JsonObject amounts, int index) => index == begin ? 0m
                 : decimal.Parse(amounts[index.ToString(CultureInfo.InvariantCulture)]!.GetValue<string>(), CultureInfo.InvariantCulture);
-            int balls = CountBalls(o["command"]!.GetValue<string>(), from - begin);
+            int balls = CountBalls(o[SyncWire.Command]!.GetValue<string>(), from - begin);
             Section(from, end, balls, At(money, end) - At(money, from), At(chips, end) - At(chips, from), rounded: true);
         }
         catch (Exception e) when (e is JsonException or NullReferenceException or InvalidOperationException or FormatException)

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Lumbo.Server.Game;
 using Lumbo.Server.Hosting;
 using Lumbo.Server.Storage;
 using Microsoft.AspNetCore.Http;
@@ -45,11 +46,11 @@ public sealed class GameApi
     public const int MaxFieldChars = 4096;
     private static readonly Dictionary<string, int> LargeFields = new(StringComparer.Ordinal)
     {
-        ["command"] = 256 * 1024,
+        [SyncWire.Command] = SyncParameters.MaxCommandChars,
         ["sync_data"] = 768 * 1024,
-        ["money_change"] = 64 * 1024,
-        ["chips_change"] = 64 * 1024,
-        ["ad_info"] = 64 * 1024,
+        [SyncWire.MoneyChange] = 64 * 1024,
+        [SyncWire.ChipsChange] = 64 * 1024,
+        [SyncWire.AdInfo] = 64 * 1024,
     };
 
     private readonly GroupCommit commits;
