@@ -4,8 +4,8 @@ using Lumbo.Engine;
 namespace Lumbo.Game.Field;
 
 /// <summary>
-/// One area of the play canvas (grid, balls, effects, party, pots, feedback, the ad skill's side). It keeps its own
-/// state; what it schedules is owned by the canvas's component, so a new login cancelling the canvas's calls
+/// One area of the play field (grid, balls, effects, party, pots, feedback, the ad skill's side). It keeps its own
+/// state; what it schedules is owned by the field's component, so a new login cancelling the field's calls
 /// cancels the area's too.
 /// </summary>
 public abstract class FieldArea
@@ -41,7 +41,7 @@ public abstract class FieldArea
 
     protected ScheduledCall InvokeRepeating(Action action, float delay, float rate) => canvas.InvokeRepeating(action, delay, rate);
 
-    /// <summary>Looks up the area's part of the scene; runs once, when the canvas wakes.</summary>
+    /// <summary>Looks up the area's part of the scene; runs once, when the field wakes.</summary>
     internal virtual void Bind()
     {
     }
