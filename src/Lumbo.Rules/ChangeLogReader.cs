@@ -118,7 +118,7 @@ public static class ChangeLogReader
                 i++;
             }
 
-            if (i == start || i >= rest.Length || OrderLetters.ToIndex(rest[i]) < 0)
+            if (i == start || i - start > LogGrammar.MaxDigits || i >= rest.Length || OrderLetters.ToIndex(rest[i]) < 0)
             {
                 return false;
             }

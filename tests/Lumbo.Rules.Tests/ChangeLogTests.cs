@@ -51,6 +51,7 @@ public sealed class ChangeLogTests
     [InlineData("2W", "2W")]
     [InlineData("3c", "3c")]
     [InlineData("3", "3")]
+    [InlineData("31a1234567b", "31a1234567b")]
     [InlineData("ex", "ex")]
     [InlineData("e1234567", "e1234567")]
     [InlineData("lb", "lb")]

@@ -130,6 +130,12 @@ public sealed class SyncTests : IAsyncLifetime
             b => { var body = b.Build(); body["command"] = "1a,zz"; body["change_end"] = (b.ChangeIndex + 2).ToString(); return body; },
             2001
         },
+        {
+            // Refused as malformed, not left to overflow in the replay as a server error.
+            "a pot number too long to be one",
+            b => { b.Push('3', "12345678901a"); return b.Build(); },
+            2001
+        },
     };
 
     [Theory]
