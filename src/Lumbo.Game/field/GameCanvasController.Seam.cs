@@ -5,7 +5,7 @@ using Lumbo.Game.Host;
 namespace Lumbo.Game.Field;
 
 // The field as the rest of the game sees it: the seam the player manager and the login call, the messages the
-// bus delivers, and the frame hooks the other areas of the controller plug into.
+// bus delivers, and the physics step it hands to the areas that move the board.
 public sealed partial class GameCanvasController : IPlayField, IMessageReceiver
 {
     bool IPlayField.HasSuperSlots => slots_super != null;
