@@ -29,11 +29,11 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
         var seen = new List<string>();
         await using var tour = await ScreenTour.StartAsync();
 
-        void Look(string screen)
+        void Look(string screen, bool controls = true)
         {
             var pixels = tour.Draw();
             seen.Add(screen);
-            foreach (var line in ScreenRules.Check(screen, tour.List, pixels))
+            foreach (var line in ScreenRules.Check(screen, tour.List, pixels, controls))
             {
                 found.Add(line);
             }
@@ -41,7 +41,8 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
 
         Assert.True(tour.Until(() => ScreenTour.Booting, 5), "the boot screen never showed");
         tour.Run(0.3);
-        Look("boot");
+        // The field is being built under the boot screen: its buttons are not the boot screen's.
+        Look("boot", controls: false);
         Assert.True(tour.Until(() => !ScreenTour.Booting, 30), "the game never left the boot screen");
         tour.Run(2.5);
         ScreenTour.Panels.CloseAllUI();

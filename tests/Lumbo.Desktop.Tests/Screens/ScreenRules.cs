@@ -26,7 +26,7 @@ internal static class ScreenRules
     private const float CarryingOutline = 1.5f;
 
     /// <summary>Everything the frame breaks, one line each; empty when it keeps every rule.</summary>
-    public static List<string> Check(string screen, DrawList list, ScreenPixels pixels)
+    public static List<string> Check(string screen, DrawList list, ScreenPixels pixels, bool controls = true)
     {
         var found = new List<string>();
         foreach (var t in pixels.Texts)
@@ -35,7 +35,81 @@ internal static class ScreenRules
         }
 
         CheckDims(screen, list, found);
+        if (controls)
+        {
+            CheckControls(screen, found);
+        }
+
         return found;
+    }
+
+    /// <summary>Buttons of one screen that a tap could not tell apart: their areas overlap.</summary>
+    public static void CheckControls(string screen, List<string> found)
+    {
+        var controls = new List<(GameObject Layer, Button Button, Rect Area)>();
+        foreach (var root in World.Current.ActiveScene.Roots)
+        {
+            Collect(root, controls);
+        }
+
+        for (int i = 0; i < controls.Count; i++)
+        {
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (layer, a, ra) = controls[i];
+                var (other, b, rb) = controls[j];
+                var both = ra.Intersect(rb);
+                // Edges that touch are no overlap; a pixel square or more is.
+                if (layer == other && !both.IsEmpty && both.Width * both.Height >= 1f)
+                {
+                    found.Add($"{screen}: the controls {a.GameObject.Path} and {b.GameObject.Path} overlap");
+                }
+            }
+        }
+    }
+
+    private static readonly List<RaycastResult> Hits = [];
+
+    private static bool Reachable(GameObject control, Vector2 at)
+    {
+        UIRaycaster.RaycastAll(World.Current.ActiveScene, at, Hits);
+        for (var p = Hits.Count == 0 ? null : Hits[0].GameObject; p != null; p = p.Parent)
+        {
+            if (p == control)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Collect(GameObject o, List<(GameObject, Button, Rect)> into)
+    {
+        if (!o.ActiveInHierarchy || o.GetComponent<UICanvas>() is { IsActiveAndEnabled: false } || o.GetComponent<CanvasGroup>() is { BlocksRaycasts: false })
+        {
+            return;
+        }
+
+        if (o.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } button && Layer(o) is { } layer)
+        {
+            var r = RectTransform.Of(o);
+            var m = r.LocalToScreen();
+            var rect = r.Rect;
+            var a = Vector2.Transform(rect.Min, m);
+            var b = Vector2.Transform(rect.Max, m);
+            var area = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            // A control under another screen (the boot screen, a dialog) takes no tap now.
+            if (!area.IsEmpty && Reachable(o, area.Center))
+            {
+                into.Add((layer, button, area));
+            }
+        }
+
+        foreach (var child in o.Children)
+        {
+            Collect(child, into);
+        }
     }
 
     /// <summary>Contrast ratio of two colours in the window's colour space.</summary>

@@ -102,4 +102,27 @@ public sealed class ScreenRulesTests : RenderWorldTest
         tree.GameObject.SetParent(front);
         Assert.Contains(Check(), l => l.Contains("bottom_tree draws over the dim of UICanvas/panel_test/mask", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Two_controls_of_a_screen_may_not_overlap_and_one_under_a_dialog_takes_no_tap()
+    {
+        var field = Canvas(CanvasController.GameCanvas);
+        var spin = Block(field, "btn_spin", Yellow, Vector2.Zero, new Vector2(200, 100));
+        spin.GameObject.AddComponent<Button>();
+        var more = Block(field, "btn_more", Ink, new Vector2(150, 0), new Vector2(200, 100));
+        more.GameObject.AddComponent<Button>();
+        Assert.Contains(Check(), l => l.Contains("the controls GameCanvas/btn_spin and GameCanvas/btn_more overlap", StringComparison.Ordinal));
+
+        more.GameObject.LocalPosition = new Vector3(200, 0, 0);
+        Assert.Empty(Check());
+
+        // A dialog over both: only its own controls count.
+        more.GameObject.LocalPosition = new Vector3(150, 0, 0);
+        var ui = Canvas();
+        ui.GetComponent<UICanvas>()!.SortingOrder = ShellContent.UICanvasOrder;
+        var dialog = ShellContent.DialogRoot("panel_test", ui);
+        dialog.AddComponent<TipsController>();
+        dialog.SetActive(true);
+        Assert.Empty(Check());
+    }
 }
