@@ -19,6 +19,9 @@ public sealed class AdsManager : SingletonBase<AdsManager>
     public decimal network_value;
     public decimal network_charge;
 
+    /// <summary>The piggy bank was claimed: the videos' share of it starts again from nothing.</summary>
+    public void ClearNetworkCharge() => network_charge = 0m;
+
     /// <summary>Draws a chance from 0 to 100 inclusive; tests replace it.</summary>
     public Func<int> DrawChance { get; set; } = static () => RandomSource.Default.Range(0, 101);
 

@@ -260,8 +260,8 @@ public sealed partial class APIManager
             var reward = GameTool.JsonToObject<ChargeRewardResponce>(data?.ToJsonString(JsonReading.Options));
             if (reward != null)
             {
-                AdsManager.Shared().network_charge = 0m;
-                player.mPlayerData.mCharge = 0m;
+                AdsManager.Shared().ClearNetworkCharge();
+                player.ClearCharge();
                 player.SetCharge(reward.money_box_info, false);
             }
         });

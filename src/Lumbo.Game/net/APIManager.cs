@@ -39,7 +39,7 @@ public sealed partial class APIManager : SingletonBase<APIManager>
     public override void SuperInit()
     {
         InitDeviceInfo();
-        ConfigManager.Shared().ServerTime = GetServerTime;
+        ConfigManager.Shared().UseServerClock(GetServerTime);
     }
 
     public bool GetLoginSuccess() => bIsLoginSuccess;
@@ -98,7 +98,7 @@ public sealed partial class APIManager : SingletonBase<APIManager>
         }
 
         listAPIRequest.Clear();
-        PlayerManager.Shared().syncRquest = null;
+        PlayerManager.Shared().ForgetSyncRequest();
     }
 
     public void Logout() => bIsLoginSuccess = false;
@@ -195,7 +195,7 @@ public sealed partial class APIManager : SingletonBase<APIManager>
 
         if (data["tag"] is JsonObject tag && JsonTool.ContainsKey(tag, "register_time"))
         {
-            PlayerManager.Shared().mPlayerData.mRegisterTime = JsonTool.GetInt(tag, "register_time", 0);
+            PlayerManager.Shared().SetRegisterTime(JsonTool.GetInt(tag, "register_time", 0));
         }
 
         if (data["notification"] is JsonArray notifications)

@@ -18,6 +18,9 @@ public class ConfigManager : SingletonBase<ConfigManager>
     /// <summary>The server clock in seconds, for the daily refresh.</summary>
     public Func<long> ServerTime { get; set; } = GameTool.GetTimestamp;
 
+    /// <summary>Reads the server clock from <paramref name="clock"/> from now on (the server client's, once it exists).</summary>
+    public void UseServerClock(Func<long> clock) => ServerTime = clock;
+
 
     public JsonNode? mCash => Current.mCash;
     public JsonObject? mConfig => Current.mConfig;

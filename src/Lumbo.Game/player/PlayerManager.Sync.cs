@@ -12,6 +12,9 @@ public sealed partial class PlayerManager
     /// <summary>The sync request in flight, or null.</summary>
     public APIRequest? syncRquest;
 
+    /// <summary>The sync in flight was cleared away with every other request; the next tick may send again.</summary>
+    public void ForgetSyncRequest() => syncRquest = null;
+
     /// <summary>A sync was asked for while one was in flight; it goes out when the answer arrives.</summary>
     public bool waitSync;
 

@@ -226,6 +226,12 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
         }
     }
 
+    /// <summary>The registration time the server tags an answer with, in seconds since 1970.</summary>
+    public void SetRegisterTime(int seconds) => mPlayerData.mRegisterTime = seconds;
+
+    /// <summary>The piggy bank was claimed: it holds nothing until the server says otherwise.</summary>
+    public void ClearCharge() => mPlayerData.mCharge = 0m;
+
     /// <summary>The piggy bank is switched off in this build.</summary>
     public void SetCharge(ChargeInfo? data, bool is_ad)
     {
