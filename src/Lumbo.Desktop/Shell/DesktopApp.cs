@@ -45,7 +45,6 @@ public static class DesktopApp
             return 2;
         }
 
-        Debuger.EnableLog = options.Debug;
         SwitchEngineLog(options.Debug);
         if (options.Debug)
         {
@@ -53,7 +52,6 @@ public static class DesktopApp
             PathLookup.Strict = true;
         }
 
-        LoginManager.EngineLogSwitch = SwitchEngineLog;
         Log.Info($"desktop: main entered {(long)sinceStart.BeforeMain.TotalMilliseconds} ms after start");
         // The server starts while the window opens and the art is painted.
         // Building the web host loads many assemblies before its first await: off the main thread it stays.
@@ -143,7 +141,7 @@ public static class DesktopApp
 
         var settings = ClientSettings.Resolve(options.Arguments, Environment.GetEnvironmentVariable, defaults);
         Log.Info($"desktop: client settings: {settings}");
-        DeviceFacts.Current = new DeviceFacts
+        var device = new DeviceFacts
         {
             DeviceUniqueIdentifier = DeviceInfo.DeviceUniqueIdentifier,
             DeviceName = DeviceInfo.DeviceName,
@@ -162,6 +160,8 @@ public static class DesktopApp
             Host = host,
             StartHost = host.Start,
             Debug = options.Debug,
+            EngineLogSwitch = SwitchEngineLog,
+            Device = device,
             CacheDirectory = Path.Combine(paths.CacheDir, "images"),
             Sound = sound,
             OpenUrl = uri => host.Launcher.Open(uri),

@@ -23,6 +23,8 @@ public sealed class World
     private double accumulator;
     private bool inStep;
 
+    private readonly Dictionary<Type, object> owned = new();
+
     private World()
     {
         ActiveScene = new Scene("Main");
@@ -50,6 +52,24 @@ public sealed class World
     internal Scheduler Scheduler { get; }
 
     internal RoutineRunner Routines { get; }
+
+    /// <summary>
+    /// This world's one <typeparamref name="T"/>, made on first use: state a game keeps per world (its settings,
+    /// the seams between its parts) lives here, so a new world starts from a fresh one.
+    /// </summary>
+    public T Owned<T>()
+        where T : class, new()
+    {
+        lock (owned)
+        {
+            if (!owned.TryGetValue(typeof(T), out var value))
+            {
+                owned[typeof(T)] = value = new T();
+            }
+
+            return (T)value;
+        }
+    }
 
     /// <summary>True once this world said it holds only part of a scene: required paths then never throw.</summary>
     public bool MissingPathsAllowed { get; private set; }

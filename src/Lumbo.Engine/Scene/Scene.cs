@@ -10,8 +10,9 @@ namespace Lumbo.Engine;
 /// collection that runs without parallelism in their test assembly ("World" in the engine tests, "Scene
 /// statics" in the game tests, whose base classes do the reset) and call <see cref="World.Reset"/> first:
 /// the reset discards every object of the previous world (each then reads as destroyed, so lazily created
-/// statics such as singletons are created afresh) and raises <see cref="World.Resetting"/> for any other
-/// static state. Pure tests that build no scene objects may run in parallel as usual.
+/// statics such as singletons are created afresh), drops what the world owned (<see cref="World.Owned{T}"/>) and
+/// raises <see cref="World.Resetting"/> for any other static state. Pure tests that build no scene objects may
+/// run in parallel as usual.
 /// </remarks>
 public sealed class Scene
 {

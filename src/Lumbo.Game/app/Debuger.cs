@@ -7,7 +7,7 @@ namespace Lumbo.Game.App;
 /// <summary>The game's log wrapper: silent unless logging was switched on at boot.</summary>
 public static class Debuger
 {
-    public static bool EnableLog { get; set; }
+    public static bool EnableLog => GameContext.Current.EnableLog;
 
     /// <summary>
     /// True when a line would be written. A thread that captures its log (a test) always sees the lines, whatever

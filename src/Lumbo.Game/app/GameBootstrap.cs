@@ -18,7 +18,14 @@ public sealed class GameBootstrapOptions
     /// <summary>Starts the host once the managers exist (its partner platform reports ready from here).</summary>
     public Action? StartHost { get; init; }
 
+    /// <summary>The game's log lines and the engine's are written (<c>--debug</c>).</summary>
     public bool Debug { get; init; }
+
+    /// <summary>Switches the engine's own log output; the platform says what that means.</summary>
+    public Action<bool>? EngineLogSwitch { get; init; }
+
+    /// <summary>The facts about this machine; null reads them from the environment.</summary>
+    public DeviceFacts? Device { get; init; }
 
     /// <summary>The app's cache folder (remote pictures).</summary>
     public string? CacheDirectory { get; init; }
@@ -55,21 +62,37 @@ public sealed class GameBootstrap
     /// <summary>Every Chinese character the shell itself draws.</summary>
     public static string ShellText => ShellContent.Text;
 
+    /// <summary>Starts the game in the current world; once per world, since what it sets is the world's.</summary>
     public static GameBootstrap Start(GameBootstrapOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        ConstantsTool.Settings = options.Settings;
-        ConstantsTool.IsDebug = options.Debug;
-        NativeUtilManager.Host = options.Host;
-        SoundManager.Output = options.Sound;
-        if (options.CacheDirectory != null)
+        var context = GameContext.Current;
+        if (context.Started)
         {
-            ImageLoadManager.CacheDirectory = options.CacheDirectory;
+            throw new InvalidOperationException("The game was already started in this world.");
         }
 
-        UrlOpener.Handler = options.OpenUrl;
-        NotificationLocal.Notifications = options.Notifications;
-        GameSeams.Panels = new PanelHost();
+        // Every setting and seam the game reads through its statics is set here, and only here.
+        context.Started = true;
+        context.Settings = options.Settings;
+        context.IsDebug = options.Debug;
+        context.EnableLog = options.Debug;
+        context.EngineLogSwitch = options.EngineLogSwitch;
+        context.Host = options.Host;
+        context.Sound = options.Sound;
+        if (options.CacheDirectory != null)
+        {
+            context.CacheDirectory = options.CacheDirectory;
+        }
+
+        if (options.Device != null)
+        {
+            context.Device = options.Device;
+        }
+
+        context.OpenUrl = options.OpenUrl;
+        context.Notifications = options.Notifications;
+        context.Panels = new PanelHost();
 
         // The bridge first: its start reports "load_start" before the boot screen reports "load_finish".
         NativeUtilManager.Shared();

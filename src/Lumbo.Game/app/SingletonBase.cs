@@ -11,8 +11,15 @@ public abstract class SingletonBase<T> : Component
 {
     public const string GlobalName = "Global";
 
-    protected static T? mInstance;
-    protected static GameObject? mGlobal;
+    // The manager of the current world: a new world (World.Reset) makes its own on first use.
+    protected static T? mInstance
+    {
+        get => WorldOne<T>.Current.Value;
+        private set => WorldOne<T>.Current.Value = value;
+    }
+
+    /// <summary>The persistent object the manager lives on.</summary>
+    protected static GameObject? mGlobal => mInstance?.GameObject;
 
     /// <summary>The manager, created on first use.</summary>
     public static T Shared()
@@ -49,7 +56,6 @@ public abstract class SingletonBase<T> : Component
 
         var instance = global.AddComponent<T>();
         mInstance = instance;
-        mGlobal = global;
         instance.SuperInit();
     }
 }

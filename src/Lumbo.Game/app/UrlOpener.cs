@@ -4,7 +4,7 @@ namespace Lumbo.Game.App;
 public static class UrlOpener
 {
     /// <summary>What actually opens an address; null opens nothing.</summary>
-    public static Action<Uri>? Handler { get; set; }
+    public static Action<Uri>? Handler => GameContext.Current.OpenUrl;
 
     /// <summary>True for the addresses the game may hand to the system: http, https and mailto.</summary>
     public static bool IsAllowed(string? url, out Uri? uri)

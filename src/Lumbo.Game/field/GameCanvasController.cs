@@ -66,14 +66,15 @@ public sealed partial class GameCanvasController : Component
             NotificationExtansion.MSGT_HideChargeUI,
             NotificationExtansion.MSGT_ShowHomeUI,
         });
-        GameSeams.PlayField = this;
+        // The field enters itself as the world's seam while it lives.
+        GameContext.Current.PlayField = this;
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(GameSeams.PlayField, this))
         {
-            GameSeams.PlayField = null;
+            GameContext.Current.PlayField = null;
         }
     }
 

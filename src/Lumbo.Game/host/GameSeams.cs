@@ -4,26 +4,16 @@ namespace Lumbo.Game.Host;
 
 /// <summary>
 /// The parts of the game the server client and the player manager call but do not own: the play field, the
-/// panels and the boot screen. Each is null while its part does not exist, and every caller skips it then.
+/// panels and the boot screen, as this world's context holds them. Each is null while its part does not exist, and
+/// every caller skips it then.
 /// </summary>
 public static class GameSeams
 {
-    static GameSeams()
-    {
-        // A new world has none of the old one's objects.
-        World.Resetting += static () =>
-        {
-            PlayField = null;
-            Panels = null;
-            Boot = null;
-        };
-    }
+    public static IPlayField? PlayField => App.GameContext.Current.PlayField;
 
-    public static IPlayField? PlayField { get; set; }
+    public static IPanelHost? Panels => App.GameContext.Current.Panels;
 
-    public static IPanelHost? Panels { get; set; }
-
-    public static IBootScreen? Boot { get; set; }
+    public static IBootScreen? Boot => App.GameContext.Current.Boot;
 }
 
 /// <summary>The boot screen: its progress counter and the lost-connection screen.</summary>

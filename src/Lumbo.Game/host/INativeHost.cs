@@ -48,7 +48,7 @@ public static class HostCallbacks
 /// <summary>The facts about this machine that the engine reports.</summary>
 public sealed class DeviceFacts
 {
-    public static DeviceFacts Current { get; set; } = FromEnvironment();
+    public static DeviceFacts Current => App.GameContext.Current.Device;
 
     public string DeviceUniqueIdentifier { get; init; } = string.Empty;
 

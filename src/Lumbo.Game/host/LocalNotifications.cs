@@ -59,7 +59,7 @@ public sealed class NotificationLocal : Component
     public static readonly TimeSpan Daily = TimeSpan.FromHours(24);
 
     /// <summary>The platform's facility; null schedules nothing.</summary>
-    public static ILocalNotifications? Notifications { get; set; }
+    public static ILocalNotifications? Notifications => App.GameContext.Current.Notifications;
 
     /// <summary>The phone's local time (tests set it).</summary>
     public Func<DateTime> Clock { get; set; } = static () => DateTime.Now;
@@ -151,15 +151,15 @@ public static class NotificationImmortal
 {
     public const string NOTIFICATION_AAR_NAME = "com.kq.lumbo.game.ImmortalNotification";
 
-    private static object? _notificationInstance;
-
-    static NotificationImmortal()
+    // The host's notification object, made once per world.
+    private static object? _notificationInstance
     {
-        World.Resetting += static () => _notificationInstance = null;
+        get => PerWorld<Made>.Current.Value;
+        set => PerWorld<Made>.Current.Value = value;
     }
 
     /// <summary>The host side; null where the platform has no persistent notification (the desktop).</summary>
-    public static IImmortalNotificationHost? Host { get; set; }
+    public static IImmortalNotificationHost? Host => App.GameContext.Current.ImmortalHost;
 
     public static void StartNotification()
     {
@@ -189,5 +189,10 @@ public static class NotificationImmortal
         {
             Debuger.LogWarning(">>>>>常驻通知启动失败: " + e.GetType().Name);
         }
+    }
+
+    private sealed class Made
+    {
+        public object? Value { get; set; }
     }
 }

@@ -32,7 +32,7 @@ public sealed class NativeUtilManager : SingletonBase<NativeUtilManager>, IMessa
     public Action<bool, string>? wxback;
 
     /// <summary>The host behind the bridge; a missing host answers nothing.</summary>
-    public static INativeHost Host { get; set; } = NullHost.Instance;
+    public static INativeHost Host => GameContext.Current.Host;
 
     public override void SuperInit()
     {

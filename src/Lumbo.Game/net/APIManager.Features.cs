@@ -236,11 +236,11 @@ public sealed partial class APIManager
 /// <summary>The invitation-ranking requests as typed callbacks, and the ranking reward table kept for the run.</summary>
 public static class InviteRankApi
 {
-    public static InviteRankConfig? config_data;
-
-    static InviteRankApi()
+    /// <summary>The ranking reward table, once fetched in this world.</summary>
+    public static InviteRankConfig? config_data
     {
-        Lumbo.Engine.World.Resetting += static () => config_data = null;
+        get => WorldOne<InviteRankConfig>.Current.Value;
+        private set => WorldOne<InviteRankConfig>.Current.Value = value;
     }
 
     public static void GetInviteRankMineInfo(Action<InviteRankInfo?> callback) =>

@@ -1,3 +1,4 @@
+using Lumbo.Game.App;
 using Lumbo.Game.Host;
 
 namespace Lumbo.Game.Net;
@@ -6,19 +7,19 @@ namespace Lumbo.Game.Net;
 public static class ConstantsTool
 {
     /// <summary>Use the test server base URL instead of the game server's.</summary>
-    public static bool IsTest { get; set; }
+    public static bool IsTest => GameContext.Current.IsTest;
 
     /// <summary>Turns on the game's logging.</summary>
-    public static bool IsDebug { get; set; }
+    public static bool IsDebug => GameContext.Current.IsDebug;
 
     /// <summary>Shows debug toasts and the script-error hook.</summary>
-    public static bool isShowDebugTips { get; set; }
+    public static bool isShowDebugTips => GameContext.Current.ShowDebugTips;
 
     /// <summary>The install source sent at login.</summary>
     public const string source = Source.ocean;
 
-    /// <summary>Base URLs and keys; replaced once at start.</summary>
-    public static ClientSettings Settings { get; set; } = ClientSettings.Empty;
+    /// <summary>Base URLs and keys; set once at start.</summary>
+    public static ClientSettings Settings => GameContext.Current.Settings;
 
     /// <summary>
     /// Reads the settings from the command line, the environment and the settings file, over
@@ -26,8 +27,7 @@ public static class ConstantsTool
     /// </summary>
     public static ClientSettings Configure(IReadOnlyList<string> args, ClientSettings? defaults = null)
     {
-        Settings = ClientSettings.Resolve(args, Environment.GetEnvironmentVariable, defaults);
-        return Settings;
+        return ClientSettings.Resolve(args, Environment.GetEnvironmentVariable, defaults);
     }
 
     public static string GeneralVersion() => "11";

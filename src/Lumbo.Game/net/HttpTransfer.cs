@@ -30,7 +30,7 @@ public sealed class HttpTransfer
     }
 
     /// <summary>Multiplies every transfer timeout; tests shrink it so that four timed-out attempts take little time.</summary>
-    internal static double TimeoutScale { get; set; } = 1.0;
+    internal static double TimeoutScale => App.GameContext.Current.TimeoutScale;
 
     public double TimeoutSeconds { get; }
 

@@ -25,7 +25,7 @@ public sealed partial class StateMachine
     public const int FruitCount = PotRules.FruitCount;
 
     /// <summary>The environment given to state machines built with the two-argument constructor.</summary>
-    public static IStateEnvironment DefaultEnvironment { get; set; } = NullStateEnvironment.Instance;
+    public static IStateEnvironment DefaultEnvironment { get; } = NullStateEnvironment.Instance;
 
     /// <summary>Play-field position (row, column) to server cell; -1 for a wall.</summary>
     public readonly int[][] PositionToServerIndex =

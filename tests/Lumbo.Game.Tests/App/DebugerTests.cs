@@ -17,7 +17,7 @@ public class DebugerTests
         }
 
         var was = Debuger.EnableLog;
-        Debuger.EnableLog = false;
+        GameContext.Current.EnableLog = false;
         try
         {
             Debuger.Log($"warm {cell}");
@@ -32,7 +32,7 @@ public class DebugerTests
         }
         finally
         {
-            Debuger.EnableLog = was;
+            GameContext.Current.EnableLog = was;
         }
     }
 }

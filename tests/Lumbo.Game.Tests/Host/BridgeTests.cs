@@ -179,7 +179,7 @@ public sealed class ScriptErrorTipTests
     public void Error_entries_and_exceptions_show_a_tip_and_other_levels_do_not()
     {
         using var world = new ClientWorld("http://127.0.0.1:9/api/");
-        ConstantsTool.isShowDebugTips = true;
+        GameContext.Current.ShowDebugTips = true;
         try
         {
             NativeUtilManager.Shared();
@@ -196,7 +196,7 @@ public sealed class ScriptErrorTipTests
         }
         finally
         {
-            ConstantsTool.isShowDebugTips = false;
+            GameContext.Current.ShowDebugTips = false;
         }
     }
 

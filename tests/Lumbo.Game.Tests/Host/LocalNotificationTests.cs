@@ -1,6 +1,7 @@
 using Lumbo.Engine;
 using Lumbo.Game.Host;
 using Lumbo.Game.Tests.App;
+using Lumbo.Game.App;
 
 namespace Lumbo.Game.Tests.Host;
 
@@ -40,9 +41,9 @@ public sealed class LocalNotificationTests : SceneStaticsTest, IDisposable
 
     private readonly Recorder recorder = new();
 
-    public LocalNotificationTests() => NotificationLocal.Notifications = recorder;
+    public LocalNotificationTests() => GameContext.Current.Notifications = recorder;
 
-    public void Dispose() => NotificationLocal.Notifications = null;
+    public void Dispose() => GameContext.Current.Notifications = null;
 
     private NotificationLocal Start(DateTime now)
     {

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Lumbo.Engine;
 using Lumbo.Game.Net;
 using Lumbo.Game.Player;
+using Lumbo.Game.App;
 
 namespace Lumbo.Game.Tests.Net;
 
@@ -180,7 +181,7 @@ public sealed class ClientRequestTests
     {
         using var stub = new ClientStubServer(_ => StubReply.Never);
         using var world = new ClientWorld(stub.BaseUrl);
-        HttpTransfer.TimeoutScale = 0.1; // 10 s becomes 1 s: long enough for each attempt to reach a busy loopback
+        GameContext.Current.TimeoutScale = 0.1; // 10 s becomes 1 s: long enough for each attempt to reach a busy loopback
         ClientWorld.Api.bIsLoginSuccess = true;
         (long Code, string? Json)? failure = null;
         var watch = System.Diagnostics.Stopwatch.StartNew();

@@ -33,17 +33,17 @@ internal sealed class ClientWorld : IDisposable
         World.Reset();
         Store = store ?? SettingsStore.InMemory();
         storeScope = DataManager.UseStore(Store);
-        ConstantsTool.Settings = new ClientSettings
+        GameContext.Current.Settings = new ClientSettings
         {
             ServerUrl = serverUrl, SigningKey = key, ReportUrl = reportUrl, ReportAppKey = AppKey, ReportSecret = Secret,
         };
-        NativeUtilManager.Host = Host;
-        GameSeams.Boot = Boot;
-        GameSeams.Panels = Panels;
-        GameSeams.PlayField = Field;
+        GameContext.Current.Host = Host;
+        GameContext.Current.Boot = Boot;
+        GameContext.Current.Panels = Panels;
+        GameContext.Current.PlayField = Field;
         Boot.RunLostConnectSteps = false;
         World.Fault += faults.Add;
-        HttpTransfer.TimeoutScale = 1.0;
+        GameContext.Current.TimeoutScale = 1.0;
     }
 
     public SettingsStore Store { get; }
@@ -77,10 +77,10 @@ internal sealed class ClientWorld : IDisposable
     public void Dispose()
     {
         World.Fault -= faults.Add;
-        HttpTransfer.TimeoutScale = 1.0;
+        GameContext.Current.TimeoutScale = 1.0;
         storeScope.Dispose();
         World.Reset();
-        ConstantsTool.Settings = ClientSettings.Empty;
-        NativeUtilManager.Host = NullHost.Instance;
+        GameContext.Current.Settings = ClientSettings.Empty;
+        GameContext.Current.Host = NullHost.Instance;
     }
 }

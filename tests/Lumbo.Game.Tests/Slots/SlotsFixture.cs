@@ -8,6 +8,7 @@ using Lumbo.Game.Player;
 using Lumbo.Game.Slots;
 using Lumbo.Game.State;
 using Lumbo.Game.Tests.State;
+using Lumbo.Game.App;
 
 namespace Lumbo.Game.Tests.Slots;
 
@@ -46,7 +47,7 @@ internal sealed class SlotsFixture
         });
         PlayerManager.Shared().mStateMachine = machine;
         var panels = new RecordingPanelHost();
-        GameSeams.Panels = panels;
+        GameContext.Current.Panels = panels;
 
         // Only the machines, the feedback and the bar of the field are built: the rest of it is missing on purpose.
         World.Current.AllowMissingPaths();

@@ -24,7 +24,7 @@ public sealed class BlindBoxEndToEndTests
         game.Launch();
         var id = game.PlayerId();
         var cache = Path.Combine(Path.GetTempPath(), "lumbo-e2e-images", Guid.NewGuid().ToString("N"));
-        ImageLoadManager.CacheDirectory = cache;
+        GameContext.Current.CacheDirectory = cache;
         var ui = new GameObject("UICanvas");
         ui.AddComponent<UICanvas>();
         ui.AddComponent(new UIPanelManager { gameCanvas = ui });

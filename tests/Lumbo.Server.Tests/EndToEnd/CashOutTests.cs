@@ -43,7 +43,7 @@ public sealed class CashOutTests
         return UIPanelManager.Instance.GetUIPanel<RedeemPanelController>(UIPanelName.UI_PANEL_REDEEM)!;
     }
 
-    private static void Point(GameClient game) => ConstantsTool.Settings = new ClientSettings
+    private static void Point(GameClient game) => GameContext.Current.Settings = new ClientSettings
     {
         ServerUrl = game.Server.Handle.BaseUrl, SigningKey = game.Server.Handle.SigningKey, ReportUrl = game.Server.Handle.ReportUrl,
         ReportAppKey = game.Server.Handle.ReportAppKey, ReportSecret = game.Server.Handle.ReportSecret,

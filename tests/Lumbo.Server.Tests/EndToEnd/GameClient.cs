@@ -7,6 +7,7 @@ using Lumbo.Game.State;
 using Lumbo.Server.Hosting;
 using Lumbo.Server.Storage;
 using Lumbo.Server.Tests.Support;
+using Lumbo.Game.App;
 
 namespace Lumbo.Server.Tests.EndToEnd;
 
@@ -61,7 +62,7 @@ internal sealed class GameClient : IDisposable
         World.Reset();
         World.Fault += Faults.Add;
         storeScope = DataManager.UseStore(SettingsStore.Open(folder));
-        ConstantsTool.Settings = new ClientSettings
+        GameContext.Current.Settings = new ClientSettings
         {
             ServerUrl = Server.Handle.BaseUrl,
             SigningKey = Server.Handle.SigningKey,
@@ -73,10 +74,10 @@ internal sealed class GameClient : IDisposable
         Boot = new RecordingBootScreen();
         Panels = new RecordingPanelHost();
         Field = new RecordingPlayField();
-        NativeUtilManager.Host = Host;
-        GameSeams.Boot = Boot;
-        GameSeams.Panels = Panels;
-        GameSeams.PlayField = Field;
+        GameContext.Current.Host = Host;
+        GameContext.Current.Boot = Boot;
+        GameContext.Current.Panels = Panels;
+        GameContext.Current.PlayField = Field;
         Api.DeviceClock = () => Server.Clock.Seconds;
         NativeUtilManager.Shared();
         Host.Start();
@@ -182,8 +183,8 @@ internal sealed class GameClient : IDisposable
     {
         World.Reset();
         storeScope?.Dispose();
-        ConstantsTool.Settings = ClientSettings.Empty;
-        NativeUtilManager.Host = NullHost.Instance;
+        GameContext.Current.Settings = ClientSettings.Empty;
+        GameContext.Current.Host = NullHost.Instance;
         Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         try
         {

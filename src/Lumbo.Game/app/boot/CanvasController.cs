@@ -17,10 +17,18 @@ public sealed class CanvasController : Component
     /// <summary>Seconds in the background after which the app returns to the lost-connection screen.</summary>
     public const long AwayLimitSeconds = 1800;
 
-    public static CanvasController? Instance { get; private set; }
+    public static CanvasController? Instance
+    {
+        get => WorldOne<CanvasController>.Current.Value;
+        private set => WorldOne<CanvasController>.Current.Value = value;
+    }
 
     /// <summary>False while the app is in the background.</summary>
-    public static bool is_active = true;
+    public static bool is_active
+    {
+        get => !PerWorld<Away>.Current.Value;
+        private set => PerWorld<Away>.Current.Value = !value;
+    }
 
     public GameObject? uiCanvas;
     public GameObject? gameCanvas;
@@ -109,5 +117,11 @@ public sealed class CanvasController : Component
         {
             AddCanvas(name, obj);
         }
+    }
+
+    // Per world, so that a new world starts in the foreground.
+    private sealed class Away
+    {
+        public bool Value { get; set; }
     }
 }

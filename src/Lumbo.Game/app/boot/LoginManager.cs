@@ -22,10 +22,14 @@ public sealed class LoginManager : Component, IBootScreen
     private const string LostText = "请检查您的网络，重新链接";
     private const string RetryButton = "重试";
 
-    public static LoginManager? Instance { get; private set; }
+    public static LoginManager? Instance
+    {
+        get => WorldOne<LoginManager>.Current.Value;
+        private set => WorldOne<LoginManager>.Current.Value = value;
+    }
 
     /// <summary>Switches the engine's own log output; the platform sets what that means.</summary>
-    public static Action<bool>? EngineLogSwitch { get; set; }
+    public static Action<bool>? EngineLogSwitch => GameContext.Current.EngineLogSwitch;
 
     public LoginBallController? ballController;
     public Text? fillText;
@@ -55,7 +59,8 @@ public sealed class LoginManager : Component, IBootScreen
     {
         SetupSDK();
         Instance = this;
-        GameSeams.Boot = this;
+        // The boot screen enters itself as the world's seam while it lives.
+        GameContext.Current.Boot = this;
         fillCount = 0;
         canvas = GetComponent<UICanvas>();
         cg = GetComponent<CanvasGroup>();
@@ -80,7 +85,7 @@ public sealed class LoginManager : Component, IBootScreen
 
         if (GameSeams.Boot == this)
         {
-            GameSeams.Boot = null;
+            GameContext.Current.Boot = null;
         }
     }
 
@@ -115,7 +120,6 @@ public sealed class LoginManager : Component, IBootScreen
     /// <summary>Logging, the JSON reader and the start event.</summary>
     public static void SetupSDK()
     {
-        Debuger.EnableLog = ConstantsTool.IsDebug;
         EngineLogSwitch?.Invoke(ConstantsTool.IsDebug);
         JsonReading.Register();
         GameTool.SendEvent(FunnelTool.Game_start);

@@ -29,13 +29,11 @@ public sealed class ImageLoadManager : SingletonBase<ImageLoadManager>
     public readonly Dictionary<string, Sprite> rs_cache_sprite = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Sprite> rs_cache_texture = new(StringComparer.Ordinal);
 
-    private static readonly Lazy<HttpClient> SharedClient = new(() => new HttpClient { Timeout = TimeSpan.FromSeconds(15) });
-
     /// <summary>The app's cache folder; the pictures go to its "images" subfolder.</summary>
-    public static string CacheDirectory { get; set; } = Path.Combine(Path.GetTempPath(), "lumbo");
+    public static string CacheDirectory => GameContext.Current.CacheDirectory;
 
     /// <summary>The client downloads go through (tests point it at a local server).</summary>
-    public static HttpClient Http { get; set; } = SharedClient.Value;
+    public static HttpClient Http => GameContext.Current.Http;
 
     /// <summary>Downloads and disk reads now on their way (tests wait for them).</summary>
     public int Pending { get; private set; }

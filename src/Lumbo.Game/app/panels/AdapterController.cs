@@ -17,7 +17,11 @@ public enum AdapterUIType
 /// </summary>
 public sealed class AdapterController : UIPanelBase
 {
-    public static AdapterController? Instance { get; private set; }
+    public static AdapterController? Instance
+    {
+        get => WorldOne<AdapterController>.Current.Value;
+        private set => WorldOne<AdapterController>.Current.Value = value;
+    }
 
     public GameObject? top_sky;
     public GameObject? top_chain;

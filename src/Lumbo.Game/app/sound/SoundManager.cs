@@ -39,7 +39,7 @@ public sealed class SoundManager : SingletonBase<SoundManager>
     private readonly List<(double Due, int Frame)> tokenObstacleEnds = new(8);
 
     /// <summary>The platform's output; null plays nothing.</summary>
-    public static ISoundOutput? Output { get; set; }
+    public static ISoundOutput? Output => GameContext.Current.Sound;
 
     public override void SuperInit()
     {

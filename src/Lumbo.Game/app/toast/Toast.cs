@@ -15,7 +15,11 @@ public sealed class Toast : Component
 {
     public const float FadeSeconds = 0.2f;
 
-    public static Toast? instance;
+    public static Toast? instance
+    {
+        get => WorldOne<Toast>.Current.Value;
+        private set => WorldOne<Toast>.Current.Value = value;
+    }
 
     public RectTransform? backgroundTransform;
 

@@ -13,7 +13,11 @@ public sealed class PotSkillController : Component
     private const float TipScale = 0.3f;
     private const int TipOrder = 18;
 
-    public static PotSkillController? Instance { get; private set; }
+    public static PotSkillController? Instance
+    {
+        get => WorldOne<PotSkillController>.Current.Value;
+        private set => WorldOne<PotSkillController>.Current.Value = value;
+    }
 
     /// <summary>The four bottom pots' skills, index = pot index − 1.</summary>
     public List<Skill>? mPotSkills;

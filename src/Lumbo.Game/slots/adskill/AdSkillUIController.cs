@@ -40,7 +40,11 @@ public sealed class AdSkillUIController : Component
     // Offer texts are drawn every second: cache "60s" … "0s" instead of building them each tick.
     private static readonly string[] SecondsTexts = BuildSecondsTexts(600);
 
-    public static AdSkillUIController? mInstance;
+    public static AdSkillUIController? mInstance
+    {
+        get => WorldOne<AdSkillUIController>.Current.Value;
+        private set => WorldOne<AdSkillUIController>.Current.Value = value;
+    }
 
     public Animator? ani;
     public GameObject? use_tip;

@@ -28,7 +28,7 @@ public sealed class ShellImageTests : SceneStaticsTest, IDisposable
         listener.Prefixes.Add(BaseUrl);
         listener.Start();
         _ = Task.Run(Serve);
-        ImageLoadManager.CacheDirectory = dir;
+        GameContext.Current.CacheDirectory = dir;
     }
 
     private string BaseUrl { get; }
@@ -36,7 +36,7 @@ public sealed class ShellImageTests : SceneStaticsTest, IDisposable
     public void Dispose()
     {
         listener.Close();
-        ImageLoadManager.CacheDirectory = previousDir;
+        GameContext.Current.CacheDirectory = previousDir;
         Directory.Delete(dir, recursive: true);
     }
 
@@ -105,8 +105,9 @@ public sealed class ShellImageTests : SceneStaticsTest, IDisposable
         ImageLoadManager.Shared().SetUrlSprite(second, url, null, SpriteCachingStratege.memoryDisk);
         Assert.Same(first.Sprite, second.Sprite);
 
-        // A new run has an empty memory cache but finds the file.
+        // A new run, started on the same cache folder, has an empty memory cache but finds the file.
         World.Reset();
+        GameContext.Current.CacheDirectory = dir;
         var third = NewImage();
         ImageLoadManager.Shared().SetUrlSprite(third, url, null, SpriteCachingStratege.memoryDisk);
         Settle();

@@ -24,11 +24,11 @@ public sealed class ShellSoundTests : SceneStaticsTest, IDisposable
     private readonly FakeOutput output = new();
     private readonly IDisposable store = DataManager.UseStore(Lumbo.Engine.SettingsStore.InMemory());
 
-    public ShellSoundTests() => SoundManager.Output = output;
+    public ShellSoundTests() => GameContext.Current.Sound = output;
 
     public void Dispose()
     {
-        SoundManager.Output = null;
+        GameContext.Current.Sound = null;
         store.Dispose();
     }
 

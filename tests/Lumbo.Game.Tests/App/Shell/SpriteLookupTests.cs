@@ -41,7 +41,7 @@ public sealed class SpriteLookupTests : SceneStaticsTest
         var previous = SpriteRegistry.Current;
         var logging = Debuger.EnableLog;
         SpriteRegistry.Current = Registry();
-        Debuger.EnableLog = false;
+        GameContext.Current.EnableLog = false;
         try
         {
             var placeholder = Sprite.Sized("placeholder", 1, 1, "Home");
@@ -68,7 +68,7 @@ public sealed class SpriteLookupTests : SceneStaticsTest
         finally
         {
             SpriteRegistry.Current = previous;
-            Debuger.EnableLog = logging;
+            GameContext.Current.EnableLog = logging;
         }
     }
 }

@@ -190,7 +190,7 @@ public sealed class BlindBoxPanelTests
         w.Answers[Info] = BlindBoxWorld.Info(BlindBoxWorld.Record(next: 1, life: 1));
         w.Open(UIPanelName.UI_PANEL_BLINDBOX);
         var logging = Debuger.EnableLog;
-        Debuger.EnableLog = true;
+        GameContext.Current.EnableLog = true;
         try
         {
             using var log = Log.Capture();
@@ -200,7 +200,7 @@ public sealed class BlindBoxPanelTests
         }
         finally
         {
-            Debuger.EnableLog = logging;
+            GameContext.Current.EnableLog = logging;
         }
     }
 }

@@ -35,12 +35,12 @@ internal sealed class WalletWorld : IDisposable
 
         ConfigManager.Shared().Init(new JsonObject { ["cash"] = cash });
         // Logged in against a port that refuses: every request fails fast and reaches its failure callbacks.
-        ConstantsTool.Settings = new ClientSettings { ServerUrl = "http://127.0.0.1:9/api/", SigningKey = "K3yK3yK3yK3yK3yK3yK3yK3yK3yK3y12" };
+        GameContext.Current.Settings = new ClientSettings { ServerUrl = "http://127.0.0.1:9/api/", SigningKey = "K3yK3yK3yK3yK3yK3yK3yK3yK3yK3y12" };
         APIManager.Shared().bIsLoginSuccess = true;
         Boot.RunLostConnectSteps = false;
-        GameSeams.Boot = Boot;
+        GameContext.Current.Boot = Boot;
         Host = new ScriptedHost();
-        NativeUtilManager.Host = Host;
+        GameContext.Current.Host = Host;
         NativeUtilManager.Shared();
         Player = PlayerManager.Shared();
         Player.mPlayerData.mCoin = money;
@@ -105,7 +105,7 @@ internal sealed class WalletWorld : IDisposable
     public void Dispose()
     {
         Time.TimeScale = 1f;
-        GameSeams.Boot = null;
+        GameContext.Current.Boot = null;
         store.Dispose();
         World.Reset();
     }

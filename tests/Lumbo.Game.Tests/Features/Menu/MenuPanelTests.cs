@@ -35,7 +35,7 @@ public sealed class MenuPanelTests : SceneStaticsTest
     {
         using var f = new HudFixture();
         var output = new Output();
-        SoundManager.Output = output;
+        GameContext.Current.Sound = output;
         try
         {
             // A sound before the switch: the output is in use when it is muted.
@@ -62,7 +62,7 @@ public sealed class MenuPanelTests : SceneStaticsTest
         }
         finally
         {
-            SoundManager.Output = null;
+            GameContext.Current.Sound = null;
         }
     }
 
@@ -131,8 +131,8 @@ public sealed class MenuPanelTests : SceneStaticsTest
         using var f = new HudFixture();
         var saved = (ConstantsTool.Settings, UrlOpener.Handler);
         Uri? seen = null;
-        ConstantsTool.Settings = new ClientSettings { TermsUrl = configured };
-        UrlOpener.Handler = u => seen = u;
+        GameContext.Current.Settings = new ClientSettings { TermsUrl = configured };
+        GameContext.Current.OpenUrl = u => seen = u;
         try
         {
             var setting = Open<SettingPanelController>(UIPanelName.UI_PANEL_SETTING);
@@ -141,7 +141,7 @@ public sealed class MenuPanelTests : SceneStaticsTest
         }
         finally
         {
-            (ConstantsTool.Settings, UrlOpener.Handler) = saved;
+            (GameContext.Current.Settings, GameContext.Current.OpenUrl) = saved;
         }
     }
 

@@ -50,7 +50,7 @@ internal sealed class AdSkillField : IDisposable
         SpriteRegistry.Current = Sprites();
         ConfigManager.Shared().Init(JsonNode.Parse(Config));
         Host = new ScriptedHost();
-        NativeUtilManager.Host = Host;
+        GameContext.Current.Host = Host;
         NativeUtilManager.Shared();
         AdsManager.Shared().DrawChance = static () => 100;
         Player = PlayerManager.Shared();
@@ -82,7 +82,7 @@ internal sealed class AdSkillField : IDisposable
         Canvas.InitRewardParents();
         Canvas.InitRewards();
         Canvas.initCompleted = true;
-        GameSeams.PlayField = Canvas;
+        GameContext.Current.PlayField = Canvas;
         Bar = AdSkillUIController.Instance!;
         Skills = AdSkillController.Instance!;
     }

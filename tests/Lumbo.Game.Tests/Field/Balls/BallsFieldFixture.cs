@@ -25,7 +25,7 @@ internal sealed class BallsFieldFixture : IDisposable
     {
         World.Reset();
         store = DataManager.UseStore(SettingsStore.InMemory());
-        GameSeams.Panels = Panels;
+        GameContext.Current.Panels = Panels;
         Input.Source = Pointer;
         Env = FakeStateEnvironment.WithConfig();
         Player = PlayerManager.Shared();

@@ -5,6 +5,7 @@ using Lumbo.Game.Net;
 using Lumbo.Game.Player;
 using Lumbo.Game.State;
 using Lumbo.Game.Tests.State;
+using Lumbo.Game.App;
 
 namespace Lumbo.Game.Tests.Field.Effects;
 
@@ -56,7 +57,7 @@ internal sealed class EffectsField : IDisposable
         Canvas.InitRewardParents();
         Canvas.InitRewards();
         Canvas.initCompleted = true;
-        GameSeams.PlayField = Canvas;
+        GameContext.Current.PlayField = Canvas;
     }
 
     public FakeStateEnvironment Env { get; }
@@ -126,7 +127,7 @@ internal sealed class EffectsField : IDisposable
 
     public void Dispose()
     {
-        GameSeams.PlayField = null;
+        GameContext.Current.PlayField = null;
         storeScope.Dispose();
         World.Reset();
     }
