@@ -2,8 +2,9 @@ using System.Numerics;
 using Lumbo.Game.Field;
 using Lumbo.Game.State;
 using Lumbo.Game.Tests.App;
+using Lumbo.Game.Tests.Field.Balls;
 
-namespace Lumbo.Game.Tests.Field.Balls;
+namespace Lumbo.Game.Tests.Field.Pots;
 
 public sealed class PotTests : SceneStaticsTest
 {

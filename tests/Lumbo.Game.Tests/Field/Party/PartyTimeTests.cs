@@ -2,8 +2,9 @@ using System.Numerics;
 using Lumbo.Game.App;
 using Lumbo.Game.Field;
 using Lumbo.Game.Tests.App;
+using Lumbo.Game.Tests.Field.Balls;
 
-namespace Lumbo.Game.Tests.Field.Balls;
+namespace Lumbo.Game.Tests.Field.Party;
 
 public sealed class PartyTimeTests : SceneStaticsTest
 {

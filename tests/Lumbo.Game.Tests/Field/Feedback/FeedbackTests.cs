@@ -6,7 +6,7 @@ using Lumbo.Game.Field;
 using Lumbo.Game.Tests.App;
 using Lumbo.Game.Tests.Slots;
 
-namespace Lumbo.Game.Tests.Field.SlotsFeedback;
+namespace Lumbo.Game.Tests.Field.Feedback;
 
 public sealed class FeedbackTests : SceneStaticsTest
 {
