@@ -232,7 +232,7 @@ public sealed partial class StateMachine
         var m = mMachine;
         var letter = mCurrentSkill.Length > 0 ? mCurrentSkill[0]
             : m.skillReserve.Length > 0 ? m.skillReserve[0]
-            : 'a';
+            : OrderLetters.FromIndex(0);
         var entry = FindReward(env.GetRewardConfigList(SkillRewardPath), CharToIndex(letter) + 1);
         if (entry == null)
         {

@@ -352,7 +352,7 @@ public sealed class Replay
             case FlagValue.SkillBegin:
             {
                 var letter = Record.CurrentSkill.Length > 0 ? Record.CurrentSkill[0]
-                    : Record.SkillReserve.Length > 0 ? Record.SkillReserve[0] : 'a';
+                    : Record.SkillReserve.Length > 0 ? Record.SkillReserve[0] : OrderLetters.FromIndex(0);
                 var skill = GameCatalog.Find(catalog.SkillReward, letter) ?? throw Refused(e, "技能无配置");
                 Record.CurrentSkill = letter.ToString();
                 Record.SkillsUsed++;
