@@ -12,13 +12,23 @@ namespace Lumbo.Server.Tests;
 /// the end every claim is paid once and every change applied once, with balances equal to the ledger.
 /// LUMBO_KILL_ROUNDS and LUMBO_KILL_SEED make a longer run.
 /// </summary>
-public sealed class ServerKillTests(Xunit.Abstractions.ITestOutputHelper output) : IAsyncLifetime
+public sealed class ServerKillTests : IAsyncLifetime
 {
     private const int Players = 6;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "lumbo-server-kill", Guid.NewGuid().ToString("N"));
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(10) };
     private Process? _server;
     private string _api = "";
+    // The store the server runs on, so a kill is shown harmless on both.
+    private readonly string _db;
+
+    public ServerKillTests(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        _output = output;
+        _db = TestPostgres.Chosen ? TestPostgres.NewDatabase() : Path.Combine(_dir, "lumbo.db");
+    }
+
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
 
     public Task InitializeAsync()
     {
@@ -34,6 +44,7 @@ public sealed class ServerKillTests(Xunit.Abstractions.ITestOutputHelper output)
         _server?.Dispose();
         _http.Dispose();
         await Task.Delay(50);
+        if (TestPostgres.Chosen) TestPostgres.DropDatabase(_db);
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
@@ -48,7 +59,8 @@ public sealed class ServerKillTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             ArgumentList =
             {
-                dll, "--urls", $"http://127.0.0.1:{port}", "--db", Path.Combine(_dir, "lumbo.db"), "--signing-key", ServerFixture.Key,
+                dll, "--urls", $"http://127.0.0.1:{port}", "--db", _db, "--signing-key", ServerFixture.Key,
+                "--report-app-key", "fuzzreportkey123", "--report-secret", "fuzz-report-secret-0123456789abc",
                 "--seed", "7", "--dev-endpoints", "true", "--config", Path.Combine(_dir, "server.json"),
             },
             RedirectStandardOutput = true,
@@ -192,7 +204,7 @@ public sealed class ServerKillTests(Xunit.Abstractions.ITestOutputHelper output)
                 (check["ad_rewards"]!.GetValue<int>(), D("ad_reward_money"), D("ad_reward_chips"), check["last_change"]!.GetValue<int>()));
             Assert.Equal((D("money"), D("chips")), (D("ledger_money"), D("ledger_chips")));
             Assert.Equal(0, check["repeated_changes"]!.GetValue<int>());
-            output.WriteLine($"player {players.IndexOf(p)}: claims {p.Claims} paid {check["ad_rewards"]} ({p.ClaimedMoney}/{p.ClaimedChips} vs " +
+            _output.WriteLine($"player {players.IndexOf(p)}: claims {p.Claims} paid {check["ad_rewards"]} ({p.ClaimedMoney}/{p.ClaimedChips} vs " +
                 $"{check["ad_reward_money"]}/{check["ad_reward_chips"]}), syncs {p.Syncs}, changes {p.ChangeIndex} applied {check["last_change"]}, " +
                 $"requests cut by a kill {p.CutByKill}, balances {check["money"]}/{check["chips"]} ledger {check["ledger_money"]}/{check["ledger_chips"]}");
         }
