@@ -38,6 +38,7 @@ public sealed class EndpointFuzzer(HttpClient http, FuzzTarget target, int seed,
     private TestClient _client = null!;
     private Dictionary<string, string[]> _honest = new(StringComparer.Ordinal);
     private JsonObject? _check;
+    private string? _revoked;
 
     public int Requests { get; private set; }
 
@@ -114,6 +115,21 @@ public sealed class EndpointFuzzer(HttpClient http, FuzzTarget target, int seed,
                 case 5:
                     @case += " missing " + Drop(p, required);
                     break;
+                case 6:
+                    // Signed over a token that is not the player's own: one revoked by a later login, or made up.
+                    token = _rng.Next(5) switch
+                    {
+                        0 => _revoked ?? "x",
+                        1 => "",
+                        2 => new string('t', 5000),
+                        3 => "Bearer " + token,
+                        _ => Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()),
+                    };
+                    if (token.Length == 0) token = null;
+                    // A route open without a token ignores one it does not know: the re-login after a token expired.
+                    else if (route.NeedsToken) expect = 1100;
+                    @case += " token " + (token is null ? "empty" : token.Length > 40 ? token[..20] + $"…({token.Length})" : token);
+                    break;
                 default:
                     var n = 1 + _rng.Next(3);
                     for (var i = 0; i < n; i++)
@@ -132,7 +148,8 @@ public sealed class EndpointFuzzer(HttpClient http, FuzzTarget target, int seed,
             // A development route refuses any GET before it reads the request.
             var before = _check?["state"]?.ToString();
             await JudgeAsync(route.Path, @case + " " + method, answer, method == "POST" ? expect : null, token is not null);
-            if (answer.Code == 0 && token is not null && sign && method == "POST") await ResendAsync(route.Path, @case, path, body, token, answer);
+            // Resends are kept per player: a login under a token nobody holds is a new login each time.
+            if (answer.Code == 0 && token is not null && token == _client.Token && sign && method == "POST") await ResendAsync(route.Path, @case, path, body, token, answer);
             // Once something was applied the honest values (the board, the change numbers) are stale: take new ones.
             if (_check?["state"]?.ToString() != before)
             {
@@ -162,6 +179,7 @@ public sealed class EndpointFuzzer(HttpClient http, FuzzTarget target, int seed,
     /// <summary>A new login for each route, so honest values (the board, the queues) are current.</summary>
     private async Task FreshPlayerStateAsync()
     {
+        if (_client.Token is { } old) _revoked = old;
         var login = await _client.LoginAsync(_ticket);
         var configs = await _client.GetAsync("configs");
         configs.AssertOk();
