@@ -75,6 +75,16 @@ public static class DesktopApp
 
     private static int RunHeadless(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server)
     {
+        var session = StartHeadless(options, paths, server);
+        using var quit = new QuitSignal();
+        // The bot's time is play time; it ends the run itself once its last sync is checked.
+        HeadlessHost.Run(options.Bot ? null : options.Seconds, session, quit: () => quit.Requested || BotPlayer.Current?.Finished == true);
+        return 0;
+    }
+
+    /// <summary>The game without a window, started and ready for its first frame (the frame benchmark drives it).</summary>
+    internal static GameSession StartHeadless(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server)
+    {
         // No pixels without a window: sprites carry their sizes only.
         SpriteRegistry.Current = DesktopSprites.SizesOnly(ArtBook.ListAll(null));
         if (LoadGlyphs(paths) is { } glyphs)
@@ -82,11 +92,7 @@ public static class DesktopApp
             Text.Measurer = glyphs;
         }
 
-        var session = StartGame(options, paths, server, new SilentSound());
-        using var quit = new QuitSignal();
-        // The bot's time is play time; it ends the run itself once its last sync is checked.
-        HeadlessHost.Run(options.Bot ? null : options.Seconds, session, quit: () => quit.Requested || BotPlayer.Current?.Finished == true);
-        return 0;
+        return StartGame(options, paths, server, new SilentSound());
     }
 
     private static int RunWindow(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server, StartClock sinceStart)

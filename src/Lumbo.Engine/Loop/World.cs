@@ -49,6 +49,9 @@ public sealed class World
 
     public MainThreadQueue MainThread { get; } = new();
 
+    /// <summary>Told of each part of every frame when set (benchmarks); null in play.</summary>
+    public IFrameProfiler? Profiler { get; set; }
+
     internal Scheduler Scheduler { get; }
 
     internal RoutineRunner Routines { get; }
@@ -198,8 +201,19 @@ public sealed class World
     {
         var t = Time;
         t.BeginFrame(delta, realElapsed);
+        var p = Profiler;
 
-        MainThread.Drain();
+        if (p == null)
+        {
+            MainThread.Drain();
+        }
+        else if (MainThread.PendingCount > 0)
+        {
+            p.Begin(FramePart.Completions, null);
+            MainThread.Drain();
+            p.End();
+        }
+
         RunPendingStarts();
 
         accumulator += t.ScaledDeltaForFrame;
@@ -222,12 +236,16 @@ public sealed class World
             var c = frameComponents[i];
             if (c.Started && c.IsLive && !c.IsDestroyed)
             {
+                p?.Begin(FramePart.Update, c);
                 c.RunUpdate();
+                p?.End();
             }
         }
 
+        p?.Begin(FramePart.Delays, null);
         Scheduler.RunDue();
         Routines.RunFrame();
+        p?.End();
 
         RunPendingStarts();
         count = SnapshotComponents();
@@ -236,12 +254,16 @@ public sealed class World
             var c = frameComponents[i];
             if (c.Started && c.IsLive && !c.IsDestroyed)
             {
+                p?.Begin(FramePart.LateUpdate, c);
                 c.RunLateUpdate();
+                p?.End();
             }
         }
 
         RunPendingStarts();
+        p?.Begin(FramePart.Teardown, null);
         FlushDestroyed();
+        p?.End();
     }
 
     private void RunFixedStep(float step)
@@ -251,19 +273,23 @@ public sealed class World
         try
         {
             RunPendingStarts();
+            var p = Profiler;
             var count = SnapshotComponents();
             for (var i = 0; i < count; i++)
             {
                 var c = frameComponents[i];
                 if (c.Started && c.IsLive && !c.IsDestroyed)
                 {
+                    p?.Begin(FramePart.FixedUpdate, c);
                     c.RunFixedUpdate();
+                    p?.End();
                 }
             }
 
             var hook = FixedStepped;
             if (hook != null)
             {
+                p?.Begin(FramePart.FixedStepped, null);
                 try
                 {
                     hook(step);
@@ -272,6 +298,8 @@ public sealed class World
                 {
                     ReportException(ex, "Fixed step");
                 }
+
+                p?.End();
             }
 
             Routines.RunFixedStep();
@@ -323,7 +351,9 @@ public sealed class World
 
                 c.StartQueued = false;
                 c.Started = true;
+                Profiler?.Begin(FramePart.Start, c);
                 c.RunStart();
+                Profiler?.End();
             }
 
             startScratch.Clear();
