@@ -390,11 +390,17 @@ public sealed class FeaturesTests : IAsyncLifetime
                 ["ad_source"] = "s", ["network_id"] = "n", ["network_worth"] = worth, ["network_extra_id"] = "e",
             });
             a.AssertOk();
-            chips += Math.Round((decimal)(w * 100000 * factor), 0, MidpointRounding.AwayFromZero);
+            var paid = Math.Round((decimal)(w * 100000 * factor), 0, MidpointRounding.AwayFromZero);
+            chips += paid;
             Assert.Equal(chips, Dec(a.Data["balance"]!["chips"]));
             info = a.Data["custom_mystery"]!;
+            // The newest winner is this opening: what a client that keeps its own books reads as paid.
+            Assert.Equal(paid, info["recent"]!["chips"]!.GetValue<decimal>());
         }
         Assert.Equal(0, info["life"]!.GetValue<int>());
+        var payouts = (await client.PostAsync("dev/check")).Data["payouts"]!["blind box"]!;
+        Assert.Equal((5, "0", chips.ToString(CultureInfo.InvariantCulture)),
+            (payouts["count"]!.GetValue<int>(), payouts["money"]!.GetValue<string>(), payouts["chips"]!.GetValue<string>()));
         Assert.Equal(3001, (await client.PostAsync("custom_mystery/claim", new() { ["network_worth"] = "0.12" })).Code);
         var history = (await client.PostAsync("custom_mystery/history")).Data["custom_mystery_history"]!.AsArray();
         Assert.Equal(5, history.Count);

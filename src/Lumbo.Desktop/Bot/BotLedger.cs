@@ -6,10 +6,18 @@ using Lumbo.Rules;
 
 namespace Lumbo.Desktop.Bot;
 
-/// <summary>The server's own figures for the player, as the check endpoint reports them.</summary>
+/// <summary>Payouts of one kind: how many, and their money and chips.</summary>
+public readonly record struct Payout(int Count, decimal Money, decimal Chips);
+
+/// <summary>
+/// The server's own figures for the player, as the check endpoint reports them, with every feature payout by its
+/// kind ("ad reward", "blind box", "seven days").
+/// </summary>
 public sealed record ServerTotals(int LastChange, decimal BoardMoney, decimal BoardChips, long BallsSpent, int AdRewards,
-    decimal AdMoney, decimal AdChips)
+    decimal AdMoney, decimal AdChips, IReadOnlyDictionary<string, Payout>? Payouts = null)
 {
+    public IReadOnlyDictionary<string, Payout> PayoutsByKind => Payouts ?? new Dictionary<string, Payout>();
+
     public static ServerTotals? From(JsonNode? data)
     {
         if (data is not JsonObject o)
@@ -21,7 +29,7 @@ public sealed record ServerTotals(int LastChange, decimal BoardMoney, decimal Bo
         {
             return new ServerTotals(o["last_change"]!.GetValue<int>(), Amount(o, "board_money"), Amount(o, "board_chips"),
                 o["balls_spent"]!.GetValue<long>(), o["ad_rewards"]!.GetValue<int>(), Amount(o, "ad_reward_money"),
-                Amount(o, "ad_reward_chips"));
+                Amount(o, "ad_reward_chips"), ReadPayouts(o["payouts"] as JsonObject));
         }
         catch (Exception e) when (e is NullReferenceException or InvalidOperationException or FormatException)
         {
@@ -31,12 +39,37 @@ public sealed record ServerTotals(int LastChange, decimal BoardMoney, decimal Bo
 
     private static decimal Amount(JsonObject o, string name) =>
         decimal.Parse(o[name]!.GetValue<string>(), NumberStyles.Number, CultureInfo.InvariantCulture);
+
+    internal static Dictionary<string, Payout> ReadPayouts(JsonObject? o)
+    {
+        var payouts = new Dictionary<string, Payout>(StringComparer.Ordinal);
+        foreach (var (kind, node) in o ?? new JsonObject())
+        {
+            var p = node!.AsObject();
+            payouts[kind] = new Payout(p["count"]!.GetValue<int>(), Amount(p, "money"), Amount(p, "chips"));
+        }
+
+        return payouts;
+    }
+
+    internal static JsonObject WritePayouts(IReadOnlyDictionary<string, Payout> payouts)
+    {
+        var o = new JsonObject();
+        foreach (var (kind, p) in payouts)
+        {
+            o[kind] = new JsonObject { ["count"] = p.Count, ["money"] = Text(p.Money), ["chips"] = Text(p.Chips) };
+        }
+
+        return o;
+    }
+
+    private static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>
 /// The bot's own books of everything the game recorded, kept in a file across re-logins and restarts: each
 /// board the game played on (from the change number the server gave it), each closed section with its balls,
-/// money and chips, the play a killed run left for the next login, and the videos the server said it paid.
+/// money and chips, the play a killed run left for the next login, and every claim the server said it paid.
 /// Checked against what the server applied for the player since the first run, a change lost or applied twice
 /// shows: only the play of the last half second before a kill may be missing.
 /// </summary>
@@ -58,10 +91,7 @@ public sealed class BotLedger
 
     public ServerTotals? Baseline { get; private set; }
 
-    public (int Count, decimal Money, decimal Chips) Claimed { get; private set; }
-
-    /// <summary>Video claims that got no readable answer: the server may have paid them.</summary>
-    public int Unanswered { get; private set; }
+    private readonly SortedDictionary<string, Claims> claims = new(StringComparer.Ordinal);
 
     /// <summary>Opens the books in <paramref name="file"/> (none: in memory) and starts a new run in them.</summary>
     public static BotLedger Open(string? file)
@@ -92,6 +122,7 @@ public sealed class BotLedger
         {
             ["k"] = "base", ["last"] = server.LastChange, ["bm"] = Text(server.BoardMoney), ["bc"] = Text(server.BoardChips),
             ["balls"] = server.BallsSpent, ["ads"] = server.AdRewards, ["am"] = Text(server.AdMoney), ["ac"] = Text(server.AdChips),
+            ["pay"] = ServerTotals.WritePayouts(server.PayoutsByKind),
         });
     }
 
@@ -130,16 +161,31 @@ public sealed class BotLedger
         Write(new JsonObject { ["k"] = "t", ["i"] = index, ["t"] = nowMs });
     }
 
-    public void Claim(decimal money, decimal chips)
+    /// <summary>
+    /// A claim of <paramref name="kind"/> the server said it paid, with the amounts its answer stated; null amounts
+    /// when the answer states none (the count is still checked).
+    /// </summary>
+    public void Claim(string kind, decimal? money, decimal? chips)
     {
-        Claimed = (Claimed.Count + 1, Claimed.Money + money, Claimed.Chips + chips);
-        Write(new JsonObject { ["k"] = "claim", ["m"] = Text(money), ["c"] = Text(chips) });
+        Tally(kind).Add(money, chips);
+        Write(new JsonObject { ["k"] = "claim", ["kind"] = kind, ["m"] = money is { } m ? Text(m) : null, ["c"] = chips is { } c ? Text(c) : null });
     }
 
-    public void NoteUnanswered()
+    /// <summary>A claim of <paramref name="kind"/> that got no readable answer: the server may have paid it.</summary>
+    public void NoteUnanswered(string kind)
     {
-        Unanswered++;
-        Write(new JsonObject { ["k"] = "lost" });
+        Tally(kind).Unanswered++;
+        Write(new JsonObject { ["k"] = "lost", ["kind"] = kind });
+    }
+
+    private Claims Tally(string kind)
+    {
+        if (!claims.TryGetValue(kind, out var tally))
+        {
+            claims[kind] = tally = new Claims();
+        }
+
+        return tally;
     }
 
     /// <summary>
@@ -283,18 +329,45 @@ public sealed class BotLedger
             faults.Add($"board earnings: game {Text(money)}/{Text(chips)}, server {Text(boardMoney)}/{Text(boardChips)}");
         }
 
-        int paid = server.AdRewards - start.AdRewards;
-        decimal paidMoney = server.AdMoney - start.AdMoney, paidChips = server.AdChips - start.AdChips;
-        bool exact = paid == Claimed.Count && paidMoney == Claimed.Money && paidChips == Claimed.Chips;
-        // A claim whose every answer was lost may have been paid; never more than once each.
-        if (!exact && !(paid > Claimed.Count && paid <= Claimed.Count + Unanswered && paidMoney >= Claimed.Money && paidChips >= Claimed.Chips))
+        var payouts = CheckPayouts(server, start, faults);
+        var figures = string.Create(CultureInfo.InvariantCulture,
+            $"changes recorded {recorded}, applied {applied}, lost within {KillLossMs} ms of a kill {lostToKills}; balls recorded {ballsRecorded}, applied {server.BallsSpent - start.BallsSpent}; board money {Text(money)} vs {Text(boardMoney)}, chips {Text(chips)} vs {Text(boardChips)}; {payouts}; boards {sessions.Count}, runs {run}");
+        return (faults, figures);
+    }
+
+    /// <summary>
+    /// Every kind of payout the server made since the baseline against the claims the bot was told were paid: the
+    /// same count and amounts, or more only by claims whose every answer was lost, each paid at most once.
+    /// </summary>
+    private string CheckPayouts(ServerTotals server, ServerTotals start, List<string> faults)
+    {
+        var kinds = new SortedSet<string>(claims.Keys, StringComparer.Ordinal);
+        kinds.UnionWith(server.PayoutsByKind.Keys);
+        var figures = new List<string>();
+        (int Count, decimal Money, decimal Chips, int PaidCount, decimal PaidMoney, decimal PaidChips, int Unanswered) all = default;
+        foreach (var kind in kinds)
         {
-            faults.Add($"videos: {Claimed.Count} claims told {Text(Claimed.Money)}/{Text(Claimed.Chips)}, server paid {paid} for {Text(paidMoney)}/{Text(paidChips)}");
+            var now = server.PayoutsByKind.GetValueOrDefault(kind);
+            var before = start.PayoutsByKind.GetValueOrDefault(kind);
+            var paid = new Payout(now.Count - before.Count, now.Money - before.Money, now.Chips - before.Chips);
+            var told = claims.GetValueOrDefault(kind) ?? new Claims();
+            bool amounts = !told.CountOnly;
+            bool exact = paid.Count == told.Count && (!amounts || (paid.Money == told.Money && paid.Chips == told.Chips));
+            bool lostPaid = paid.Count > told.Count && paid.Count <= told.Count + told.Unanswered
+                && (!amounts || (paid.Money >= told.Money && paid.Chips >= told.Chips));
+            if (!exact && !lostPaid)
+            {
+                faults.Add($"{kind}: {told.Count} claims told {Plain(told.Money)}/{Plain(told.Chips)}, server paid {paid.Count} for {Plain(paid.Money)}/{Plain(paid.Chips)}");
+            }
+
+            figures.Add($"{kind} {told.Count}/{paid.Count}");
+            all = (all.Count + told.Count, all.Money + told.Money, all.Chips + told.Chips, all.PaidCount + paid.Count,
+                all.PaidMoney + paid.Money, all.PaidChips + paid.Chips, all.Unanswered + told.Unanswered);
         }
 
-        var figures = string.Create(CultureInfo.InvariantCulture,
-            $"changes recorded {recorded}, applied {applied}, lost within {KillLossMs} ms of a kill {lostToKills}; balls recorded {ballsRecorded}, applied {server.BallsSpent - start.BallsSpent}; board money {Text(money)} vs {Text(boardMoney)}, chips {Text(chips)} vs {Text(boardChips)}; video payouts claimed {Claimed.Count} ({Text(Claimed.Money)}/{Text(Claimed.Chips)}), paid {paid} ({Text(paidMoney)}/{Text(paidChips)}), unanswered {Unanswered}; boards {sessions.Count}, runs {run}");
-        return (faults, figures);
+        static string Plain(decimal d) => d.ToString("0.############", CultureInfo.InvariantCulture);
+
+        return $"payouts claimed {all.Count} ({Plain(all.Money)}/{Plain(all.Chips)}), paid {all.PaidCount} ({Plain(all.PaidMoney)}/{Plain(all.PaidChips)}), unanswered {all.Unanswered} ({string.Join(", ", figures)})";
     }
 
     /// <summary>How long before its run's last tick the first change after <paramref name="reached"/> was recorded.</summary>
@@ -337,7 +410,7 @@ public sealed class BotLedger
                 break;
             case "base":
                 Baseline = new ServerTotals(o["last"]!.GetValue<int>(), Dec(o["bm"]), Dec(o["bc"]), o["balls"]!.GetValue<long>(),
-                    o["ads"]!.GetValue<int>(), Dec(o["am"]), Dec(o["ac"]));
+                    o["ads"]!.GetValue<int>(), Dec(o["am"]), Dec(o["ac"]), ServerTotals.ReadPayouts(o["pay"] as JsonObject));
                 break;
             case "board":
                 sessions.Add(new Session(run, o["s"]!.GetValue<int>()));
@@ -350,10 +423,10 @@ public sealed class BotLedger
                 sessions[^1].Ticks.Add((o["i"]!.GetValue<int>(), o["t"]!.GetValue<long>()));
                 break;
             case "claim":
-                Claimed = (Claimed.Count + 1, Claimed.Money + Dec(o["m"]), Claimed.Chips + Dec(o["c"]));
+                Tally(Kind(o)).Add(o["m"] is { } m ? Dec(m) : null, o["c"] is { } c ? Dec(c) : null);
                 break;
             case "lost":
-                Unanswered++;
+                Tally(Kind(o)).Unanswered++;
                 break;
         }
     }
@@ -370,9 +443,30 @@ public sealed class BotLedger
         writer.Flush();
     }
 
+    // Books written before claims had kinds held video claims only.
+    private static string Kind(JsonObject o) => o["kind"]?.GetValue<string>() ?? "ad reward";
+
     private static decimal Dec(JsonNode? n) => decimal.Parse(n!.GetValue<string>(), NumberStyles.Number, CultureInfo.InvariantCulture);
 
     private static string Text(decimal d) => d.ToString(CultureInfo.InvariantCulture);
+
+    // The claims of one kind the server said it paid; amounts only where every answer stated them.
+    private sealed class Claims
+    {
+        public int Count;
+        public decimal Money;
+        public decimal Chips;
+        public bool CountOnly;
+        public int Unanswered;
+
+        public void Add(decimal? money, decimal? chips)
+        {
+            Count++;
+            Money += money ?? 0m;
+            Chips += chips ?? 0m;
+            CountOnly |= money == null && chips == null;
+        }
+    }
 
     private sealed record Piece(int Begin, int End, int Balls, decimal Money, decimal Chips, bool Rounded);
 

@@ -52,6 +52,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private Random random = new(0);
     private int nextVisit;
     private double nextVisitAt;
+    private double lastAnswerAt = double.NegativeInfinity;
     private double seconds;
     private Phase phase = Phase.Playing;
     private double nextAction;
@@ -144,37 +145,79 @@ public sealed class BotPlayer : Component, IMessageReceiver
         }
     }
 
-    private void OnAnswered(string path, JsonNode? data)
+    /// <summary>The kind of payout a paying request books on the server's ledger; null for any other request.</summary>
+    internal static string? PayoutKind(string path) => path switch
     {
-        if (path != "ecpm/reward" || data is not JsonObject o || o["reward_amount"] is not JsonValue amount)
+        "ecpm/reward" => "ad reward",
+        "custom_mystery/claim" => "blind box",
+        "seven_days/claim" => "seven days",
+        "message/mark" => "message",
+        _ => null,
+    };
+
+    /// <summary>
+    /// Books what a paying answer says the server paid: a video's reward by its kind (money, chips, cash sent on to
+    /// WeChat; balls and fruits are no payout), the blind box's chips from the newest winner, which is this
+    /// opening; answers that state no amount (the seven-day reward, a message) are counted.
+    /// </summary>
+    internal static (decimal? Money, decimal? Chips)? PaidBy(string path, JsonNode? data)
+    {
+        if (data is not JsonObject o)
         {
-            return;
+            return null;
         }
 
-        decimal value = amount.TryGetValue<decimal>(out var d) ? d
-            : decimal.TryParse(amount.ToString(), NumberStyles.Number, CultureInfo.InvariantCulture, out d) ? d : 0m;
-        int type = o["reward_type"] is JsonValue t && t.TryGetValue<int>(out var n) ? n : 0;
-        if (value > 0 && type is 1 or 2)
+        switch (path)
         {
-            ledger.Claim(type == 1 ? value : 0m, type == 2 ? value : 0m);
+            case "ecpm/reward":
+            {
+                decimal value = Number(o["reward_amount"]);
+                int type = o["reward_type"] is JsonValue t && t.TryGetValue<int>(out var n) ? n : 0;
+                return value <= 0 ? null : type switch
+                {
+                    1 or 100 => (value, 0m),
+                    2 => (0m, value),
+                    _ => null,
+                };
+            }
+
+            case "custom_mystery/claim":
+                decimal chips = Number(o["custom_mystery"]?["recent"]?["chips"]);
+                return chips > 0 ? (0m, chips) : null;
+            case "seven_days/claim" or "message/mark":
+                return (null, null);
+            default:
+                return null;
+        }
+    }
+
+    private static decimal Number(JsonNode? node) => node is not JsonValue v ? 0m
+        : v.TryGetValue<decimal>(out var d) ? d
+        : decimal.TryParse(v.ToString(), NumberStyles.Number, CultureInfo.InvariantCulture, out d) ? d : 0m;
+
+    private void OnAnswered(string path, JsonNode? data)
+    {
+        if (PayoutKind(path) is { } kind && PaidBy(path, data) is var (money, chips))
+        {
+            ledger.Claim(kind, money, chips);
         }
     }
 
     private void OnFailed(string path, long code)
     {
         Visits.RewardSteps.NoteRefusal();
-        if (path == "ecpm/reward" && code == 1000)
+        if (code == 1000 && PayoutKind(path) is { } kind)
         {
-            ledger.NoteUnanswered();
+            ledger.NoteUnanswered(kind);
         }
     }
 
     // A claim cleared away by a lost connection got no answer at all: the server may have paid it.
     private void OnDropped(string path)
     {
-        if (path == "ecpm/reward")
+        if (PayoutKind(path) is { } kind)
         {
-            ledger.NoteUnanswered();
+            ledger.NoteUnanswered(kind);
         }
     }
 
@@ -288,6 +331,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
                 if (now >= nextAction && AnswerDialog())
                 {
                     nextAction = now + Pause(0.4, 1.0);
+                    lastAnswerAt = now;
                     return;
                 }
 
@@ -458,10 +502,19 @@ public sealed class BotPlayer : Component, IMessageReceiver
         if (AnswerDialog())
         {
             nextAction = now + Pause(0.4, 1.0);
+            lastAnswerAt = now;
             return;
         }
 
         nextAction = now + 0.5;
+        // A claim still on its way brings its tip first, and a reward taken lands before the last sync: the
+        // balance shown before that sync must already hold every payout.
+        if (now - lastAnswerAt < Game.Features.Rewards.RewardTipController.LandingFallbackSeconds + 0.5 ||
+            APIManager.Shared().listAPIRequest.Any(static r => r.requestRoutine != null && APIManager.PayingPaths.Contains(r.Path)))
+        {
+            return;
+        }
+
         if (holding)
         {
             // A fresh login after "重试" lets time run again.

@@ -54,9 +54,16 @@ public sealed partial class APIManager : SingletonBase<APIManager>
         request.AddParam("timestamp", GetSigningTime().ToString(System.Globalization.CultureInfo.InvariantCulture));
         // Retries resend this same id, so the server can tell a resend from a second request alike.
         request.AddParam("request_id", Guid.NewGuid().ToString("N"));
+        request.resendUnreadable = PayingPaths.Contains(url);
         listAPIRequest.Add(request);
         return request;
     }
+
+    /// <summary>Requests that pay or debit the player; the server answers a repeat of one with its first answer.</summary>
+    public static readonly IReadOnlySet<string> PayingPaths = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "ecpm/reward", "custom_mystery/claim", "seven_days/claim", "seven_days/finish", "cash/apply/ig", "cash/apply/cashApplyChina", "message/mark",
+    };
 
     /// <summary>
     /// The time a request is signed with: the live server-clock estimate once an answer gave one (the server
@@ -128,8 +135,13 @@ public sealed partial class APIManager : SingletonBase<APIManager>
         var answer = ParseJson(content);
         if (answer == null)
         {
-            DebugTip(where + "~>" + content);
             Debuger.Log(">>>>>请求返回内容不是Json: " + where + " code:" + code + " content:" + content);
+            if (request.ResendAfterUnreadable())
+            {
+                return;
+            }
+
+            DebugTip(where + "~>" + content);
             request.ExecFailedHandler(1000, content, null);
             return;
         }

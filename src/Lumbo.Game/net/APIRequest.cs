@@ -37,6 +37,14 @@ public sealed class APIRequest
 
     public int retryRemain = 3;
 
+    /// <summary>
+    /// An unreadable answer is asked for again with the same signed body: set on requests that pay or debit, which
+    /// the server answers once and repeats, so a garbled answer does not cost the player what was paid.
+    /// </summary>
+    public bool resendUnreadable;
+
+    private int unreadableRemain = 3;
+
     public Action<long, string?, APIRequest>? handler;
 
     public readonly List<Action<JsonNode?>> successedHandler = new();
@@ -164,6 +172,20 @@ public sealed class APIRequest
         {
             callback(code, content, msg);
         }
+    }
+
+    /// <summary>Sends the same signed body again after an unreadable answer; false when this request does not, or no more.</summary>
+    internal bool ResendAfterUnreadable()
+    {
+        if (!resendUnreadable || unreadableRemain <= 0 || handler == null)
+        {
+            return false;
+        }
+
+        unreadableRemain--;
+        Debuger.Log(">>>>>[APIRequest]返回内容无法读取, 重发同一请求: " + url);
+        Send(lastTimeout, true);
+        return true;
     }
 
     /// <summary>Stops waiting for the answer and drops the handler, so that no completion is delivered.</summary>

@@ -29,6 +29,7 @@ public static class CheckEndpoints
         var record = c.Store.LoadRecord(c.Player);
         decimal money = 0m, chips = 0m, adMoney = 0m, adChips = 0m;
         var adRewards = 0;
+        var payouts = new SortedDictionary<string, (int Count, decimal Money, decimal Chips)>(StringComparer.Ordinal);
         foreach (var (currency, amount, cause) in c.Store.Ledger(c.Player))
         {
             var ad = cause.StartsWith("ad reward", StringComparison.Ordinal);
@@ -43,7 +44,17 @@ public static class CheckEndpoints
                 chips += amount;
                 if (ad) adChips += amount;
             }
+
+            if (PayoutKind(cause) is { } kind)
+            {
+                var (count, paidMoney, paidChips) = payouts.GetValueOrDefault(kind);
+                payouts[kind] = currency == "money" ? (count + 1, paidMoney + amount, paidChips) : (count + 1, paidMoney, paidChips + amount);
+            }
         }
+
+        var byKind = new JsonObject();
+        foreach (var (kind, (count, paidMoney, paidChips)) in payouts)
+            byKind[kind] = new JsonObject { ["count"] = count, ["money"] = Text(paidMoney), ["chips"] = Text(paidChips) };
 
         // A sync books each currency once under the change it ended at; a second row means a change paid twice.
         var repeated = c.Store.Cmd("""
@@ -73,10 +84,27 @@ public static class CheckEndpoints
             ["ad_rewards"] = adRewards,
             ["ad_reward_money"] = Text(adMoney),
             ["ad_reward_chips"] = Text(adChips),
+            // Every payout a feature made (videos, blind box, seven days, messages), by kind: what a claim was paid.
+            ["payouts"] = byKind,
             ["cash_outs"] = cashOuts is long k ? (int)k : 0,
             ["cash_outs_unmatched"] = unmatched is long u ? (int)u : 0,
             ["state"] = StateDigest(c, player, record),
         });
+    }
+
+    private const string PaidOn = " paid to wechat";
+
+    /// <summary>
+    /// The kind of feature payout a ledger row books ("ad reward", "blind box", "seven days", "message"); null for
+    /// play on the board, payouts to the wallet and cash sent on to WeChat, which are not a claim's payout.
+    /// </summary>
+    internal static string? PayoutKind(string cause)
+    {
+        if (cause.StartsWith("board ", StringComparison.Ordinal) || cause.StartsWith("cash out ", StringComparison.Ordinal)
+            || cause.EndsWith(PaidOn, StringComparison.Ordinal))
+            return null;
+        var cut = cause.LastIndexOf(' ');
+        return cut > 0 && cause.AsSpan(cut + 1).IndexOfAnyExceptInRange('0', '9') < 0 ? cause[..cut] : cause;
     }
 
     /// <summary>

@@ -107,21 +107,52 @@ public sealed class BotLedgerTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(1, 0.3, 0, null)]
-    [InlineData(2, 0.6, 0, "videos: 1 claims told 0.3/0, server paid 2 for 0.6/0")]
-    // A claim whose answers were all lost may have been paid once.
-    [InlineData(2, 0.6, 1, null)]
-    public void Video_payouts_claimed_are_paid_once(int paid, double money, int unanswered, string? fault)
+    public static TheoryData<string, int, decimal, decimal, int, string?> Payouts => new()
     {
-        var ledger = FirstRun();
-        ledger.Claim(0.3m, 0m);
+        // the kind the server's figures differ in, its payouts of that kind since the baseline (count, money, chips),
+        // claims of it whose every answer was lost; the fault expected (null: none)
+        { "ad reward", 1, 0.3m, 0m, 0, null },
+        { "ad reward", 2, 0.6m, 0m, 0, "ad reward: 1 claims told 0.3/0, server paid 2 for 0.6/0" },
+        // A claim whose answers were all lost may have been paid once, never twice.
+        { "ad reward", 2, 0.6m, 0m, 1, null },
+        { "ad reward", 3, 0.9m, 0m, 1, "ad reward: 1 claims told 0.3/0, server paid 3 for 0.9/0" },
+        { "ad reward", 0, 0m, 0m, 0, "ad reward: 1 claims told 0.3/0, server paid 0 for 0/0" },
+        { "blind box", 2, 0m, 2400m, 0, "blind box: 1 claims told 0/1200, server paid 2 for 0/2400" },
+        { "blind box", 1, 0m, 1100m, 0, "blind box: 1 claims told 0/1200, server paid 1 for 0/1100" },
+        // The seven-day reward's answer states no amount: its count is checked.
+        { "seven days", 1, 5m, 0m, 0, null },
+        { "seven days", 2, 2m, 0m, 0, "seven days: 1 claims told 0/0, server paid 2 for 2/0" },
+        { "message", 1, 0.3m, 0m, 0, "message: 0 claims told 0/0, server paid 1 for 0.3/0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Payouts))]
+    public void Every_payout_claimed_is_paid_once(string kind, int count, decimal money, decimal chips, int unanswered, string? fault)
+    {
+        var before = new Dictionary<string, Payout> { ["ad reward"] = new(3, 0.9m, 0m), ["blind box"] = new(1, 0m, 500m) };
+        var ledger = BotLedger.Open(file);
+        ledger.SetBaseline(Start with { Payouts = before });
+        ledger.StartBoard(100);
+        ledger.Claim("ad reward", 0.3m, 0m);
+        ledger.Claim("blind box", 0m, 1200m);
+        ledger.Claim("seven days", null, null);
         for (int i = 0; i < unanswered; i++)
         {
-            ledger.NoteUnanswered();
+            ledger.NoteUnanswered(kind);
         }
 
-        var (faults, _) = ledger.Check(Applied(120, 6, 0.5m, 10m, paid, (decimal)money));
-        Assert.Equal(fault, faults.SingleOrDefault());
+        var paid = new Dictionary<string, Payout>
+        {
+            ["ad reward"] = new(4, 1.2m, 0m), ["blind box"] = new(2, 0m, 1700m), ["seven days"] = new(1, 1m, 0m),
+        };
+        var (was, _, _) = before.GetValueOrDefault(kind);
+        paid[kind] = new Payout(was + count, before.GetValueOrDefault(kind).Money + money, before.GetValueOrDefault(kind).Chips + chips);
+
+        // The books read back by the next run judge the same.
+        foreach (var books in new[] { ledger, BotLedger.Open(file) })
+        {
+            var (faults, _) = books.Check(Start with { Payouts = paid });
+            Assert.Equal(fault, faults.SingleOrDefault());
+        }
     }
 }

@@ -311,4 +311,30 @@ public sealed class ClientRequestTests
             Assert.DoesNotContain(log.Lines, l => l.Message.Contains(secret, StringComparison.Ordinal));
         }
     }
+
+    [Theory]
+    // path, garbled answers before a readable one; answered, resends, code of the failure (0: none)
+    [InlineData("ecpm/reward", 2, true, 3, 0)]
+    [InlineData("ecpm/reward", 5, false, 4, 1000)]
+    // A request that pays nothing is not asked again: its failure comes at once.
+    [InlineData("cash/status", 1, false, 1, 1000)]
+    public void A_garbled_answer_to_a_paying_request_asks_again_with_the_same_signed_body(string path, int garbled, bool answered, int sent, long failure)
+    {
+        var n = 0;
+        using var stub = new ClientStubServer(_ => Interlocked.Increment(ref n) <= garbled ? StubReply.Json("{\"code\":0,\"da") : StubReply.Json(Ok));
+        using var world = new ClientWorld(stub.BaseUrl);
+        PlayerData.SetAuth("tok-1");
+        ClientWorld.Api.bIsLoginSuccess = true;
+        int successes = 0;
+        long failed = 0;
+        var request = ClientWorld.Api.CreateRequest(path, "post").AddParam("type", "6");
+        request.AddSuccessedHandler(_ => successes++);
+        request.AddFailedHandler((code, _, _) => failed = code);
+        request.Send(10, true);
+        ClientWorld.Until(() => successes > 0 || failed != 0);
+
+        Assert.Equal((answered ? 1 : 0, failure), (successes, failed));
+        Assert.Equal(sent, stub.Received.Count);
+        Assert.Single(stub.Received.Select(r => r.Body).Distinct());
+    }
 }

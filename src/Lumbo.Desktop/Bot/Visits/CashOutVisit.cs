@@ -16,7 +16,7 @@ public sealed class CashOutVisit : PanelVisit
     public override string Name => "cash-out";
 
     // Tries to cash out a few times a run; before the chips allow, one look at the wallet is enough.
-    private const int Attempts = 3;
+    private const int Attempts = 5;
 
     private int looks;
     private int attempts;
@@ -25,7 +25,7 @@ public sealed class CashOutVisit : PanelVisit
     public override bool CanStart(BotHands hands) =>
         hands.CanPress(Counter) && (looks == 0 || (attempts < Attempts && CanCashOut()));
 
-    // A payout is tried as soon as the chips allow, once between plays of a few seconds.
+    // A payout is tried as soon as the chips allow, again a few seconds after a refused authorisation.
     public override bool IsDue(BotHands hands) => attempts < Attempts && CanCashOut() && Environment.TickCount64 >= notBefore;
 
     private static bool CanCashOut()
@@ -50,7 +50,7 @@ public sealed class CashOutVisit : PanelVisit
         if (CanCashOut())
         {
             attempts++;
-            notBefore = Environment.TickCount64 + 20_000;
+            notBefore = Environment.TickCount64 + 6_000;
             if (panel.selected != 0)
             {
                 hands.Press(Redeem + "/card_chips/item0");
