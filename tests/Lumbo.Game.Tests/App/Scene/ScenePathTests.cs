@@ -126,6 +126,37 @@ public sealed partial class ScenePathTests
     }
 
     [Fact]
+    public void Every_button_the_bot_presses_by_path_is_in_the_whole_scene()
+    {
+        // The bot presses the button or trigger whose path ends with the one it names.
+        var presses = SourceLookups.ReadNames("Press", "Lumbo.Desktop").Concat(SourceLookups.ReadNames("CanPress", "Lumbo.Desktop")).ToList();
+        Assert.NotEmpty(presses);
+        using var scene = new WholeScene();
+        var objects = WholeScene.Objects();
+        var roots = objects.Select(o => o.Name).ToHashSet(StringComparer.Ordinal);
+        var faults = new List<string>();
+        foreach (var press in presses)
+        {
+            foreach (var path in press.Paths)
+            {
+                // A path from a root the game never builds is on the desktop's own overlay, not in the game's scene.
+                if (!roots.Contains(path.Split('/')[0]))
+                {
+                    continue;
+                }
+
+                if (!objects.Exists(o => (o.Path == path || o.Path.EndsWith("/" + path, StringComparison.Ordinal))
+                        && (o.GetComponent<Button>() != null || o.GetComponent<OnTriggerEvent>() != null)))
+                {
+                    faults.Add($"{press.Where}: nothing to press at \"{path}\"");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void Every_panel_the_code_opens_by_name_is_registered()
     {
         var opened = SourceLookups.ReadNames(nameof(IPanelHost.ShowUI), "Lumbo.Game", "Lumbo.Desktop");

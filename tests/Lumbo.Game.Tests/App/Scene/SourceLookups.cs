@@ -56,23 +56,24 @@ internal static partial class SourceLookups
     private static List<SourceLookup> Read(Regex calls, string[] projects)
     {
         var root = RepoRoot();
-        var files = projects
-            .SelectMany(p => Directory.EnumerateFiles(Path.Combine(root, "src", p), "*.cs", SearchOption.AllDirectories))
+        var all = Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
             .Order(StringComparer.Ordinal)
             .Select(f => (f, File.ReadAllText(f)))
             .ToList();
-        return Read(calls, files);
+        var read = projects.Select(p => Path.Combine(root, "src", p) + Path.DirectorySeparatorChar).ToList();
+        // Constants come from every project (a bot's path may start with a panel's name), calls from the ones asked for.
+        return Read(calls, all.Where(f => read.Exists(r => f.f.StartsWith(r, StringComparison.Ordinal))).ToList(), all);
     }
 
     /// <summary>The required lookups by path of sources given as (file name, text).</summary>
-    public static List<SourceLookup> ReadSources(params (string File, string Code)[] sources) => Read(CallRx(), sources.ToList());
+    public static List<SourceLookup> ReadSources(params (string File, string Code)[] sources) => Read(CallRx(), sources.ToList(), sources.ToList());
 
-    private static List<SourceLookup> Read(Regex calls, List<(string File, string Code)> sources)
+    private static List<SourceLookup> Read(Regex calls, List<(string File, string Code)> sources, List<(string File, string Code)> known)
     {
         var files = sources.Select(f => (f.File, Code: Blank(f.Code))).ToList();
         var constants = new Dictionary<string, List<(string Class, string Value)>>(StringComparer.Ordinal);
-        foreach (var (_, code) in files)
+        foreach (var code in known.Select(k => Blank(k.Code)))
         {
             foreach (Match m in ConstantRx().Matches(code))
             {
@@ -174,29 +175,14 @@ internal static partial class SourceLookups
 
     private static List<string>? Paths(string arg, string code, int at, Dictionary<string, List<(string Class, string Value)>> constants)
     {
-        if (LiteralRx().Match(arg) is { Success: true } literal)
+        if (Evaluate(arg, ClassAt(code, at), constants, 0) is { } value)
         {
-            return [literal.Groups["v"].Value];
+            return [value];
         }
 
         if (ChoiceRx().Match(arg) is { Success: true } choice)
         {
             return [choice.Groups["a"].Value, choice.Groups["b"].Value];
-        }
-
-        if (ConstantUseRx().Match(arg) is { Success: true } use && constants.TryGetValue(use.Groups["name"].Value, out var candidates))
-        {
-            var owner = use.Groups["owner"].Success ? use.Groups["owner"].Value : ClassAt(code, at);
-            var match = candidates.Where(c => c.Class == owner).ToList();
-            if (match.Count == 0 && !use.Groups["owner"].Success && candidates.Count == 1)
-            {
-                match = candidates;
-            }
-
-            if (match.Count == 1)
-            {
-                return [match[0].Value];
-            }
         }
 
         if (TableUseRx().Match(arg) is { Success: true } table
@@ -210,6 +196,65 @@ internal static partial class SourceLookups
         }
 
         return null;
+    }
+
+    /// <summary>A string constant expression: literals and constants joined by "+"; null when it holds anything else.</summary>
+    private static string? Evaluate(string expr, string cls, Dictionary<string, List<(string Class, string Value)>> constants, int depth)
+    {
+        if (depth > 8)
+        {
+            return null;
+        }
+
+        var parts = new List<string>();
+        var from = 0;
+        for (var i = 0; i < expr.Length; i++)
+        {
+            if (expr[i] == '"')
+            {
+                i = StringEnd(expr, i);
+            }
+            else if (expr[i] == '+')
+            {
+                parts.Add(expr[from..i]);
+                from = i + 1;
+            }
+        }
+
+        parts.Add(expr[from..]);
+        var text = new StringBuilder();
+        foreach (var raw in parts)
+        {
+            var part = raw.Trim();
+            if (LiteralRx().Match(part) is { Success: true } literal)
+            {
+                text.Append(literal.Groups["v"].Value);
+                continue;
+            }
+
+            // A constant, as "Name", "Owner.Name" or fully qualified: the last two names tell it.
+            var names = part.Split('.');
+            if (!names.All(n => IdentifierRx().IsMatch(n)) || !constants.TryGetValue(names[^1], out var candidates))
+            {
+                return null;
+            }
+
+            var owner = names.Length > 1 ? names[^2] : cls;
+            var match = candidates.Where(c => c.Class == owner).ToList();
+            if (match.Count == 0 && names.Length == 1 && candidates.Count == 1)
+            {
+                match = candidates;
+            }
+
+            if (match.Count != 1 || Evaluate(match[0].Value, match[0].Class, constants, depth + 1) is not { } value)
+            {
+                return null;
+            }
+
+            text.Append(value);
+        }
+
+        return text.ToString();
     }
 
     private static bool IsStringHelperParameter(string arg, string code, int at, out string helper, out int position)
@@ -444,11 +489,8 @@ internal static partial class SourceLookups
     [GeneratedRegex(@"(?<!\w)(?<name>Find|FindInScene)\s*\(")]
     private static partial Regex CallRx();
 
-    [GeneratedRegex(@"const\s+string\s+(?<name>\w+)\s*=\s*""(?<value>[^""\\]*)""")]
+    [GeneratedRegex(@"const\s+string\s+(?<name>\w+)\s*=\s*(?<value>[^;]+);")]
     private static partial Regex ConstantRx();
-
-    [GeneratedRegex(@"^((?<owner>\w+)\.)?(?<name>[A-Za-z_]\w*)$")]
-    private static partial Regex ConstantUseRx();
 
     [GeneratedRegex(@"^(?<name>\w+)\s*\[[^\]]*\]$")]
     private static partial Regex TableUseRx();
