@@ -22,6 +22,15 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
     // The loading overlay shows only on its way to another screen.
     private static readonly HashSet<string> NotAlone = [UIPanelName.UI_PANEL_LOADING];
 
+    private static Lumbo.Engine.Rendering.Rect ScreenArea(GameObject o)
+    {
+        var r = Lumbo.Engine.UI.RectTransform.Of(o);
+        var m = r.LocalToScreen();
+        var a = Vector2.Transform(r.Rect.Min, m);
+        var b = Vector2.Transform(r.Rect.Max, m);
+        return Lumbo.Engine.Rendering.Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
     [Fact]
     public async Task Every_screen_keeps_its_texts_readable_and_its_dims_clear()
     {
@@ -29,7 +38,7 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
         var seen = new List<string>();
         await using var tour = await ScreenTour.StartAsync();
 
-        void Look(string screen, bool controls = true)
+        ScreenPixels Look(string screen, bool controls = true)
         {
             var pixels = tour.Draw();
             seen.Add(screen);
@@ -37,6 +46,8 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
             {
                 found.Add(line);
             }
+
+            return pixels;
         }
 
         Assert.True(tour.Until(() => ScreenTour.Booting, 5), "the boot screen never showed");
@@ -55,6 +66,13 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
 
         var field = GameTool.GetGameCanvasController()!;
         var player = PlayerManager.Shared().mPlayerData;
+
+        // The cash-out hint points at the money counter from beside the machine, not over its frame.
+        var hint = field.GameObject.Find("redeem_guide")!;
+        hint.SetActive(true);
+        Look("cash-out hint");
+        Assert.True(ScreenArea(hint).Intersect(ScreenArea(field.GameObject.Find("slots/slots/frame")!)).IsEmpty, "the cash-out hint covers the machine's frame");
+        hint.SetActive(false);
 
         // Party time: the banner, the countdown beside the machine, a wall's tip.
         player.mPartyTimeTimes = 60;
@@ -76,7 +94,9 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
         {
             field.PlayFloatWordEffect("effect_slots_chance", new Vector2(cup.LocalPosition.X, cup.LocalPosition.Y + 0.8f), null);
             tour.Run(0.3);
-            Look("super slots");
+            // The machine's time stays clear of everything, the word included, wherever the cup is.
+            var time = Look("super slots").Texts.Single(t => t.Source?.Name == "times");
+            Assert.True(time.CoveredBy.Count == 0, $"the super machine's time '{time.Content}' is covered by {string.Join(", ", time.CoveredBy.Keys.Select(k => k.Path))}");
         }
 
         player.mSuperSlotsTimes = 0;

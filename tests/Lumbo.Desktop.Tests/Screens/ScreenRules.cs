@@ -163,6 +163,14 @@ internal static class ScreenRules
             }
         }
 
+        // A text that does not fit its box runs out of it or wraps a last word onto a line of its own.
+        if (text != null && (text.PreferredWidth > text.RectTransform.Width + 0.5f || text.PreferredHeight > text.RectTransform.Height + 0.5f)
+            && !text.SizeToContent)
+        {
+            found.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{name} does not fit its box: {text.PreferredWidth:0}×{text.PreferredHeight:0} in {text.RectTransform.Width:0}×{text.RectTransform.Height:0}"));
+        }
+
         if (t.Pixels < MinPixels - 0.01f)
         {
             found.Add(string.Create(CultureInfo.InvariantCulture, $"{name} is {t.Pixels:0.#} px high"));

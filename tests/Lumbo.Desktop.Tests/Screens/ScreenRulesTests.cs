@@ -32,7 +32,7 @@ public sealed class ScreenRulesTests : RenderWorldTest
 
     private static Text Word(GameObject parent, string content, int size, Color color, Vector2 at)
     {
-        var text = ShellContent.Label(parent, "word", content, size, color, at, new Vector2(400, size * 1.4f));
+        var text = ShellContent.Label(parent, "word", content, size, color, at, new Vector2(400, 60));
         return text;
     }
 
@@ -123,6 +123,16 @@ public sealed class ScreenRulesTests : RenderWorldTest
         var dialog = ShellContent.DialogRoot("panel_test", ui);
         dialog.AddComponent<TipsController>();
         dialog.SetActive(true);
+        Assert.Empty(Check());
+    }
+
+    [Fact]
+    public void A_text_that_wraps_out_of_its_box_does_not_fit()
+    {
+        var canvas = Canvas();
+        var tip = ShellContent.Label(canvas, "tip", "欢乐时刻，即将到来（0/15）", 28, Color.White, Vector2.Zero, new Vector2(200, 40));
+        Assert.Contains(Check(), l => l.Contains("does not fit its box", StringComparison.Ordinal));
+        tip.RectTransform.Size = new Vector2(420, 40);
         Assert.Empty(Check());
     }
 }

@@ -16,6 +16,7 @@ public static class BallsContent
 {
     internal const float BallRadius = 27f;
     internal const int GuideSortingOrder = 18;
+    internal const int RedeemGuideOrder = 20;
 
     public static void Build(GameObject gameCanvas)
     {
@@ -89,10 +90,11 @@ public static class BallsContent
         guide.SetActive(false);
 
         // Just under the money counter it points at, in front of the slot machine's corner.
-        // Within the left column beside the machine, so it covers none of the machine's frame.
-        var redeem = Child(root, "redeem_guide", new Vector2(-418, 820));
-        redeem.AddComponent(new UICanvas { SortingOrder = GuideSortingOrder });
-        Picture(redeem, "com_toast", AtlasName.Com, 236, 60);
+        // Under the money counter it points at, within the left column beside the machine so it covers none of the
+        // machine's frame: in front of the column's buttons (19) for its few seconds, clear of their labels.
+        var redeem = Child(root, "redeem_guide", new Vector2(-422, 815));
+        redeem.AddComponent(new UICanvas { SortingOrder = RedeemGuideOrder });
+        Picture(redeem, "com_toast", AtlasName.Com, 232, 60);
         Label(redeem, "Text", "攒够了就能提现", 28, Vector2.Zero);
         redeem.SetActive(false);
     }

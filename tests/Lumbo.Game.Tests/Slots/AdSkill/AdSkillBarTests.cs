@@ -103,6 +103,9 @@ public sealed class AdSkillBarTests : SceneStaticsTest
         var tip = f.Bar.mTip!;
         Assert.True(tip.ActiveSelf);
         Assert.False(f.Bar.mPreStateObj!.ActiveSelf);
+        // Only the start picture shows: no empty card is left where the views were.
+        var card = f.Bar.GameObject.Find("bg")!;
+        Assert.False(card.ActiveSelf);
 
         AdSkillField.Run(1.1);
         Assert.Equal(AdSkillUIController.TipEndX, tip.LocalPosition.X, 1);
@@ -111,6 +114,7 @@ public sealed class AdSkillBarTests : SceneStaticsTest
         AdSkillField.Run(1.0);
         // Without a duration the skill ends as soon as it has acted: the next one is on offer.
         Assert.Equal(AdSkillUIController.StateOffer, f.Bar.mState);
+        Assert.True(card.ActiveSelf);
         Assert.Equal(string.Empty, f.Machine.mCurrentSkill);
         Assert.Equal("skill_reward2x", f.SpriteAt("pre_state/desc"));
         Assert.Contains("fg", f.SkillEvents);
@@ -126,6 +130,7 @@ public sealed class AdSkillBarTests : SceneStaticsTest
         AdSkillField.Run(2.05);
 
         Assert.Equal(AdSkillUIController.StateRunning, f.Bar.mState);
+        Assert.True(f.Bar.GameObject.Find("bg")!.ActiveSelf);
         Assert.True(f.Bar.mUsingStateObj!.ActiveSelf);
         Assert.False(f.Bar.mTip!.ActiveSelf);
         Assert.Equal("60s", f.TextAt("using_state/count_down"));
