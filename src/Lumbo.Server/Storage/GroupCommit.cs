@@ -19,14 +19,14 @@ public sealed class GroupCommit : IDisposable
     private const int MaxBatch = 256;
     private const int MaxAttempts = 5;
 
-    private readonly Writer[] _writers;
-    private int _next;
+    private readonly Writer[] writers;
+    private int next;
 
     /// <summary>Writers as many as the storage takes, or as given.</summary>
     public GroupCommit(IStorage storage, int? writers = null)
     {
-        _writers = new Writer[Math.Max(1, writers ?? storage.Writers)];
-        for (var i = 0; i < _writers.Length; i++) _writers[i] = new Writer(storage);
+        this.writers = new Writer[Math.Max(1, writers ?? storage.Writers)];
+        for (var i = 0; i < this.writers.Length; i++) this.writers[i] = new Writer(storage);
     }
 
     /// <summary>Runs the work in its own savepoint; completes once its batch is committed, or with its own exception.</summary>
@@ -36,8 +36,8 @@ public sealed class GroupCommit : IDisposable
     public Task<T> RunAsync<T>(long? player, Func<PlayerStore, T> work)
     {
         var w = new Work<T>(player, work);
-        var n = (uint)_writers.Length;
-        var writer = _writers[player is { } p ? (int)((ulong)p % n) : (int)((uint)Interlocked.Increment(ref _next) % n)];
+        var n = (uint)writers.Length;
+        var writer = writers[player is { } p ? (int)((ulong)p % n) : (int)((uint)Interlocked.Increment(ref next) % n)];
         try
         {
             writer.Queue.Add(w);
@@ -51,21 +51,21 @@ public sealed class GroupCommit : IDisposable
 
     public void Dispose()
     {
-        foreach (var w in _writers) w.Queue.CompleteAdding();
-        foreach (var w in _writers) w.Thread.Join();
-        foreach (var w in _writers) w.Queue.Dispose();
+        foreach (var w in writers) w.Queue.CompleteAdding();
+        foreach (var w in writers) w.Thread.Join();
+        foreach (var w in writers) w.Queue.Dispose();
     }
 
     private sealed class Writer
     {
-        private readonly IStorage _storage;
+        private readonly IStorage storage;
 
         public BlockingCollection<Work> Queue { get; } = new();
         public Thread Thread { get; }
 
         public Writer(IStorage storage)
         {
-            _storage = storage;
+            this.storage = storage;
             Thread = new Thread(Loop) { IsBackground = true, Name = "lumbo-db-writer" };
             Thread.Start();
         }
@@ -118,7 +118,7 @@ public sealed class GroupCommit : IDisposable
 
         private SqlSession Open(ref PlayerCache cache)
         {
-            var session = _storage.Open();
+            var session = this.storage.Open();
             cache = new PlayerCache(keepTokens: !session.Shared);
             return session;
         }
@@ -186,13 +186,13 @@ public sealed class GroupCommit : IDisposable
 
     private sealed class Work<T>(long? player, Func<PlayerStore, T> work) : Work(player)
     {
-        private T? _result;
+        private T? result;
 
         public TaskCompletionSource<T> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-        public override void Run(PlayerStore store) => _result = work(store);
+        public override void Run(PlayerStore store) => result = work(store);
 
-        public override void Complete() => Done.TrySetResult(_result!);
+        public override void Complete() => Done.TrySetResult(result!);
 
         public override void Fail(Exception ex) => Done.TrySetException(ex);
     }

@@ -11,103 +11,103 @@ namespace Lumbo.Server.Storage;
 /// </summary>
 public sealed class PlayerCache(bool keepTokens = true)
 {
-    private readonly Dictionary<long, long> _versions = [];
-    private readonly Dictionary<long, PlayerRow> _rows = [];
-    private readonly Dictionary<long, GameRecord> _records = [];
-    private readonly Dictionary<long, object> _extras = [];
-    private readonly HashSet<long> _touched = [];
+    private readonly Dictionary<long, long> versions = [];
+    private readonly Dictionary<long, PlayerRow> rows = [];
+    private readonly Dictionary<long, GameRecord> records = [];
+    private readonly Dictionary<long, object> extras = [];
+    private readonly HashSet<long> touched = [];
     // Token rows are never changed once written; a login removes a player's older ones and forgets all kept here.
-    private readonly Dictionary<string, (long PlayerId, long ExpiresAt)> _tokens = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (long PlayerId, long ExpiresAt)> tokens = new(StringComparer.Ordinal);
     private const int TokensKept = 100_000;
 
     /// <summary>Starts tracking what the next request touches.</summary>
-    public void BeginRequest() => _touched.Clear();
+    public void BeginRequest() => touched.Clear();
 
     /// <summary>After a rollback: the request's view of its players is no longer what the database holds.</summary>
     public void Undo()
     {
-        foreach (var id in _touched) Forget(id);
-        _touched.Clear();
+        foreach (var id in touched) Forget(id);
+        touched.Clear();
         // A token issued by the undone request may have been looked up after it.
-        _tokens.Clear();
+        tokens.Clear();
     }
 
     public void Clear()
     {
-        _versions.Clear();
-        _rows.Clear();
-        _records.Clear();
-        _extras.Clear();
-        _touched.Clear();
-        _tokens.Clear();
+        versions.Clear();
+        rows.Clear();
+        records.Clear();
+        extras.Clear();
+        touched.Clear();
+        tokens.Clear();
     }
 
     public void Forget(long id)
     {
-        _versions.Remove(id);
-        _rows.Remove(id);
-        _records.Remove(id);
-        _extras.Remove(id);
+        versions.Remove(id);
+        rows.Remove(id);
+        records.Remove(id);
+        extras.Remove(id);
     }
 
     /// <summary>Keeps the player's copies only if they were read at this version.</summary>
     public void Check(long id, long version)
     {
-        if (_versions.TryGetValue(id, out var known) && known == version) return;
+        if (versions.TryGetValue(id, out var known) && known == version) return;
         Forget(id);
-        _versions[id] = version;
+        versions[id] = version;
     }
 
-    public void SetVersion(long id, long version) => _versions[id] = version;
+    public void SetVersion(long id, long version) => versions[id] = version;
 
-    public bool TryGetRow(long id, out PlayerRow row) => _rows.TryGetValue(id, out row!);
+    public bool TryGetRow(long id, out PlayerRow row) => rows.TryGetValue(id, out row!);
 
     public void PutRow(PlayerRow row)
     {
-        _touched.Add(row.Id);
-        _rows[row.Id] = row;
+        touched.Add(row.Id);
+        rows[row.Id] = row;
     }
 
     public void ForgetRow(long id)
     {
-        _touched.Add(id);
-        _rows.Remove(id);
+        touched.Add(id);
+        rows.Remove(id);
     }
 
     /// <summary>A copy the caller may change freely.</summary>
-    public GameRecord? GetRecord(long id) => _records.TryGetValue(id, out var rec) ? rec.Clone() : null;
+    public GameRecord? GetRecord(long id) => records.TryGetValue(id, out var rec) ? rec.Clone() : null;
 
     public void PutRecord(long id, GameRecord rec)
     {
-        _touched.Add(id);
-        _records[id] = rec.Clone();
+        touched.Add(id);
+        records[id] = rec.Clone();
     }
 
-    public (long PlayerId, long ExpiresAt)? GetToken(string hash) => _tokens.TryGetValue(hash, out var t) ? t : null;
+    public (long PlayerId, long ExpiresAt)? GetToken(string hash) => tokens.TryGetValue(hash, out var t) ? t : null;
 
     /// <summary>A login revoked older tokens: none of those kept may be trusted.</summary>
-    public void ForgetTokens() => _tokens.Clear();
+    public void ForgetTokens() => this.tokens.Clear();
 
     public void PutToken(string hash, (long PlayerId, long ExpiresAt) token)
     {
         // Another process may log the player in again and revoke the token without this one hearing of it.
         if (!keepTokens) return;
-        if (_tokens.Count >= TokensKept) _tokens.Clear();
-        _tokens[hash] = token;
+        if (tokens.Count >= TokensKept) tokens.Clear();
+        tokens[hash] = token;
     }
 
     /// <summary>Derived per-player state kept by other stores; dropped with the player's entries.</summary>
-    public T? GetExtra<T>(long id) where T : class => _extras.TryGetValue(id, out var v) ? v as T : null;
+    public T? GetExtra<T>(long id) where T : class => extras.TryGetValue(id, out var v) ? v as T : null;
 
     public void PutExtra(long id, object value)
     {
-        _touched.Add(id);
-        _extras[id] = value;
+        touched.Add(id);
+        extras[id] = value;
     }
 
     public void ForgetExtra(long id)
     {
-        _touched.Add(id);
-        _extras.Remove(id);
+        touched.Add(id);
+        extras.Remove(id);
     }
 }

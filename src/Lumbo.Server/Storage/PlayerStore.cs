@@ -21,8 +21,8 @@ public sealed record PlayerRow(long Id, string OpenId, long CreatedAt, int Login
 /// </remarks>
 public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
 {
-    private readonly HashSet<long> _claimed = [];
-    private long _changesAtStart;
+    private readonly HashSet<long> claimed = [];
+    private long changesAtStart;
 
     public SqlSession Session => session;
     public PlayerCache? Cache => cache;
@@ -44,8 +44,8 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     public void BeginRequest()
     {
         cache?.BeginRequest();
-        _claimed.Clear();
-        if (session.Shared) _changesAtStart = session.Changes;
+        claimed.Clear();
+        if (session.Shared) changesAtStart = session.Changes;
     }
 
     /// <summary>
@@ -55,9 +55,9 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     /// </summary>
     public void Claim(long id)
     {
-        if (!session.Shared || _claimed.Contains(id)) return;
-        var version = session.LockPlayer(id, wait: _claimed.Count == 0 && !HeldBefore);
-        _claimed.Add(id);
+        if (!session.Shared || claimed.Contains(id)) return;
+        var version = session.LockPlayer(id, wait: claimed.Count == 0 && !HeldBefore);
+        claimed.Add(id);
         if (version is { } v) cache?.Check(id, v);
     }
 
@@ -68,21 +68,21 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     public void EndRequest()
     {
         if (!session.Shared) return;
-        var changed = session.Changes != _changesAtStart;
+        var changed = session.Changes != changesAtStart;
         if (changed)
-            foreach (var id in _claimed)
+            foreach (var id in claimed)
             {
                 var v = session.BumpVersion(id);
                 cache?.SetVersion(id, v);
             }
-        if (changed || _claimed.Count > 0) HeldBefore = true;
+        if (changed || claimed.Count > 0) HeldBefore = true;
     }
 
     /// <summary>A request that was rolled back: nothing it read of its players may be kept.</summary>
     public void AbandonRequest()
     {
-        foreach (var id in _claimed) cache?.Forget(id);
-        _claimed.Clear();
+        foreach (var id in claimed) cache?.Forget(id);
+        claimed.Clear();
     }
 
     public PlayerRow? FindByPartnerKey(string partnerKey)

@@ -15,7 +15,7 @@ public sealed partial class PostgresStorage : IStorage
 {
     // Any constant: the key under which starting processes take turns upgrading the schema.
     private const long MigrationLock = 0x4c756d626f;
-    private readonly NpgsqlDataSource _source;
+    private readonly NpgsqlDataSource source;
 
     public string Name { get; }
 
@@ -29,7 +29,7 @@ public sealed partial class PostgresStorage : IStorage
         if (!PoolSizeKey().IsMatch(given)) b.MaxPoolSize = 20;
         // An answer is sent only after its commit reached the disk: the server's own setting could be off.
         b.Options = ((b.Options ?? "") + " -c synchronous_commit=on").Trim();
-        _source = NpgsqlDataSource.Create(b.ConnectionString);
+        source = NpgsqlDataSource.Create(b.ConnectionString);
         Name = $"postgresql {b.Host}:{b.Port}/{b.Database}";
     }
 
@@ -81,7 +81,7 @@ public sealed partial class PostgresStorage : IStorage
         return b.ConnectionString;
     }
 
-    public SqlSession Open() => new PostgresSession(_source.OpenConnection());
+    public SqlSession Open() => new PostgresSession(source.OpenConnection());
 
     // Each request waits on round trips to the database: several writers keep it busy while one waits.
     public int Writers => 4;
@@ -90,7 +90,7 @@ public sealed partial class PostgresStorage : IStorage
     {
         try
         {
-            using var c = _source.OpenConnection();
+            using var c = source.OpenConnection();
             using var cmd = new NpgsqlCommand("SELECT count(*) FROM players WHERE false", c);
             cmd.CommandTimeout = 5;
             cmd.ExecuteScalar();
@@ -127,15 +127,15 @@ public sealed partial class PostgresStorage : IStorage
         o.Seed ??= ulong.Parse(Take("seed", KeyFile.NewSeed), CultureInfo.InvariantCulture);
     }
 
-    public void ClearPools() => _source.Clear();
+    public void ClearPools() => source.Clear();
 
     private sealed partial class PostgresSession(NpgsqlConnection c) : SqlSession
     {
-        private NpgsqlTransaction? _tx;
+        private NpgsqlTransaction? tx;
 
         public override bool Shared => true;
 
-        protected override DbTransaction? Transaction => _tx;
+        protected override DbTransaction? Transaction => this.tx;
 
         protected override DbCommand Create(string sql) => new NpgsqlCommand(Translate(sql), c);
 
@@ -162,9 +162,9 @@ public sealed partial class PostgresStorage : IStorage
         [GeneratedRegex(@"\$([A-Za-z_][A-Za-z0-9_]*)")]
         private static partial Regex Placeholder();
 
-        public override void BeginWrite() => _tx = c.BeginTransaction();
+        public override void BeginWrite() => this.tx = c.BeginTransaction();
 
-        public override void BeginRead() => _tx = c.BeginTransaction();
+        public override void BeginRead() => this.tx = c.BeginTransaction();
 
         public override void BeginMigration()
         {
@@ -174,15 +174,15 @@ public sealed partial class PostgresStorage : IStorage
 
         public override void Commit()
         {
-            var tx = _tx ?? throw new InvalidOperationException("no transaction");
-            _tx = null;
+            var tx = this.tx ?? throw new InvalidOperationException("no transaction");
+            this.tx = null;
             using (tx) tx.Commit();
         }
 
         public override void Rollback()
         {
-            var tx = _tx;
-            _tx = null;
+            var tx = this.tx;
+            this.tx = null;
             if (tx is null) return;
             using (tx)
             {
@@ -214,7 +214,7 @@ public sealed partial class PostgresStorage : IStorage
 
         protected override void Close()
         {
-            _tx?.Dispose();
+            this.tx?.Dispose();
             c.Dispose();
         }
     }

@@ -8,16 +8,16 @@ namespace Lumbo.Server.Storage;
 /// </summary>
 public abstract class SqlSession : IDisposable
 {
-    private readonly Dictionary<string, Statement> _statements = new(StringComparer.Ordinal);
-    private long _written;
+    private readonly Dictionary<string, Statement> statements = new(StringComparer.Ordinal);
+    private long written;
 
     /// <summary>Whether other processes write the same database, so what is kept of a player must be checked first.</summary>
     public abstract bool Shared { get; }
 
     /// <summary>Rows inserted, updated or deleted on this connection since it opened.</summary>
-    public virtual long Changes => _written;
+    public virtual long Changes => written;
 
-    internal void Wrote(long rows) => _written += rows;
+    internal void Wrote(long rows) => written += rows;
 
     protected abstract DbTransaction? Transaction { get; }
 
@@ -31,7 +31,7 @@ public abstract class SqlSession : IDisposable
     /// <summary>The command for the text, bound to the open transaction and the values given.</summary>
     public Statement Cmd(string sql, ReadOnlySpan<(string Name, object? Value)> args)
     {
-        if (!_statements.TryGetValue(sql, out var st))
+        if (!statements.TryGetValue(sql, out var st))
         {
             var cmd = Create(sql);
             var names = new string[args.Length];
@@ -41,7 +41,7 @@ public abstract class SqlSession : IDisposable
                 cmd.Parameters.Add(Parameter(args[i].Name));
             }
             st = new Statement(this, cmd, names, IsWrite(sql));
-            _statements.Add(sql, st);
+            statements.Add(sql, st);
         }
         st.Bind(Transaction, args);
         return st;
@@ -84,8 +84,8 @@ public abstract class SqlSession : IDisposable
 
     public void Dispose()
     {
-        foreach (var st in _statements.Values) st.Command.Dispose();
-        _statements.Clear();
+        foreach (var st in statements.Values) st.Command.Dispose();
+        statements.Clear();
         Close();
         GC.SuppressFinalize(this);
     }
@@ -94,16 +94,16 @@ public abstract class SqlSession : IDisposable
 /// <summary>A prepared command owned by its session: never disposed by the caller.</summary>
 public sealed class Statement
 {
-    private readonly SqlSession _session;
-    private readonly string[] _names;
-    private readonly bool _write;
+    private readonly SqlSession session;
+    private readonly string[] names;
+    private readonly bool write;
 
     internal Statement(SqlSession session, DbCommand command, string[] names, bool write)
     {
-        _session = session;
+        this.session = session;
         Command = command;
-        _names = names;
-        _write = write;
+        this.names = names;
+        this.write = write;
     }
 
     internal DbCommand Command { get; }
@@ -111,27 +111,27 @@ public sealed class Statement
     internal void Bind(DbTransaction? tx, ReadOnlySpan<(string Name, object? Value)> args)
     {
         Command.Transaction = tx;
-        if (args.Length != _names.Length) throw new ArgumentException("the statement's parameters differ from its first use", nameof(args));
+        if (args.Length != names.Length) throw new ArgumentException("the statement's parameters differ from its first use", nameof(args));
         var parameters = Command.Parameters;
         for (var i = 0; i < args.Length; i++)
         {
-            if (!string.Equals(_names[i], args[i].Name, StringComparison.Ordinal))
+            if (!string.Equals(names[i], args[i].Name, StringComparison.Ordinal))
                 throw new ArgumentException("the statement's parameters differ from its first use", nameof(args));
-            parameters[i].Value = _session.Value(args[i].Value);
+            parameters[i].Value = session.Value(args[i].Value);
         }
     }
 
     public int ExecuteNonQuery()
     {
         var n = Command.ExecuteNonQuery();
-        if (_write && n > 0) _session.Wrote(n);
+        if (write && n > 0) session.Wrote(n);
         return n;
     }
 
     public object? ExecuteScalar()
     {
         var v = Command.ExecuteScalar();
-        if (_write && v is not null and not DBNull) _session.Wrote(1);
+        if (write && v is not null and not DBNull) session.Wrote(1);
         return v;
     }
 

@@ -7,7 +7,7 @@ namespace Lumbo.Server.Storage;
 /// <summary>The embedded default: one SQLite file, written by one process.</summary>
 public sealed class SqliteStorage : IStorage
 {
-    private readonly string _connectionString;
+    private readonly string connectionString;
 
     public string Path { get; }
 
@@ -16,7 +16,7 @@ public sealed class SqliteStorage : IStorage
     public SqliteStorage(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
-        _connectionString = new SqliteConnectionStringBuilder
+        connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = Path,
             Mode = SqliteOpenMode.ReadWriteCreate,
@@ -31,7 +31,7 @@ public sealed class SqliteStorage : IStorage
 
     private SqliteConnection OpenConnection()
     {
-        var c = new SqliteConnection(_connectionString);
+        var c = new SqliteConnection(connectionString);
         c.Open();
         // FULL: a change the client was told is applied survives a power cut, not just a crash.
         Exec(c, "PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;");
@@ -45,7 +45,7 @@ public sealed class SqliteStorage : IStorage
     {
         try
         {
-            using var c = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
+            using var c = new SqliteConnection(new SqliteConnectionStringBuilder(connectionString) { Mode = SqliteOpenMode.ReadWrite }.ToString());
             c.Open();
             using var cmd = c.CreateCommand();
             cmd.CommandText = "SELECT count(*) FROM players WHERE 0";
@@ -96,14 +96,14 @@ public sealed class SqliteStorage : IStorage
 
     private sealed class SqliteSession(SqliteConnection c) : SqlSession
     {
-        private SqliteTransaction? _tx;
-        private long? _dataVersion;
+        private SqliteTransaction? tx;
+        private long? dataVersion;
 
         public override bool Shared => false;
 
         public override long Changes => (long)Cmd("SELECT total_changes()", []).ExecuteScalar()!;
 
-        protected override DbTransaction? Transaction => _tx;
+        protected override DbTransaction? Transaction => this.tx;
 
         protected override DbCommand Create(string sql)
         {
@@ -114,21 +114,21 @@ public sealed class SqliteStorage : IStorage
 
         protected override DbParameter Parameter(string name) => new SqliteParameter { ParameterName = name };
 
-        public override void BeginWrite() => _tx = c.BeginTransaction(deferred: false);
+        public override void BeginWrite() => this.tx = c.BeginTransaction(deferred: false);
 
-        public override void BeginRead() => _tx = c.BeginTransaction(deferred: true);
+        public override void BeginRead() => this.tx = c.BeginTransaction(deferred: true);
 
         public override void Commit()
         {
-            var tx = _tx ?? throw new InvalidOperationException("no transaction");
-            _tx = null;
+            var tx = this.tx ?? throw new InvalidOperationException("no transaction");
+            this.tx = null;
             using (tx) tx.Commit();
         }
 
         public override void Rollback()
         {
-            var tx = _tx;
-            _tx = null;
+            var tx = this.tx;
+            this.tx = null;
             tx?.Dispose();
         }
 
@@ -136,14 +136,14 @@ public sealed class SqliteStorage : IStorage
         {
             // Another connection (an operator's tool, a test) committed since the last batch: the copies are stale.
             var version = (long)Cmd("PRAGMA data_version", []).ExecuteScalar()!;
-            var changed = version != _dataVersion;
-            _dataVersion = version;
+            var changed = version != dataVersion;
+            dataVersion = version;
             return changed;
         }
 
         protected override void Close()
         {
-            _tx?.Dispose();
+            this.tx?.Dispose();
             c.Dispose();
         }
     }
