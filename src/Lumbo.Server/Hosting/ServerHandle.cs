@@ -67,6 +67,3 @@ public sealed class ServerHandle : IAsyncDisposable
 
     public ValueTask DisposeAsync() => new(StopAsync());
 }
-
-/// <summary>One route: its path (a pattern with {names} where it has parameters), its methods, and for the game API whether it needs a token.</summary>
-public sealed record ServedRoute(string Path, IReadOnlyList<string> Methods, bool GameApi, bool NeedsToken);

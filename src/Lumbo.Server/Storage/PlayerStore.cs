@@ -6,9 +6,6 @@ using Lumbo.Server.Game;
 
 namespace Lumbo.Server.Storage;
 
-public sealed record PlayerRow(long Id, string OpenId, long CreatedAt, int LoginDays, long LastLoginDay,
-    decimal Money, decimal Chips, bool WeChatBound, string Nickname);
-
 /// <summary>
 /// Parameterised access to the player tables inside one transaction. Statements come from the
 /// session's cache (the writer keeps its own for its whole life), and so do players and records

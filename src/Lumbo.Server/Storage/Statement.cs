@@ -1,0 +1,50 @@
+using System.Data.Common;
+
+namespace Lumbo.Server.Storage;
+
+/// <summary>A prepared command owned by its session: never disposed by the caller.</summary>
+public sealed class Statement
+{
+    private readonly SqlSession session;
+    private readonly string[] names;
+    private readonly bool write;
+
+    internal Statement(SqlSession session, DbCommand command, string[] names, bool write)
+    {
+        this.session = session;
+        Command = command;
+        this.names = names;
+        this.write = write;
+    }
+
+    internal DbCommand Command { get; }
+
+    internal void Bind(DbTransaction? tx, ReadOnlySpan<(string Name, object? Value)> args)
+    {
+        Command.Transaction = tx;
+        if (args.Length != names.Length) throw new ArgumentException("the statement's parameters differ from its first use", nameof(args));
+        var parameters = Command.Parameters;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!string.Equals(names[i], args[i].Name, StringComparison.Ordinal))
+                throw new ArgumentException("the statement's parameters differ from its first use", nameof(args));
+            parameters[i].Value = session.Value(args[i].Value);
+        }
+    }
+
+    public int ExecuteNonQuery()
+    {
+        var n = Command.ExecuteNonQuery();
+        if (write && n > 0) session.Wrote(n);
+        return n;
+    }
+
+    public object? ExecuteScalar()
+    {
+        var v = Command.ExecuteScalar();
+        if (write && v is not null and not DBNull) session.Wrote(1);
+        return v;
+    }
+
+    public DbDataReader ExecuteReader() => Command.ExecuteReader();
+}
