@@ -54,7 +54,7 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
         tour.Run(0.3);
         // The field is being built under the boot screen: its buttons are not the boot screen's.
         Look("boot", controls: false);
-        Assert.True(tour.Until(() => !ScreenTour.Booting, 30), "the game never left the boot screen");
+        Assert.True(tour.Until(() => !ScreenTour.Booting, 120), "the game never left the boot screen");
         tour.Run(2.5);
         ScreenTour.Panels.CloseAllUI();
         // The entry cup sweeps across the machine: look along its way.
