@@ -83,15 +83,15 @@ public static class DeviceInfo
     }
 
     /// <summary>What kind of machine this is, as shown to support.</summary>
-    public static string DeviceModel { get; set; } = "PC " + RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
+    public static string DeviceModel { get; } = "PC " + RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
 
     /// <summary>The machine's name.</summary>
-    public static string DeviceName { get; set; } = Environment.MachineName;
+    public static string DeviceName { get; } = Environment.MachineName;
 
-    public static string OperatingSystem { get; set; } = RuntimeInformation.OSDescription;
+    public static string OperatingSystem { get; } = RuntimeInformation.OSDescription;
 
-    /// <summary>The app's version: the entry program's informational version (without build metadata) unless set.</summary>
-    public static string AppVersion { get; set; } = EntryVersion();
+    /// <summary>The app's version: the entry program's informational version (without build metadata).</summary>
+    public static string AppVersion { get; } = EntryVersion();
 
     public static int ScreenWidth => Screen.Width;
 

@@ -11,7 +11,11 @@ public sealed class NotificationCenter : Component
 {
     public const string ObjectName = "Default Notification Center";
 
-    private static NotificationCenter? defaultCenter;
+    private static NotificationCenter? defaultCenter
+    {
+        get => WorldOne<NotificationCenter>.Current.Value;
+        set => WorldOne<NotificationCenter>.Current.Value = value;
+    }
 
     // A post runs on nearly every hit, so its message and its copy of the observers are reused: one of each per
     // nesting depth, so a post from inside a handler never overwrites the outer post's while that still runs.

@@ -23,7 +23,11 @@ public sealed class AdSkillController : Component
     /// <summary>Where the skill's balls drop: the right end of the drop line.</summary>
     public static readonly Vector2 FallPosition = new(500f, 0f);
 
-    private static AdSkillController? instance;
+    private static AdSkillController? instance
+    {
+        get => WorldOne<AdSkillController>.Current.Value;
+        set => WorldOne<AdSkillController>.Current.Value = value;
+    }
 
     /// <summary>How many of the next balls are bouncy; the play field takes one off per ball while above 0.</summary>
     public int BouncinessBallCount;
