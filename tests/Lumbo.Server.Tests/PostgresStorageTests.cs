@@ -53,6 +53,17 @@ public sealed class PostgresStorageTests : IDisposable
     }
 
     [Fact]
+    public void An_answer_waits_for_the_disk_even_where_the_database_would_not()
+    {
+        var s = Storage.Storage.Open(_db);
+        _opened.Add(s);
+        var name = new Npgsql.NpgsqlConnectionStringBuilder(_db).Database;
+        s.InTransaction(t => t.Cmd($"ALTER DATABASE {name} SET synchronous_commit = off").ExecuteNonQuery());
+        s.ClearPools();
+        Assert.Equal("on", s.InTransaction(t => (string)t.Cmd("SHOW synchronous_commit").ExecuteScalar()!));
+    }
+
+    [Fact]
     public void Processes_starting_at_once_upgrade_the_schema_once_and_sign_with_the_same_keys()
     {
         var keys = Enumerable.Range(0, 4).AsParallel().Select(_ =>
@@ -117,6 +128,18 @@ public sealed class PostgresStorageTests : IDisposable
             while (r.Read()) seen.Add(PlayerStore.ParseDecimal(r.GetString(0)));
             return seen;
         })));
+    }
+
+    [Fact]
+    public async Task A_token_revoked_by_a_login_in_another_process_is_refused_here_too()
+    {
+        var (_, a) = Process();
+        var (_, b) = Process();
+        var player = await a.RunAsync(s => s.Create("partner", "open", 0, 0).Id);
+        var first = await a.RunAsync(player, s => s.IssueToken(player, 0, 1000));
+        Assert.Equal(player, await a.RunAsync(player, s => s.ResolveToken(first, 1))); // kept by a from here on
+        var second = await b.RunAsync(player, s => s.IssueToken(player, 2, 1000));
+        Assert.Equal((null, player), (await a.RunAsync(player, s => s.ResolveToken(first, 3)), await a.RunAsync(player, s => s.ResolveToken(second, 3))));
     }
 
     [Fact]

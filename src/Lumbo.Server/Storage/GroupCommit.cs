@@ -94,7 +94,7 @@ public sealed class GroupCommit : IDisposable
                     while (batch.Count < MaxBatch && Queue.TryTake(out var more)) batch.Add(more);
                     try
                     {
-                        session ??= Open(ref cache);
+                        session ??= this.storage.Open();
                         if (!RunBatch(session, cache, batch, done, later)) cache.Clear();
                     }
                     catch (Exception ex)
@@ -114,13 +114,6 @@ public sealed class GroupCommit : IDisposable
             {
                 session?.Dispose();
             }
-        }
-
-        private SqlSession Open(ref PlayerCache cache)
-        {
-            var session = this.storage.Open();
-            cache = new PlayerCache(keepTokens: !session.Shared);
-            return session;
         }
 
         /// <summary>Runs and commits one batch; false when nothing of it was kept.</summary>

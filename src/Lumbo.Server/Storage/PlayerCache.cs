@@ -9,7 +9,7 @@ namespace Lumbo.Server.Storage;
 /// processes write, each player's copies are kept with the version they were read at and dropped
 /// when the locked row shows another.
 /// </summary>
-public sealed class PlayerCache(bool keepTokens = true)
+public sealed class PlayerCache
 {
     private readonly Dictionary<long, long> versions = [];
     private readonly Dictionary<long, PlayerRow> rows = [];
@@ -17,7 +17,9 @@ public sealed class PlayerCache(bool keepTokens = true)
     private readonly Dictionary<long, object> extras = [];
     private readonly HashSet<long> touched = [];
     // Token rows are never changed once written; a login removes a player's older ones and forgets all kept here.
+    // A login in another process moves the player's version on, and the player's token goes with its copies.
     private readonly Dictionary<string, (long PlayerId, long ExpiresAt)> tokens = new(StringComparer.Ordinal);
+    private readonly Dictionary<long, string> tokenOf = [];
     private const int TokensKept = 100_000;
 
     /// <summary>Starts tracking what the next request touches.</summary>
@@ -30,6 +32,7 @@ public sealed class PlayerCache(bool keepTokens = true)
         touched.Clear();
         // A token issued by the undone request may have been looked up after it.
         tokens.Clear();
+        tokenOf.Clear();
     }
 
     public void Clear()
@@ -40,11 +43,13 @@ public sealed class PlayerCache(bool keepTokens = true)
         extras.Clear();
         touched.Clear();
         tokens.Clear();
+        tokenOf.Clear();
     }
 
     public void Forget(long id)
     {
         versions.Remove(id);
+        if (tokenOf.Remove(id, out var hash)) tokens.Remove(hash);
         rows.Remove(id);
         records.Remove(id);
         extras.Remove(id);
@@ -86,14 +91,18 @@ public sealed class PlayerCache(bool keepTokens = true)
     public (long PlayerId, long ExpiresAt)? GetToken(string hash) => tokens.TryGetValue(hash, out var t) ? t : null;
 
     /// <summary>A login revoked older tokens: none of those kept may be trusted.</summary>
-    public void ForgetTokens() => this.tokens.Clear();
+    public void ForgetTokens()
+    {
+        tokens.Clear();
+        tokenOf.Clear();
+    }
 
     public void PutToken(string hash, (long PlayerId, long ExpiresAt) token)
     {
-        // Another process may log the player in again and revoke the token without this one hearing of it.
-        if (!keepTokens) return;
-        if (tokens.Count >= TokensKept) tokens.Clear();
+        if (tokens.Count >= TokensKept) ForgetTokens();
+        if (tokenOf.TryGetValue(token.PlayerId, out var older)) tokens.Remove(older);
         tokens[hash] = token;
+        tokenOf[token.PlayerId] = hash;
     }
 
     /// <summary>Derived per-player state kept by other stores; dropped with the player's entries.</summary>
