@@ -58,16 +58,26 @@ public static class TestPostgres
         var port = FreePort();
         Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-l", Path.Combine(dir, "log"), "-w", "-o",
             $"-k {dir} -c listen_addresses='' -p {port} -c fsync=off -c max_connections=300", "start"], root);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try
-            {
-                Run(Path.Combine(bin, "pg_ctl"), ["-D", data, "-m", "immediate", "stop"], root);
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException) { }
-        };
+        StopWhenGone(bin, data, dir, root);
         return new NpgsqlConnectionStringBuilder { Host = dir, Port = port, Username = "postgres", Database = "postgres" }.ConnectionString;
+    }
+
+    /// <summary>
+    /// A watchdog of its own session stops the cluster and removes its folder once this process is gone, however it
+    /// ends: a test host is often killed rather than let run its exit handlers.
+    /// </summary>
+    private static void StopWhenGone(string bin, string data, string dir, bool root)
+    {
+        var stop = (root ? "runuser -u postgres -- " : "") + $"'{Path.Combine(bin, "pg_ctl")}' -D '{data}' -m immediate -w stop";
+        var script = $"exec >/dev/null 2>&1 </dev/null; while kill -0 {Environment.ProcessId}; do sleep 1; done; {stop}; rm -rf '{dir}'";
+        var psi = new ProcessStartInfo("setsid", ["-f", "sh", "-c", script])
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = Process.Start(psi)!;
+        p.WaitForExit();
     }
 
     private static string? FindBin()
