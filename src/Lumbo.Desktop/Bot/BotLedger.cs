@@ -14,7 +14,7 @@ public readonly record struct Payout(int Count, decimal Money, decimal Chips);
 /// kind ("ad reward", "blind box", "seven days").
 /// </summary>
 public sealed record ServerTotals(int LastChange, decimal BoardMoney, decimal BoardChips, long BallsSpent, int AdRewards,
-    decimal AdMoney, decimal AdChips, IReadOnlyDictionary<string, Payout>? Payouts = null)
+    decimal AdMoney, decimal AdChips, IReadOnlyDictionary<string, Payout>? Payouts = null, int CashOuts = 0)
 {
     public IReadOnlyDictionary<string, Payout> PayoutsByKind => Payouts ?? new Dictionary<string, Payout>();
 
@@ -29,7 +29,7 @@ public sealed record ServerTotals(int LastChange, decimal BoardMoney, decimal Bo
         {
             return new ServerTotals(o["last_change"]!.GetValue<int>(), Amount(o, "board_money"), Amount(o, "board_chips"),
                 o["balls_spent"]!.GetValue<long>(), o["ad_rewards"]!.GetValue<int>(), Amount(o, "ad_reward_money"),
-                Amount(o, "ad_reward_chips"), ReadPayouts(o["payouts"] as JsonObject));
+                Amount(o, "ad_reward_chips"), ReadPayouts(o["payouts"] as JsonObject), o["cash_outs"]?.GetValue<int>() ?? 0);
         }
         catch (Exception e) when (e is NullReferenceException or InvalidOperationException or FormatException)
         {
@@ -93,6 +93,11 @@ public sealed class BotLedger
 
     private readonly SortedDictionary<string, Claims> claims = new(StringComparer.Ordinal);
 
+    /// <summary>Cash-out requests that went out, and cash-outs the wallet showed as made, in every run.</summary>
+    public int CashOutsAsked { get; private set; }
+
+    public int CashOutsShown { get; private set; }
+
     /// <summary>Opens the books in <paramref name="file"/> (none: in memory) and starts a new run in them.</summary>
     public static BotLedger Open(string? file)
     {
@@ -122,7 +127,7 @@ public sealed class BotLedger
         {
             ["k"] = "base", ["last"] = server.LastChange, ["bm"] = Text(server.BoardMoney), ["bc"] = Text(server.BoardChips),
             ["balls"] = server.BallsSpent, ["ads"] = server.AdRewards, ["am"] = Text(server.AdMoney), ["ac"] = Text(server.AdChips),
-            ["pay"] = ServerTotals.WritePayouts(server.PayoutsByKind),
+            ["pay"] = ServerTotals.WritePayouts(server.PayoutsByKind), ["co"] = server.CashOuts,
         });
     }
 
@@ -169,6 +174,18 @@ public sealed class BotLedger
     {
         Tally(kind).Add(money, chips);
         Write(new JsonObject { ["k"] = "claim", ["kind"] = kind, ["m"] = money is { } m ? Text(m) : null, ["c"] = chips is { } c ? Text(c) : null });
+    }
+
+    public void CashOutAsked()
+    {
+        CashOutsAsked++;
+        Write(new JsonObject { ["k"] = "cash", ["asked"] = true });
+    }
+
+    public void CashOutShown()
+    {
+        CashOutsShown++;
+        Write(new JsonObject { ["k"] = "cash", ["asked"] = false });
     }
 
     /// <summary>A claim of <paramref name="kind"/> that got no readable answer: the server may have paid it.</summary>
@@ -410,7 +427,8 @@ public sealed class BotLedger
                 break;
             case "base":
                 Baseline = new ServerTotals(o["last"]!.GetValue<int>(), Dec(o["bm"]), Dec(o["bc"]), o["balls"]!.GetValue<long>(),
-                    o["ads"]!.GetValue<int>(), Dec(o["am"]), Dec(o["ac"]), ServerTotals.ReadPayouts(o["pay"] as JsonObject));
+                    o["ads"]!.GetValue<int>(), Dec(o["am"]), Dec(o["ac"]), ServerTotals.ReadPayouts(o["pay"] as JsonObject),
+                    o["co"]?.GetValue<int>() ?? 0);
                 break;
             case "board":
                 sessions.Add(new Session(run, o["s"]!.GetValue<int>()));
@@ -427,6 +445,12 @@ public sealed class BotLedger
                 break;
             case "lost":
                 Tally(Kind(o)).Unanswered++;
+                break;
+            case "cash" when o["asked"]!.GetValue<bool>():
+                CashOutsAsked++;
+                break;
+            case "cash":
+                CashOutsShown++;
                 break;
         }
     }

@@ -53,6 +53,9 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private int nextVisit;
     private double nextVisitAt;
     private double lastAnswerAt = double.NegativeInfinity;
+
+    // What earlier runs booked of cash-outs; this run's counts come on top.
+    private int askedBefore, shownBefore;
     private double seconds;
     private Phase phase = Phase.Playing;
     private double nextAction;
@@ -120,6 +123,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
         var settings = DataManager.Store.FilePath;
         ledger = BotLedger.Open(settings == null ? null : Path.Combine(Path.GetDirectoryName(settings)!, "bot-books.jsonl"));
         ledger.AddKeptPlay(PendingPlay.Freshest(PlayerData.GetStateCache()));
+        (askedBefore, shownBefore) = (ledger.CashOutsAsked, ledger.CashOutsShown);
         Lumbo.Game.State.StateMachine.SectionClosed += OnSectionClosed;
         APIManager.Answered += OnAnswered;
         APIManager.Failed += OnFailed;
@@ -281,6 +285,15 @@ public sealed class BotPlayer : Component, IMessageReceiver
         }
 
         payouts.Watch();
+        while (ledger.CashOutsAsked - askedBefore < payouts.Sent)
+        {
+            ledger.CashOutAsked();
+        }
+
+        while (ledger.CashOutsShown - shownBefore < payouts.Shown)
+        {
+            ledger.CashOutShown();
+        }
         if (phase is Phase.Syncing or Phase.Checking)
         {
             NoteShown();
@@ -569,14 +582,15 @@ public sealed class BotPlayer : Component, IMessageReceiver
         int index = machine.mStateChange.GetChangeIndex();
         var client = new ClientBooks(index, machine.mLastChanges.Count, machine.mStateChange.HasChange(),
             player.GetPlayerCoin(), player.GetPlayerToken(), shown is { } seen && seen.Index == index ? (seen.Money, seen.Chips) : null,
-            payouts.Shown, payouts.Sent);
+            ledger.CashOutsShown, ledger.CashOutsAsked);
         if (client.ChangeIndex != checkSentAt || client.OpenChanges || client.PendingSections > 0)
         {
             Retry(sentAt);
             return;
         }
 
-        var faults = BotCheck.Compare(client, server);
+        // Cash-outs count from the books' first run, as the bot's own counts do.
+        var faults = BotCheck.Compare(client, server with { CashOuts = server.CashOuts - (ledger.Baseline?.CashOuts ?? 0) });
         if (totals == null)
         {
             faults.Add("the server's figures could not be read");

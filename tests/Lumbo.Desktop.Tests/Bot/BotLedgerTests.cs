@@ -155,4 +155,18 @@ public sealed class BotLedgerTests : IDisposable
             Assert.Equal(fault, faults.SingleOrDefault());
         }
     }
+
+    [Fact]
+    public void Cash_outs_are_counted_across_runs_from_the_first_runs_baseline()
+    {
+        var first = BotLedger.Open(file);
+        first.SetBaseline(Start with { CashOuts = 2 });
+        first.CashOutAsked();
+        first.CashOutAsked();
+        first.CashOutShown();
+
+        // A killed run's books, read back by the next run, keep what it asked for and saw.
+        var next = BotLedger.Open(file);
+        Assert.Equal((2, 1, 2), (next.CashOutsAsked, next.CashOutsShown, next.Baseline!.CashOuts));
+    }
 }
