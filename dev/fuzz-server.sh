@@ -3,15 +3,18 @@
 # the server's peak memory and the lines its log wrote at error level, and fails on any of them or when the
 # server went down.
 #
-#   dev/fuzz-server.sh [--rounds 400] [--seed 7] [--dir /tmp/lumbo-fuzz-server]
+#   dev/fuzz-server.sh [--rounds 400] [--seed 7] [--flood 10] [--dir /tmp/lumbo-fuzz-server]
+#
+# --flood adds waves of 48 bodies near every cap sent at once (1 MB bodies, 250 K logs, 760 K stored syncs).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-rounds=400 seed=7 dir=/tmp/lumbo-fuzz-server
+rounds=400 seed=7 flood=10 dir=/tmp/lumbo-fuzz-server
 while [ $# -gt 0 ]; do
   case "$1" in
     --rounds) rounds=$2; shift 2 ;;
     --seed) seed=$2; shift 2 ;;
+    --flood) flood=$2; shift 2 ;;
     --dir) dir=$2; shift 2 ;;
     *) echo "fuzz-server: unknown option $1" >&2; exit 2 ;;
   esac
@@ -33,7 +36,7 @@ for _ in $(seq 100); do curl -sf "$url/healthz" >/dev/null 2>&1 && break; sleep 
 
 status=0
 LUMBO_FUZZ_SERVER=$url LUMBO_FUZZ_KEY=$key LUMBO_FUZZ_REPORT_APP_KEY=$report_key LUMBO_FUZZ_REPORT_SECRET=$report_secret \
-LUMBO_FUZZ_ROUNDS=$rounds LUMBO_FUZZ_SEED=$seed \
+LUMBO_FUZZ_ROUNDS=$rounds LUMBO_FUZZ_SEED=$seed LUMBO_FUZZ_FLOOD=$flood \
   dotnet test tests/Lumbo.Server.Tests --no-build --filter "FullyQualifiedName~EndpointFuzzTests" \
   --logger "console;verbosity=detailed" >"$dir/fuzz.log" 2>&1 || status=$?
 grep -aE "findings in|^\s+/(api|report)" "$dir/fuzz.log" | head -60 || true
@@ -41,7 +44,9 @@ grep -aE "Passed!|Failed!|Test Run" "$dir/fuzz.log" || true
 
 if kill -0 "$server_pid" 2>/dev/null; then
   peak_kb=$(awk '/VmHWM/ {print $2}' "/proc/$server_pid/status")
-  echo "server: up after the run, peak memory $((peak_kb / 1024)) MB, database $(du -k "$dir/lumbo.db" | cut -f1) KB"
+  sleep 5
+  now_kb=$(awk '/VmRSS/ {print $2}' "/proc/$server_pid/status")
+  echo "server: up after the run, peak memory $((peak_kb / 1024)) MB, $((now_kb / 1024)) MB 5 s later, database $(du -k "$dir/lumbo.db" | cut -f1) KB"
   kill -TERM "$server_pid"; wait "$server_pid" 2>/dev/null || true
 else
   echo "server: DOWN after the run"; status=1

@@ -3,11 +3,18 @@ namespace Lumbo.Rules;
 /// <summary>Splits a change-log text into entries by <see cref="LogGrammar"/>; what the entries name is the caller's to check.</summary>
 public static class ChangeLogReader
 {
+    // One-character values are by far the most common: one shared text each instead of one per entry.
+    private static readonly string[] Chars = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+
+    private static string Text(char ch) => ch < Chars.Length ? Chars[ch] : ch.ToString();
+
     /// <summary>
     /// Adds the entries of <paramref name="command"/> to <paramref name="entries"/>; false at the first record that
     /// does not fit the grammar, which is given in <paramref name="badRecord"/> (empty for an empty record).
+    /// Reading stops once more than <paramref name="maxEntries"/> entries are in the list, so a caller that expects
+    /// a known count learns that a log is longer without decoding all of it.
     /// </summary>
-    public static bool TryRead(string command, List<ChangeEntry> entries, out string badRecord)
+    public static bool TryRead(string command, List<ChangeEntry> entries, out string badRecord, int maxEntries = int.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(command);
         ArgumentNullException.ThrowIfNull(entries);
@@ -19,17 +26,22 @@ public static class ChangeLogReader
 
         foreach (var record in command.Split(LogGrammar.Separator))
         {
-            if (!TryReadRecord(record, entries))
+            if (!TryReadRecord(record, entries, maxEntries))
             {
                 badRecord = record;
                 return false;
+            }
+
+            if (entries.Count > maxEntries)
+            {
+                return true;
             }
         }
 
         return true;
     }
 
-    private static bool TryReadRecord(string record, List<ChangeEntry> entries)
+    private static bool TryReadRecord(string record, List<ChangeEntry> entries, int maxEntries)
     {
         if (record.Length == 0)
         {
@@ -48,7 +60,12 @@ public static class ChangeLogReader
 
                 foreach (var ch in rest)
                 {
-                    entries.Add(new(type, ch.ToString()));
+                    if (entries.Count > maxEntries)
+                    {
+                        break;
+                    }
+
+                    entries.Add(new(type, Text(ch)));
                 }
 
                 return true;
@@ -60,7 +77,12 @@ public static class ChangeLogReader
 
                 foreach (var ch in rest)
                 {
-                    entries.Add(new(type, ch.ToString()));
+                    if (entries.Count > maxEntries)
+                    {
+                        break;
+                    }
+
+                    entries.Add(new(type, Text(ch)));
                 }
 
                 return true;
@@ -70,14 +92,14 @@ public static class ChangeLogReader
                     return false;
                 }
 
-                for (var i = 0; i < rest.Length; i += 2)
+                for (var i = 0; i < rest.Length && entries.Count <= maxEntries; i += 2)
                 {
                     entries.Add(new(type, rest.Slice(i, 2).ToString()));
                 }
 
                 return true;
             case ValueShape.NumberLetter:
-                return TryReadNumberLetters(type, rest, entries);
+                return TryReadNumberLetters(type, rest, entries, maxEntries);
             case ValueShape.Number:
                 if (rest.Length == 0 || !IsNumber(rest))
                 {
@@ -102,7 +124,7 @@ public static class ChangeLogReader
         }
     }
 
-    private static bool TryReadNumberLetters(char type, ReadOnlySpan<char> rest, List<ChangeEntry> entries)
+    private static bool TryReadNumberLetters(char type, ReadOnlySpan<char> rest, List<ChangeEntry> entries, int maxEntries)
     {
         if (rest.Length == 0)
         {
@@ -110,7 +132,7 @@ public static class ChangeLogReader
         }
 
         var i = 0;
-        while (i < rest.Length)
+        while (i < rest.Length && entries.Count <= maxEntries)
         {
             var start = i;
             while (i < rest.Length && char.IsAsciiDigit(rest[i]))

@@ -66,6 +66,22 @@ public sealed class ChangeLogTests
         Assert.Equal(bad, found);
     }
 
+    [Theory]
+    [InlineData("1abcdefgh", 3)]
+    [InlineData("2W5WwX1Y2", 2)]
+    [InlineData("32c4a12b5d", 3)]
+    [InlineData("90,9l,1a,1b,1c", 2)]
+    [InlineData("1a", 0)]
+    public void The_reader_stops_one_entry_past_the_count_it_was_given(string command, int max)
+    {
+        var read = new List<ChangeEntry>();
+        Assert.True(ChangeLogReader.TryRead(command, read, out _, max));
+        Assert.Equal(max + 1, read.Count);
+        var all = new List<ChangeEntry>();
+        ChangeLogReader.TryRead(command, all, out _);
+        Assert.Equal(all.Take(max + 1), read);
+    }
+
     [Fact]
     public void The_open_record_stays_apart_from_the_finished_ones_until_closed()
     {

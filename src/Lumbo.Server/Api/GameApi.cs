@@ -42,6 +42,12 @@ public sealed class GameApi
     // What honest play needs, with room: the fastest play measured records about 50 changes a second, so ten
     // minutes of it unsynced is a log of some 60 KB. Anything larger is refused before it is decoded.
     public const int MaxBodyBytes = 1 << 20;
+
+    // A large body costs many times its size while it is read, checked, decoded and applied: only so many are
+    // handled at once, so a flood of large requests waits its turn instead of taking the memory. Honest syncs
+    // are a few kilobytes and never wait.
+    public const int LargeBodyBytes = 64 * 1024;
+    private readonly SemaphoreSlim largeBodies = new(4);
     public const int MaxParameters = 64;
     public const int MaxFieldChars = 4096;
     private static readonly Dictionary<string, int> LargeFields = new(StringComparer.Ordinal)
@@ -81,6 +87,7 @@ public sealed class GameApi
         var now = Now;
         int code;
         string message;
+        var large = false;
         try
         {
             // A development endpoint changes the player: a link or a prefetch must not run it.
@@ -96,6 +103,12 @@ public sealed class GameApi
                 ctx.Response.StatusCode = StatusCodes.Status404NotFound;
                 await WriteAsync(ctx, ApiCodes.Failed, null, "未知接口: " + path, now, null);
                 return;
+            }
+            // Taken before the player's turn, never after it, so a request that holds the turn never waits here.
+            if (!HttpMethods.IsGet(ctx.Request.Method) && ctx.Request.ContentLength is not <= LargeBodyBytes)
+            {
+                await largeBodies.WaitAsync(ctx.RequestAborted);
+                large = true;
             }
             var parameters = await ReadParamsAsync(ctx);
             foreach (var name in CommonParams)
@@ -138,6 +151,10 @@ public sealed class GameApi
             code = ApiCodes.ServerError;
             message = "服务器内部错误";
             log.LogError(ex, "failed {Path}", LogText.Escape(path));
+        }
+        finally
+        {
+            if (large) largeBodies.Release();
         }
         await WriteAsync(ctx, code, null, message, now, null);
     }

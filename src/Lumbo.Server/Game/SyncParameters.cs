@@ -35,7 +35,8 @@ public sealed class SyncParameters
         if (entries is not null || undecodable is not null) return this;
         try
         {
-            entries = LogDecoder.Decode(Command);
+            // A log holding more entries than its change numbers say is refused without decoding the rest of it.
+            entries = LogDecoder.Decode(Command, (int)Math.Clamp((long)ChangeEnd - ChangeBegin + 1, 0, MaxEntries));
         }
         catch (ApiException ex)
         {

@@ -9,7 +9,8 @@ namespace Lumbo.Server.Tests.Fuzz;
 /// Every route the server serves, taken from its own route table, under hostile requests. LUMBO_FUZZ_ROUNDS and
 /// LUMBO_FUZZ_SEED make a longer run of other seeds; LUMBO_FUZZ_SERVER (the server's root URL, with LUMBO_FUZZ_KEY,
 /// LUMBO_FUZZ_REPORT_APP_KEY and LUMBO_FUZZ_REPORT_SECRET) aims the run at a server in a process of its own, whose
-/// log and memory the caller watches (dev/fuzz-server.sh).
+/// log and memory the caller watches (dev/fuzz-server.sh); LUMBO_FUZZ_FLOOD adds that many waves of bodies near
+/// every cap sent at once.
 /// </summary>
 public sealed class EndpointFuzzTests(ITestOutputHelper output)
 {
@@ -40,7 +41,10 @@ public sealed class EndpointFuzzTests(ITestOutputHelper output)
         Assert.Contains(target.Routes, r => r.Path == "/api/sync/sync");
         Assert.Contains(target.Routes, r => r.Path == "/report/api/ad_worth");
 
-        var fuzzer = new EndpointFuzzer(http, target, Env("LUMBO_FUZZ_SEED", 1), Env("LUMBO_FUZZ_ROUNDS", 24));
+        var fuzzer = new EndpointFuzzer(http, target, Env("LUMBO_FUZZ_SEED", 1), Env("LUMBO_FUZZ_ROUNDS", 24))
+        {
+            FloodWaves = Env("LUMBO_FUZZ_FLOOD", 0),
+        };
         var findings = await fuzzer.RunAsync();
         foreach (var (route, codes) in fuzzer.Answers)
             output.WriteLine(route + ": " + string.Join(", ", codes.Select(c => c.Key + "×" + c.Value)));

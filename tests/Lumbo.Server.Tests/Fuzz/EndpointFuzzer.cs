@@ -62,8 +62,45 @@ public sealed class EndpointFuzzer(HttpClient http, FuzzTarget target, int seed,
             else if (route.Path.StartsWith(ReportingBackend.Prefix, StringComparison.Ordinal)) await FuzzReportAsync(route);
             else await FuzzPlainAsync(route);
         }
+        for (var wave = 0; wave < FloodWaves; wave++) await FloodAsync(wave);
         await CheckStillUpAsync();
         return _findings;
+    }
+
+    /// <summary>Waves of many bodies near every cap at once, for a run that watches the server's memory.</summary>
+    public int FloodWaves { get; init; }
+
+    private async Task FloodAsync(int wave)
+    {
+        var command = "1" + new string('a', 250_000);
+        var sync = new Dictionary<string, string>(_sync)
+        {
+            ["change_begin"] = "1", ["change_end"] = "90000", ["command"] = command,
+        };
+        var shapes = new (string Path, Func<List<FuzzParam>> Body)[]
+        {
+            ("sync/sync", () => Body(Base([], optional: false).Concat(sync.Select(kv => KeyValuePair.Create(kv.Key, FuzzParam.Str(kv.Key, kv.Value))))
+                .ToDictionary(), _client.Token, sign: true)),
+            ("user/ig", () => Body(new Dictionary<string, FuzzParam>(Base([], optional: false))
+            {
+                ["appId"] = FuzzParam.Str("appId", "lumbo-test"), ["platform"] = FuzzParam.Str("platform", "test"),
+                ["ticket"] = FuzzParam.Str("ticket", "fuzz-flood-" + wave),
+                ["sync_data"] = FuzzParam.Str("sync_data", JsonSerializer.Serialize(new Dictionary<string, string>(sync) { ["command"] = command[..240_000] })),
+            }, null, sign: true)),
+            ("sync/screen", () => Body(new Dictionary<string, FuzzParam>(Base([], optional: false))
+            {
+                ["network_id"] = FuzzParam.Str("network_id", new string('n', 4096)), ["network_name"] = FuzzParam.Str("network_name", new string('m', 4096)),
+                ["revenue"] = FuzzParam.Str("revenue", new string('9', 4096)), ["type"] = FuzzParam.Str("type", new string('t', 4096)),
+            }, _client.Token, sign: true)),
+            ("ecpm/reward", () => [FuzzParam.Str("udid", new string('x', 1_000_000))]),
+        };
+        var sends = Enumerable.Range(0, 48).Select(i =>
+        {
+            var (path, body) = shapes[i % shapes.Length];
+            return (path, task: SendAsync("POST", path, body(), path == "user/ig" ? null : _client.Token));
+        }).ToList();
+        foreach (var (path, task) in sends)
+            await JudgeAsync("/api/" + path, $"flood wave {wave}", await task, null, false);
     }
 
     private void Find(string route, string @case, string what, string detail) => _findings.Add(new(route, @case, what, detail));
@@ -206,7 +243,10 @@ public sealed class EndpointFuzzer(HttpClient http, FuzzTarget target, int seed,
             ["sync_data"] = [JsonSerializer.Serialize(sync), ""],
         };
         foreach (var (k, v) in sync) _honest[k] = [v];
+        _sync = sync;
     }
+
+    private Dictionary<string, string> _sync = [];
 
     /// <summary>
     /// The parameters a route needs, learnt from its own answers: a request lacking one is refused naming it, so
