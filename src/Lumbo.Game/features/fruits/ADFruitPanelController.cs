@@ -71,6 +71,9 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
     /// <summary>Fruit ids in panel order: index i is the board state's fruit amount i.</summary>
     public static readonly int[] FruitOrder = [.. FruitIds.fruit_level_1, .. FruitIds.fruit_level_2, .. FruitIds.fruit_level_3];
 
+    /// <summary>Where the fruit elements stand in the panel.</summary>
+    public const string GridPath = "img_bg/grid/";
+
     public static string ElementName(int index) => "fruit_" + FruitOrder[index].ToString(CultureInfo.InvariantCulture);
 
     void IMessageReceiver.RegisterMessages(MessageTable messages)
@@ -121,7 +124,7 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
         ShowOffer();
     }
 
-    /// <summary>The element of the fruit at panel index <paramref name="index"/>, found once by name.</summary>
+    /// <summary>The element of the fruit at panel index <paramref name="index"/>, found once in the grid.</summary>
     public GameObject? FruitItem(int index)
     {
         if (index < 0 || index >= fruitItems.Length)
@@ -129,7 +132,7 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
             return null;
         }
 
-        return fruitItems[index] ??= GameObject.TryFind(ElementName(index)) ?? FindDeep(GameObject, ElementName(index));
+        return fruitItems[index] ??= GameObject.Find(GridPath + ElementName(index));
     }
 
     public void RefreshFruits()
@@ -418,24 +421,5 @@ public sealed class ADFruitPanelController : UIPanelBase, IMessageReceiver
         {
             label.Content = content;
         }
-    }
-
-    private static GameObject? FindDeep(GameObject root, string name)
-    {
-        for (var i = 0; i < root.ChildCount; i++)
-        {
-            var child = root.GetChild(i);
-            if (child.Name == name)
-            {
-                return child;
-            }
-
-            if (FindDeep(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-
-        return null;
     }
 }

@@ -282,7 +282,7 @@ internal static partial class SourceLookups
     // Worked out at run time: a concatenation, an interpolation, a string-valued call or table we cannot read.
     private static bool IsPathExpression(string arg, string code)
     {
-        if (arg.Contains('"'))
+        if (arg.Contains('"') || arg.Contains('+'))
         {
             return true;
         }

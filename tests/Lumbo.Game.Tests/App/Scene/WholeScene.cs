@@ -42,10 +42,12 @@ internal sealed class WholeScene : IDisposable
             Assert.True(panel != null, "panel " + name + " was not built");
             if (!panel.GameObject.ActiveSelf)
             {
-                // Woken without its data: only what it looks up on waking matters here.
-                panel.GameObject.SetActive(true);
+                // Opened as a player would, without the data an opener may hand it: what it looks up on showing
+                // runs under the strict lookup.
+                panels.ShowUI(name, []);
                 GameLoop.RunFrames(2);
-                panel.GameObject.SetActive(false);
+                panels.CloseAllUI();
+                GameLoop.RunFrames(20);
             }
 
             // The rows a panel makes from its data once it has some: one of each, so that what they look up is here too.
