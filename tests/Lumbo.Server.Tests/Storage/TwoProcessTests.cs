@@ -46,7 +46,8 @@ public sealed class TwoProcessTests : IAsyncLifetime
     [Fact]
     public async Task Random_players_on_two_processes_get_every_change_applied_once_through_faults_resends_and_a_kill()
     {
-        var killAt = Players * Steps / 12;
+        // Some 65 answers a player in all: the kill comes before half of them.
+        var killAt = Players * 25;
         var kill = Task.Run(async () =>
         {
             while (Volatile.Read(ref _answered) < killAt) await Task.Delay(20);
@@ -56,6 +57,7 @@ public sealed class TwoProcessTests : IAsyncLifetime
         await kill;
 
         Assert.False(_servers[0].Alive);
+        Assert.True(Volatile.Read(ref _answered) > killAt + 100, $"only {_answered - killAt} answers after the kill");
         Assert.True(_sentToOther > 20, $"only {_sentToOther} resends went to the other process");
         for (var i = 0; i < Players; i++)
         {
