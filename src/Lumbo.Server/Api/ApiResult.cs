@@ -1,20 +1,23 @@
+using System.Text.Json.Nodes;
+
 namespace Lumbo.Server.Api;
 
 /// <summary>What an endpoint answered: the payload and the register time for the envelope's tag.</summary>
 public sealed class ApiResult
 {
-    private Func<System.Text.Json.Nodes.JsonNode>? build;
-    private System.Text.Json.Nodes.JsonNode? data;
+    private Func<JsonNode>? build;
+    private JsonNode? data;
 
-    public ApiResult(System.Text.Json.Nodes.JsonNode data, long? registerTime = null)
+    public ApiResult(JsonNode data, long? registerTime = null)
     {
         this.data = data;
         RegisterTime = registerTime;
     }
 
-    private ApiResult(Func<System.Text.Json.Nodes.JsonNode> build, long? registerTime)
+    private ApiResult(Func<JsonNode>? build, string? json, long? registerTime)
     {
         this.build = build;
+        Json = json;
         RegisterTime = registerTime;
     }
 
@@ -22,23 +25,29 @@ public sealed class ApiResult
     /// A payload built when it is first read, after the commit and off the database writer, from
     /// values the request no longer changes.
     /// </summary>
-    public static ApiResult Later(Func<System.Text.Json.Nodes.JsonNode> build, long? registerTime = null) => new(build, registerTime);
+    public static ApiResult Later(Func<JsonNode> build, long? registerTime = null) => new(build, null, registerTime);
+
+    /// <summary>A payload already written out, sent as it stands.</summary>
+    public static ApiResult FromJson(string json, long? registerTime = null) => new(null, json, registerTime);
 
     /// <summary>The same answer, finished by <paramref name="finish"/> when it is first read.</summary>
-    public ApiResult Then(Action<System.Text.Json.Nodes.JsonNode> finish) => Later(() =>
+    public ApiResult Then(Action<JsonNode> finish) => Later(() =>
     {
         var data = Data;
         finish(data);
         return data;
     }, RegisterTime);
 
-    public System.Text.Json.Nodes.JsonNode Data
+    /// <summary>The payload as JSON text when it was given so; null when it is a tree.</summary>
+    public string? Json { get; }
+
+    public JsonNode Data
     {
         get
         {
             if (data is null)
             {
-                data = build!();
+                data = Json is not null ? JsonNode.Parse(Json)! : build!();
                 build = null;
             }
             return data;

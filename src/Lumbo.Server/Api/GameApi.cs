@@ -20,7 +20,7 @@ namespace Lumbo.Server.Api;
 /// being mapped here; it needs nothing of its own. The timestamp window bounds how long a signed body
 /// can be resent, and so how long the kept answers are needed.
 /// </remarks>
-public sealed class GameApi
+public sealed class GameApi : IDisposable
 {
     private static readonly string[] CommonParams = ["udid", "bundle_id", "version", "timestamp", "signature"];
     private readonly IStorage db;
@@ -60,6 +60,12 @@ public sealed class GameApi
     };
 
     private readonly GroupCommit commits;
+    // Connections that read for staged requests, kept open with their prepared statements.
+    private readonly ConcurrentBag<SqlSession> readers = new();
+    private const int ReadersKept = 64;
+    // A player changed under a staged request this often in a row is left to the writer alone.
+    private const int StagedAttempts = 3;
+    private volatile bool disposed;
 
     public GameApi(IStorage db, GroupCommit commits, ServerOptions options, ILogger log)
     {
@@ -70,7 +76,8 @@ public sealed class GameApi
     }
 
     public void Map(string path, bool needsToken, Func<ApiCall, ApiResult> handle,
-        Func<IReadOnlyDictionary<string, string>, object>? prepare = null) => routes[path] = new(needsToken, handle, prepare);
+        Func<IReadOnlyDictionary<string, string>, object>? prepare = null, Func<ApiCall, StagedRequest>? stage = null) =>
+        routes[path] = new(needsToken, handle, prepare, stage);
 
     /// <summary>Every mapped path with whether it needs a token, for tools that must reach each one.</summary>
     public IReadOnlyList<(string Path, bool NeedsToken)> Routes =>
@@ -130,7 +137,7 @@ public sealed class GameApi
             var prepared = endpoint.Prepare?.Invoke(parameters);
             var origin = ctx.Request.Scheme + "://" + ctx.Request.Host.ToUriComponent();
             var result = await RunAsync(endpoint, parameters, prepared, playerId, token, now, origin);
-            await WriteAsync(ctx, ApiCodes.Ok, result.Data, null, now, result.RegisterTime);
+            await WriteAsync(ctx, ApiCodes.Ok, result, null, now, result.RegisterTime);
             return;
         }
         catch (ApiException ex)
@@ -196,6 +203,9 @@ public sealed class GameApi
         }
         try
         {
+            if (playerId is { } staged && endpoint.Stage is not null && token is not null &&
+                await RunStagedAsync(endpoint, parameters, prepared, staged, token, now, origin) is { } done)
+                return done;
             return await commits.RunAsync(playerId, store =>
             {
                 // The token may have been replaced while this request waited for the player's turn.
@@ -215,6 +225,91 @@ public sealed class GameApi
         }
     }
 
+    /// <summary>
+    /// Works the request out on a read of the player, under the player's lock but off the writer, and leaves the
+    /// writer its writes, which it makes only if the player's answer version is still the one read: every request
+    /// that changes a player moves it on, in this process or another. Null when the request must run on the writer.
+    /// </summary>
+    private async Task<ApiResult?> RunStagedAsync(ApiEndpoint endpoint, Dictionary<string, string> parameters, object? prepared,
+        long player, string token, long now, string origin)
+    {
+        var signature = parameters["signature"].ToLowerInvariant();
+        for (var attempt = 0; attempt < StagedAttempts; attempt++)
+        {
+            long version;
+            StagedRequest staged;
+            var session = readers.TryTake(out var kept) ? kept : db.Open();
+            var healthy = true;
+            try
+            {
+                session.BeginRead();
+                var store = new PlayerStore(session) { ReadOnly = true };
+                // Read first: where each statement sees the latest commit, what follows is no older than it.
+                version = AnswerVersions.Current(store, player);
+                if (store.ResolveToken(token, now) != player)
+                    throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
+                if (AppliedRequests.Find(store, player, signature) is { } first)
+                    return ApiResult.FromJson(first.Answer, first.RegisterTime);
+                var call = new ApiCall
+                {
+                    Params = parameters, Store = store, Now = now, Day = DayOf(now), PlayerId = player, Token = token,
+                    Prepared = prepared, Origin = origin,
+                };
+                staged = endpoint.Stage!(call);
+                // An answer that writes nothing has no writer to confirm it: the version read again does.
+                if (staged.Write is null && AnswerVersions.Current(store, player) != version) continue;
+            }
+            catch (NeedsWriterException)
+            {
+                return null;
+            }
+            catch (Exception ex) when (ex is not ApiException)
+            {
+                healthy = false;
+                throw;
+            }
+            finally
+            {
+                session.Rollback();
+                if (healthy && !disposed && readers.Count < ReadersKept) readers.Add(session);
+                else session.Dispose();
+            }
+            if (staged.Write is null) return ApiResult.FromJson(staged.Answer(version, staged.LastChange), staged.RegisterTime);
+            var answer = staged.Answer(version + 1, staged.LastChange);
+            try
+            {
+                await commits.RunAsync(player, store =>
+                {
+                    if (AnswerVersions.Current(store, player) != version) throw new StaleReadException();
+                    PruneAnswers(store, now);
+                    staged.Write(store);
+                    AnswerVersions.Next(store, player);
+                    AppliedRequests.Put(store, player, signature, answer, staged.RegisterTime, now);
+                    return true;
+                });
+            }
+            catch (StaleReadException)
+            {
+                continue;
+            }
+            return ApiResult.FromJson(answer, staged.RegisterTime);
+        }
+        return null;
+    }
+
+    private void PruneAnswers(PlayerStore store, long now)
+    {
+        if (now < nextPrune) return;
+        AppliedRequests.Prune(store, now - AnswersKeptSeconds);
+        nextPrune = now + 60;
+    }
+
+    public void Dispose()
+    {
+        disposed = true;
+        while (readers.TryTake(out var s)) s.Dispose();
+    }
+
     /// <summary>Runs the handler unless the same signed request was applied before; runs on the writer.</summary>
     private ApiResult RunOnce(ApiEndpoint endpoint, ApiCall call, long player, string signature)
     {
@@ -222,11 +317,7 @@ public sealed class GameApi
         signature = signature.ToLowerInvariant();
         if (AppliedRequests.Find(store, player, signature) is { } first)
             return new ApiResult(JsonNode.Parse(first.Answer)!, first.RegisterTime);
-        if (call.Now >= nextPrune)
-        {
-            AppliedRequests.Prune(store, call.Now - AnswersKeptSeconds);
-            nextPrune = call.Now + 60;
-        }
+        PruneAnswers(store, call.Now);
         var before = AppliedRequests.TotalChanges(store);
         var result = endpoint.Handle(call);
         var changed = AppliedRequests.TotalChanges(store) != before;
@@ -302,20 +393,28 @@ public sealed class GameApi
         return result;
     }
 
-    private static async Task WriteAsync(HttpContext ctx, int code, JsonNode? data, string? error, long now, long? registerTime)
+    private static async Task WriteAsync(HttpContext ctx, int code, ApiResult? result, string? error, long now, long? registerTime)
     {
-        var envelope = new JsonObject
-        {
-            ["code"] = code,
-            ["data"] = data,
-            ["errors"] = error is null ? new JsonArray() : new JsonArray(error),
-            ["time"] = now,
-            ["event"] = new JsonArray(),
-            ["tag"] = registerTime is { } t ? new JsonObject { ["register_time"] = t } : new JsonObject(),
-            ["notification"] = new JsonArray(),
-        };
         ctx.Response.ContentType = "application/json; charset=utf-8";
         await using var writer = new Utf8JsonWriter(ctx.Response.Body, Json.WriterOptions);
-        envelope.WriteTo(writer);
+        writer.WriteStartObject();
+        writer.WriteNumber("code", code);
+        writer.WritePropertyName("data");
+        if (result is null) writer.WriteNullValue();
+        // Texts written by this server, as it wrote them.
+        else if (result.Json is { } json) writer.WriteRawValue(json, skipInputValidation: true);
+        else result.Data.WriteTo(writer);
+        writer.WriteStartArray("errors");
+        if (error is not null) writer.WriteStringValue(error);
+        writer.WriteEndArray();
+        writer.WriteNumber("time", now);
+        writer.WriteStartArray("event");
+        writer.WriteEndArray();
+        writer.WriteStartObject("tag");
+        if (registerTime is { } t) writer.WriteNumber("register_time", t);
+        writer.WriteEndObject();
+        writer.WriteStartArray("notification");
+        writer.WriteEndArray();
+        writer.WriteEndObject();
     }
 }

@@ -44,7 +44,7 @@ public sealed class GameEndpoints
         api.Map("user/auto_login_passday", true, PassDayLogin);
         api.Map("configs", true, c => new ApiResult(catalog.ToConfigJson(api.NextRefresh(c.Now), CashOption.For(options.Features))));
         // The body is read and its log decoded before the request waits for the writer.
-        api.Map("sync/sync", true, Sync, p => SyncParameters.Parse(p).Decode());
+        api.Map("sync/sync", true, Sync, p => SyncParameters.Parse(p).Decode(), StageSync);
     }
 
     private ApiResult PartnerLogin(ApiCall c)
@@ -138,6 +138,44 @@ public sealed class GameEndpoints
             decorate?.Invoke(answer);
             return answer;
         }, player.CreatedAt);
+    }
+
+    /// <summary>
+    /// The sync worked out on a read of the player: the replay, its checks, the feature reads and the answer; the
+    /// writer is left the ledger, the marks and the record, already serialised.
+    /// </summary>
+    private StagedRequest StageSync(ApiCall c)
+    {
+        var id = c.Player;
+        var rec = c.Store.LoadRecord(id)!;
+        var player = c.Store.Load(id)!;
+        var body = (SyncParameters)c.Prepared!;
+        var now = c.Now;
+        var plan = sync.Plan(c.Store, id, rec, body, now);
+        var after = plan is null ? player : player with { Money = player.Money + plan.Money, Chips = player.Chips + plan.Chips };
+        var record = plan?.Record ?? rec;
+        var decorate = Decorate?.Invoke(c, id, record, false);
+        string Answer(long version, long lastChange)
+        {
+            var answer = Answers.SyncData(after, record, now);
+            decorate?.Invoke(answer);
+            BalanceStamp.Apply(answer, version, lastChange);
+            return answer.ToJsonString(Json.Options);
+        }
+        if (plan is null) return new StagedRequest { Answer = Answer, LastChange = rec.LastChange, RegisterTime = player.CreatedAt };
+        var json = JsonSerializer.Serialize(plan.Record);
+        return new StagedRequest
+        {
+            Answer = Answer,
+            LastChange = plan.Record.LastChange,
+            RegisterTime = player.CreatedAt,
+            Write = store =>
+            {
+                // The balances answered are the ones read plus this sync's earnings.
+                if (store.Load(id) != player) throw new StaleReadException();
+                SyncService.Write(store, id, plan, json, now);
+            },
+        };
     }
 
     private static Dictionary<string, string> ReadObject(string json)

@@ -10,7 +10,11 @@ public sealed class FeatureStore(PlayerStore store)
 
     private Statement Cmd(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => store.Cmd(sql, args);
 
-    private void Run(string sql, params ReadOnlySpan<(string, object?)> args) => Cmd(sql, args).ExecuteNonQuery();
+    private void Run(string sql, params ReadOnlySpan<(string, object?)> args)
+    {
+        if (store.ReadOnly) throw new NeedsWriterException();
+        Cmd(sql, args).ExecuteNonQuery();
+    }
 
     private long Scalar(string sql, params ReadOnlySpan<(string, object?)> args) => Cmd(sql, args).ExecuteScalar() is long v ? v : 0;
 
@@ -73,6 +77,15 @@ public sealed class FeatureStore(PlayerStore store)
         // The first look of a day fixes the row for good, so once read it is known.
         var looks = Known(player);
         if (looks?.DayBase is { } known && known.Day == day) return known.Base;
+        if (store.ReadOnly)
+        {
+            var probe = Cmd("SELECT balls_base, skills_base, spins_base FROM feature_days WHERE player_id = $p AND day = $d",
+                ("$p", player), ("$d", day));
+            using var pr = probe.ExecuteReader();
+            // The day's first look fixes its row, and that is a write.
+            if (!pr.Read()) throw new NeedsWriterException();
+            return (pr.GetInt64(0), pr.GetInt64(1), pr.GetInt64(2));
+        }
         Run("""
             INSERT OR IGNORE INTO feature_days (player_id, day, balls_base, skills_base, spins_base)
             VALUES ($p, $d, $b, $s, $n)

@@ -13,9 +13,20 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
     /// <summary>Applies the body, or acknowledges it when nothing in it is new. Throws on any refusal.</summary>
     public GameRecord Apply(PlayerStore store, long playerId, GameRecord rec, SyncParameters body, long now)
     {
+        if (Plan(store, playerId, rec, body, now) is not { } plan) return rec;
+        Write(store, playerId, plan, null, now);
+        return plan.Record;
+    }
+
+    /// <summary>
+    /// Checks and replays the body against the record, reading only the marks it needs; null when nothing in it
+    /// is new. The record given is not changed. Throws on any refusal.
+    /// </summary>
+    public SyncPlan? Plan(PlayerStore store, long playerId, GameRecord rec, SyncParameters body, long now)
+    {
         if (body.ChangeBegin < 1 || body.ChangeEnd < body.ChangeBegin - 1)
             throw new ApiException(ApiCodes.SyncMalformed, "变更编号无效");
-        if (body.ChangeEnd <= rec.LastChange) return rec;
+        if (body.ChangeEnd <= rec.LastChange) return null;
         if (body.ChangeBegin > rec.LastChange + 1)
             throw new ApiException(ApiCodes.SyncGap, $"变更不连续: 已应用到 {rec.LastChange}, 收到从 {body.ChangeBegin} 开始");
 
@@ -79,15 +90,22 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
 
         work.BoardMoney += replay.Money;
         work.BoardChips += replay.Chips;
-        var cause = $"board {body.ChangeBegin}-{body.ChangeEnd}";
-        store.CreditBoth(playerId, replay.Money, replay.Chips, cause, work.LastChange, now);
-        foreach (var (index, money, chips) in marks) store.PutMark(playerId, index, money, chips);
-        // Usually the last section's mark, just written: a second insert of it would change nothing.
+        // Usually the last section's mark, already listed: a second insert of it would change nothing.
         if (marks.Count == 0 || marks[^1] != (work.LastChange, work.BoardMoney, work.BoardChips))
-            store.PutMark(playerId, work.LastChange, work.BoardMoney, work.BoardChips);
+            marks.Add((work.LastChange, work.BoardMoney, work.BoardChips));
+        var cause = $"board {body.ChangeBegin}-{body.ChangeEnd}";
+        var changeIndex = work.LastChange;
         rules.Refill(work);
-        store.SaveRecord(playerId, work, now);
-        return work;
+        return new SyncPlan(work, replay.Money, replay.Chips, cause, changeIndex, marks);
+    }
+
+    /// <summary>The writes of a plan: the ledger, the marks, the record (as <paramref name="recordJson"/> when given).</summary>
+    public static void Write(PlayerStore store, long playerId, SyncPlan plan, string? recordJson, long now)
+    {
+        store.CreditBoth(playerId, plan.Money, plan.Chips, plan.Cause, plan.ChangeIndex, now);
+        foreach (var (index, money, chips) in plan.Marks) store.PutMark(playerId, index, money, chips);
+        if (recordJson is null) store.SaveRecord(playerId, plan.Record, now);
+        else store.SaveRecord(playerId, plan.Record, recordJson, now);
     }
 
     private static void CheckAmount(decimal client, decimal exact, int places, int code, string message)
@@ -109,3 +127,7 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
         _ => throw new ArgumentOutOfRangeException(nameof(name)),
     };
 }
+
+/// <summary>What an accepted sync changes: the record after it, the board's earnings and the marks of its sections.</summary>
+public sealed record SyncPlan(GameRecord Record, decimal Money, decimal Chips, string Cause, int ChangeIndex,
+    List<(int Index, decimal Money, decimal Chips)> Marks);

@@ -53,6 +53,7 @@ public static class LumboServerHost
         var commits = new GroupCommit(db);
         app.Lifetime.ApplicationStopped.Register(commits.Dispose);
         var api = new GameApi(db, commits, options, log);
+        app.Lifetime.ApplicationStopped.Register(api.Dispose);
         var game = new GameEndpoints(api, options, catalog, rules, new SyncService(catalog, rules, options.Replay), log);
         game.MapAll();
         var views = new Features.FeatureViews(api, catalog, options.Features);

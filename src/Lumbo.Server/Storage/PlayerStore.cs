@@ -24,6 +24,12 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     public SqlSession Session => session;
     public PlayerCache? Cache => cache;
 
+    /// <summary>
+    /// A store that only reads, outside the writer: it locks no row, and a write that a read would make
+    /// throws <see cref="NeedsWriterException"/> instead.
+    /// </summary>
+    public bool ReadOnly { get; init; }
+
     /// <summary>A prepared command inside this transaction; owned by the session, so never disposed here.</summary>
     public Statement Cmd(string sql, params ReadOnlySpan<(string Name, object? Value)> args) => session.Cmd(sql, args);
 
@@ -52,7 +58,7 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     /// </summary>
     public void Claim(long id)
     {
-        if (!session.Shared || claimed.Contains(id)) return;
+        if (ReadOnly || !session.Shared || claimed.Contains(id)) return;
         var version = session.LockPlayer(id, wait: claimed.Count == 0 && !HeldBefore);
         claimed.Add(id);
         if (version is { } v) cache?.Check(id, v);
@@ -223,14 +229,17 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
         return rec;
     }
 
-    public void SaveRecord(long playerId, GameRecord rec, long now)
+    public void SaveRecord(long playerId, GameRecord rec, long now) => SaveRecord(playerId, rec, JsonSerializer.Serialize(rec), now);
+
+    /// <summary>Saves a record already serialised off the writer; <paramref name="json"/> must be <paramref name="rec"/>'s.</summary>
+    public void SaveRecord(long playerId, GameRecord rec, string json, long now)
     {
         Claim(playerId);
         var cmd = Cmd("""
             INSERT INTO game_records (player_id, record, last_change, updated_at) VALUES ($p, $r, $l, $t)
             ON CONFLICT(player_id) DO UPDATE SET record = excluded.record, last_change = excluded.last_change,
                 updated_at = excluded.updated_at
-            """, ("$p", playerId), ("$r", JsonSerializer.Serialize(rec)), ("$l", rec.LastChange), ("$t", now));
+            """, ("$p", playerId), ("$r", json), ("$l", rec.LastChange), ("$t", now));
         cmd.ExecuteNonQuery();
         cache?.PutRecord(playerId, rec);
     }
@@ -265,3 +274,6 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
 
     public static decimal ParseDecimal(string text) => decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture);
 }
+
+/// <summary>A read outside the writer came to a row it would have to write first; the request runs on the writer instead.</summary>
+public sealed class NeedsWriterException() : Exception("the request must run on the writer");

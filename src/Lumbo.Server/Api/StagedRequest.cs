@@ -1,0 +1,25 @@
+using Lumbo.Server.Storage;
+
+namespace Lumbo.Server.Api;
+
+/// <summary>
+/// A request worked out off the writer against what one read showed: the writes it leaves for the writer,
+/// and its answer once the answer version it carries is known.
+/// </summary>
+public sealed class StagedRequest
+{
+    /// <summary>What the writer does; null when the request changes nothing. Throws <see cref="StaleReadException"/>
+    /// when what it finds is not what the read showed.</summary>
+    public Action<PlayerStore>? Write { get; init; }
+
+    /// <summary>The answer's data as JSON, from the answer version and the board change it includes.</summary>
+    public required Func<long, long, string> Answer { get; init; }
+
+    /// <summary>The board change the player's balances include once the writes are done.</summary>
+    public required long LastChange { get; init; }
+
+    public long? RegisterTime { get; init; }
+}
+
+/// <summary>The player changed between the read a request was worked out on and its writes; it is worked out again.</summary>
+public sealed class StaleReadException() : Exception("the player changed since the request was read");
