@@ -2,20 +2,24 @@
 # The game server killed with SIGKILL at random moments while the bot plays against it, and started again on the
 # same database each time; at the end the bot checks its own books against what the server applied.
 #
-#   dev/server-kill.sh [--kills 15] [--seed 1] [--seconds 150] [--dir /tmp/lumbo-server-kill] [-- extra bot options]
+#   dev/server-kill.sh [--kills 15] [--seed 1] [--seconds 150] [--server-faults PLAN] [--dir /tmp/lumbo-server-kill]
+#                      [-- extra bot options]
+#
+# --server-faults gives the server its fault plan as well (delay=0.2:1500,drop=0.08,error=0.08,garble=0.05 …).
 #
 # Prints each kill, the bot's figures (changes recorded vs applied, payouts claimed vs paid, money and chips on
 # both sides), the server's peak memory and whether its log holds any error; exits non-zero when the check fails.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-kills=15 seed=1 seconds=150 dir=/tmp/lumbo-server-kill
+kills=15 seed=1 seconds=150 dir=/tmp/lumbo-server-kill faults=
 while [ $# -gt 0 ]; do
   case "$1" in
     --kills) kills=$2; shift 2 ;;
     --seed) seed=$2; shift 2 ;;
     --seconds) seconds=$2; shift 2 ;;
     --dir) dir=$2; shift 2 ;;
+    --server-faults) faults=$2; shift 2 ;;
     --) shift; break ;;
     *) echo "server-kill: unknown option $1" >&2; exit 2 ;;
   esac
@@ -38,7 +42,7 @@ server_pid=
 peak_kb=0
 start_server() {
   dotnet "$server_dll" --urls "$url" --db "$dir/lumbo.db" --signing-key "$key" --report-app-key "$report_key" \
-    --report-secret "$report_secret" --seed "$seed" --dev-endpoints true >>"$dir/server.log" 2>&1 &
+    --report-secret "$report_secret" --seed "$seed" --dev-endpoints true ${faults:+--faults "$faults"} >>"$dir/server.log" 2>&1 &
   server_pid=$!
   for _ in $(seq 100); do
     curl -sf "$url/healthz" >/dev/null 2>&1 && return 0
