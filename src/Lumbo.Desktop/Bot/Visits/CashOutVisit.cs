@@ -70,6 +70,13 @@ public sealed class CashOutVisit : PanelVisit
 
                 hands.Press(next);
                 yield return VisitStep.Wait(1);
+                // The next-day tip or a payout made: today's payout is used, so no more tries this run.
+                if (next.StartsWith(UIPanelName.UI_PANEL_REDEEM_TIP + "/", StringComparison.Ordinal) ||
+                    next == Redeem + "/succ_tip/img_bg/btn_history")
+                {
+                    attempts = Attempts;
+                }
+
                 // A message box or the next-day tip ends the attempt.
                 if (next.StartsWith(UIPanelName.UI_PANEL_TIPS + "/", StringComparison.Ordinal) ||
                     next.StartsWith(UIPanelName.UI_PANEL_REDEEM_TIP + "/", StringComparison.Ordinal))
