@@ -116,6 +116,11 @@ public sealed class DesktopHostTests : RenderWorldTest
         Assert.Equal(0f, Time.TimeScale);
         Frames(1);
         Assert.Equal("2秒", host.Overlay.Countdown);
+        // An ad break: the whole window is the video, its bar a third along, the way out shown.
+        Assert.Equal(1f / 3, host.Overlay.Progress, 0.05f);
+        Assert.True(host.Overlay.GameObject.Find("screen/video")!.ActiveSelf);
+        Assert.False(host.Overlay.GameObject.Find("screen/img_bg")!.ActiveSelf);
+        Assert.True(host.Overlay.CloseButton!.GameObject.ActiveInHierarchy);
         host.Overlay.CloseButton!.Click();
         GameLoop.Step(0);
         Assert.Equal(("OnRewardAdClose", "0"), callbacks.Seen.Single());
@@ -154,6 +159,7 @@ public sealed class DesktopHostTests : RenderWorldTest
         var host = Host();
         host.CallStatic("AuthWithdraw", 150);
         Assert.Contains("¥1.50", host.Overlay.GameObject.Find("screen/img_bg/txt_count")!.GetComponent<Lumbo.Engine.UI.Text>()!.Content);
+        Assert.False(host.Overlay.GameObject.Find("screen/video")!.ActiveSelf);
         host.Overlay.CancelButton!.Click();
         host.CallStatic("AuthWithdraw", 150);
         host.Overlay.ConfirmButton!.Click();
