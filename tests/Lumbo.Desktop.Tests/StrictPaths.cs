@@ -7,5 +7,5 @@ internal static class StrictPaths
 {
     // Every test runs with required scene paths failing loudly, so a path a builder forgot fails a test.
     [ModuleInitializer]
-    internal static void FailOnMissingPaths() => PathLookup.Strict = true;
+    internal static void FailOnMissingPaths() => PathLookup.FailLoudly();
 }

@@ -4,9 +4,9 @@ namespace Lumbo.Engine.Tests;
 
 public sealed class PathLookupTests : WorldTest, IDisposable
 {
-    public PathLookupTests() => PathLookup.Strict = true;
+    public PathLookupTests() => PathLookup.FailLoudly();
 
-    public void Dispose() => PathLookup.Strict = false;
+    public void Dispose() => PathLookup.Relax();
 
     private sealed class Looker : Component
     {
@@ -39,7 +39,7 @@ public sealed class PathLookupTests : WorldTest, IDisposable
         Assert.Null(root.TryFind("buttons"));
         Assert.Null(GameObject.TryFindInScene("/nowhere"));
 
-        PathLookup.Strict = false;
+        PathLookup.Relax();
         Assert.Null(root.Find("buttons"));
         Assert.Null(GameObject.FindInScene("/nowhere"));
     }

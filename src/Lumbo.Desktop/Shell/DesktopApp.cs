@@ -49,7 +49,7 @@ public static class DesktopApp
         if (options.Debug)
         {
             // A debug run stops at a scene path that a builder forgot, naming it and its caller.
-            PathLookup.Strict = true;
+            PathLookup.FailLoudly();
         }
 
         Log.Info($"desktop: main entered {(long)sinceStart.BeforeMain.TotalMilliseconds} ms after start");

@@ -9,16 +9,33 @@ namespace Lumbo.Engine;
 /// </summary>
 public static class PathLookup
 {
-    /// <summary>Set by the host at start (tests, <c>--debug</c>); a missing required path then throws.</summary>
-    public static bool Strict { get; set; }
+    private static Action<string, int>? looked;
+
+    /// <summary>True once the host asked for it (tests, <c>--debug</c>): a missing required path then throws.</summary>
+    public static bool Strict { get; private set; }
+
+    /// <summary>Makes every later missing required path throw; the host calls it once, at start.</summary>
+    public static void FailLoudly() => Strict = true;
 
     /// <summary>
-    /// Told of every required lookup by the file and line of its caller, found or not: a content check learns
-    /// from it which lookups whose path is worked out at run time did run.
+    /// Tells <paramref name="observer"/> of every required lookup by the file and line of its caller, found or not,
+    /// until the returned scope ends: a content check learns from it which lookups that work their path out ran.
     /// </summary>
-    public static Action<string, int>? Looked { get; set; }
+    public static IDisposable Observe(Action<string, int> observer)
+    {
+        looked = observer;
+        return new Observation();
+    }
 
-    internal static void Note(string file, int line) => Looked?.Invoke(file, line);
+    // The engine's own tests look at the lenient mode too.
+    internal static void Relax() => Strict = false;
+
+    internal static void Note(string file, int line) => looked?.Invoke(file, line);
+
+    private sealed class Observation : IDisposable
+    {
+        public void Dispose() => looked = null;
+    }
 
     internal static GameObject? Missing(string path, GameObject? from, string member, string file, int line)
     {

@@ -21,40 +21,33 @@ public sealed partial class ScenePathTests
     {
         var lookups = SourceLookups.Read("Lumbo.Game", "Lumbo.Desktop");
         var ran = new HashSet<(string, int)>();
-        PathLookup.Looked = (file, line) => ran.Add((Path.GetFileName(file), line));
-        try
+        using var observed = PathLookup.Observe((file, line) => ran.Add((Path.GetFileName(file), line)));
+        using var scene = new WholeScene();
+        var objects = WholeScene.Objects();
+        var faults = new List<string>();
+        foreach (var lookup in lookups)
         {
-            using var scene = new WholeScene();
-            var objects = WholeScene.Objects();
-            var faults = new List<string>();
-            foreach (var lookup in lookups)
+            if (lookup.Computed)
             {
-                if (lookup.Computed)
+                // Its path is worked out at run time: the strict lookup checked it, as long as it ran.
+                if (!ran.Contains((Path.GetFileName(lookup.File), lookup.Line)))
                 {
-                    // Its path is worked out at run time: the strict lookup checked it, as long as it ran.
-                    if (!ran.Contains((Path.GetFileName(lookup.File), lookup.Line)))
-                    {
-                        faults.Add($"{lookup.Where}: Find({lookup.Argument}) works its path out and never ran in the whole scene");
-                    }
-
-                    continue;
+                    faults.Add($"{lookup.Where}: Find({lookup.Argument}) works its path out and never ran in the whole scene");
                 }
 
-                foreach (var path in lookup.Paths)
-                {
-                    if (Resolve(lookup, path, objects) is { } fault)
-                    {
-                        faults.Add($"{lookup.Where}: {fault}");
-                    }
-                }
+                continue;
             }
 
-            Assert.True(faults.Count == 0, string.Join("\n", faults));
+            foreach (var path in lookup.Paths)
+            {
+                if (Resolve(lookup, path, objects) is { } fault)
+                {
+                    faults.Add($"{lookup.Where}: {fault}");
+                }
+            }
         }
-        finally
-        {
-            PathLookup.Looked = null;
-        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Fact]
