@@ -600,6 +600,8 @@ public sealed class BotPlayer : Component, IMessageReceiver
             var (missing, figures) = ledger.Check(totals);
             faults.AddRange(missing);
             Console.WriteLine("books: " + figures);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"balances: player {client.Money}/{client.Chips}, server {server.Money}/{server.Chips}, ledger {server.LedgerMoney}/{server.LedgerChips}; cash-outs asked {client.PayoutsSent}, shown {client.PayoutsShown}, server {server.CashOuts - (ledger.Baseline?.CashOuts ?? 0)}"));
         }
 
         Finish(faults.Count == 0 ? null : string.Join("; ", faults), client);
