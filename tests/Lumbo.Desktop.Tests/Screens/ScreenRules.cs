@@ -25,6 +25,9 @@ internal static class ScreenRules
     // An outline this wide in window pixels carries the letters by itself: the fill reads against it.
     private const float CarryingOutline = 1.5f;
 
+    // The field's parent of everything that flies across it: words, slot rewards, coins on their way to the HUD.
+    private const string FlyingEffects = "ani_parent";
+
     /// <summary>Everything the frame breaks, one line each; empty when it keeps every rule.</summary>
     public static List<string> Check(string screen, DrawList list, ScreenPixels pixels, bool controls = true)
     {
@@ -217,11 +220,16 @@ internal static class ScreenRules
         c.Kind == DrawKind.Quad && c.Color.A >= 0.3f && c.Size.X * c.Size.Y >= 0.9f * list.ScreenWidth * list.ScreenHeight
         && c.Owner?.Parent?.GetComponent<UIPanelBase>() != null;
 
-    /// <summary>Things that move over the board: balls, blocks, floating words and tips.</summary>
+    /// <summary>Things that move over the board: balls, blocks, floating words and tips, and every flying effect.</summary>
     private static bool IsFloating(GameObject? o)
     {
         for (var p = o; p != null; p = p.Parent)
         {
+            if (p.Name == FlyingEffects && p.Parent?.Name == CanvasController.GameCanvas)
+            {
+                return true;
+            }
+
             if (p.GetComponent<WordEffectController>() != null || p.GetComponent<MoneyTipController>() != null || p.GetComponent<RewardControllerBase>() != null
                 || p.GetComponent<BallController>() != null)
             {
