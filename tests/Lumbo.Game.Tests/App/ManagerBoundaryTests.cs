@@ -17,13 +17,8 @@ public sealed partial class ManagerBoundaryTests
         Assert.Contains("PlayerManager", managers);
         var root = SourceLookups.RepoRoot();
         var faults = new List<string>();
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src", "Lumbo.Game"), "*.cs", SearchOption.AllDirectories))
+        foreach (var file in SourceLookups.SourceFiles("Lumbo.Game"))
         {
-            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
-            {
-                continue;
-            }
-
             var code = SourceLookups.Blank(File.ReadAllText(file));
             var owners = ClassRx().Matches(code).Select(m => m.Groups["name"].Value).Where(managers.Contains).ToHashSet();
             if (owners.Count == 0)

@@ -67,8 +67,7 @@ public sealed partial class ScenePathTests
         // Finding a part and making it when it is missing lets two builders build one path, the later one's
         // placement silently lost; a builder that adds to another's part requires it instead.
         var root = SourceLookups.RepoRoot();
-        var findOrMake = Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}"))
+        var findOrMake = SourceLookups.SourceFiles()
             .SelectMany(f => SourceLookups.Blank(File.ReadAllText(f)).Split('\n').Select((line, i) => (f, i, line)))
             .Where(x => FindOrMakeRx().IsMatch(x.line))
             .Select(x => $"{Path.GetRelativePath(root, x.f)}:{x.i + 1}: {x.line.Trim()}")

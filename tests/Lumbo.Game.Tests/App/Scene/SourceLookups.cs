@@ -46,6 +46,15 @@ internal static partial class SourceLookups
         throw new InvalidOperationException("no Lumbo.sln above " + AppContext.BaseDirectory);
     }
 
+    /// <summary>Every C# source file under src/ (or under src/<paramref name="project"/>), build output left out.</summary>
+    public static IEnumerable<string> SourceFiles(string project = "")
+    {
+        var sep = Path.DirectorySeparatorChar;
+        return Directory.EnumerateFiles(Path.Combine(RepoRoot(), "src", project), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{sep}obj{sep}", StringComparison.Ordinal) && !f.Contains($"{sep}bin{sep}", StringComparison.Ordinal))
+            .Order(StringComparer.Ordinal);
+    }
+
     /// <summary>The required lookups by path of <paramref name="projects"/>.</summary>
     public static List<SourceLookup> Read(params string[] projects) => Read(CallRx(), projects);
 
@@ -56,11 +65,7 @@ internal static partial class SourceLookups
     private static List<SourceLookup> Read(Regex calls, string[] projects)
     {
         var root = RepoRoot();
-        var all = Directory.EnumerateFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
-            .Order(StringComparer.Ordinal)
-            .Select(f => (f, File.ReadAllText(f)))
-            .ToList();
+        var all = SourceFiles().Select(f => (f, File.ReadAllText(f))).ToList();
         var read = projects.Select(p => Path.Combine(root, "src", p) + Path.DirectorySeparatorChar).ToList();
         // Constants come from every project (a bot's path may start with a panel's name), calls from the ones asked for.
         return Read(calls, all.Where(f => read.Exists(r => f.f.StartsWith(r, StringComparison.Ordinal))).ToList(), all);
