@@ -20,6 +20,9 @@ public static class CellCodes
     public const int BagCoinFull = 70;
     public const int BagSuper = 71;
 
+    /// <summary>Cells a broken pop coin turns into money blocks.</summary>
+    public const int PopCoinTargets = 10;
+
     /// <summary>The kind a code belongs to; <see cref="CellKind.Unknown"/> for a code outside every run.</summary>
     public static CellKind KindOf(int code) => code switch
     {

@@ -4,6 +4,7 @@ using Lumbo.Game.App;
 using Lumbo.Game.Host;
 using Lumbo.Game.Net;
 using Lumbo.Game.State;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.Player;
 
@@ -262,7 +263,8 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
             field.StartSplitBall(5);
         }
 
-        if (b % 30 == 0 && ABTestTool.IsOpenPartyTime() && (mStateMachine?.GetBalloonCount() ?? 0) < 3 && field != null)
+        if (b % BalloonRules.BallsPerBalloon == 0 && ABTestTool.IsOpenPartyTime()
+            && (mStateMachine?.GetBalloonCount() ?? 0) < BalloonRules.Max && field != null)
         {
             field.StartBalloon();
         }

@@ -90,7 +90,7 @@ public sealed class Replay
             case RecordType.Balloon:
                 if (e.Value[0] == EventValue.BalloonCreate)
                 {
-                    if (Record.BalloonNum >= 3) throw Refused(e, "气球数量超出上限");
+                    if (Record.BalloonNum >= BalloonRules.Max) throw Refused(e, "气球数量超出上限");
                     Record.BalloonNum++;
                     Record.BalloonsCreated++;
                 }
@@ -117,7 +117,7 @@ public sealed class Replay
         var energy = Record.BallsSpent + 10 * Record.BalloonsPopped;
         if (Record.PartyFills > energy * rules.PartyFillsPerEnergy + rules.PartyFillsSlack)
             throw new ApiException(ApiCodes.SyncRefused, "欢乐时刻奖励超出上限");
-        if (Record.BalloonsCreated > Record.BallsSpent / 30 + 3)
+        if (Record.BalloonsCreated > Record.BallsSpent / BalloonRules.BallsPerBalloon + BalloonRules.Max)
             throw new ApiException(ApiCodes.SyncRefused, "气球数量超出上限");
     }
 
@@ -179,7 +179,7 @@ public sealed class Replay
             case CellKind.BagCoin: Money += catalog.HitBagCoin; break;
         }
         var after = CellCodes.AfterHit(code);
-        if (kind == CellKind.PopCoin && after == CellCodes.Empty) Record.CoinConvertCredit += 10;
+        if (kind == CellKind.PopCoin && after == CellCodes.Empty) Record.CoinConvertCredit += CellCodes.PopCoinTargets;
         board[cell] = CellCodes.ToChar(after);
     }
 
@@ -197,7 +197,7 @@ public sealed class Replay
             case CellKind.BagToken: Chips += catalog.HitBagToken * units; break;
             case CellKind.BagCoin: Money += catalog.HitBagCoin * units; break;
         }
-        if (kind == CellKind.PopCoin) Record.CoinConvertCredit += 10;
+        if (kind == CellKind.PopCoin) Record.CoinConvertCredit += CellCodes.PopCoinTargets;
         if (kind == CellKind.BagSuper) Record.SuperBagsBroken++;
         board[cell] = CellCodes.ToChar(CellCodes.Empty);
     }

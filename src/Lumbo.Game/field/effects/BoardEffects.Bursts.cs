@@ -3,6 +3,7 @@ using Lumbo.Engine;
 using Lumbo.Game.App;
 using Lumbo.Game.Host;
 using Lumbo.Game.Player;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.Field;
 
@@ -10,7 +11,7 @@ namespace Lumbo.Game.Field;
 public sealed partial class BoardEffects
 {
     /// <summary>Most cells one pop coin turns into money.</summary>
-    internal const int PopCoinTargets = 10;
+    internal const int PopCoinTargets = CellCodes.PopCoinTargets;
 
     /// <summary>Seconds between two cells of the all-to-money cascade.</summary>
     internal const float CoinCascadeStep = 0.02f;
