@@ -13,8 +13,9 @@ namespace Lumbo.Desktop.Tests.Screens;
 
 /// <summary>
 /// Every screen of the running game, drawn as the default window shows it: the boot screen, the home screen while
-/// its entry cup sweeps, party time, the super machine under the words a ball through the cup brings up, every
-/// registered panel, the reward tip, the ad break and the lost-connection screen. Each must keep the rules of
+/// its entry cup sweeps, the cash-out hint, party time, the super machine under the words a ball through the cup
+/// brings up, every registered panel, the reward tips, the loading overlay, a toast, the ad break and the
+/// lost-connection screen. Each must keep the rules of
 /// <see cref="ScreenRules"/>.
 /// </summary>
 public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
@@ -123,6 +124,20 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
         RewardTipController.ShowContent(new ECPMRewardResponce { reward_type = 2, reward_amount = 1200 }, default, null, false, null);
         tour.Run(1.2);
         Look("reward tip, chips");
+        ScreenTour.Panels.CloseAllUI();
+        RewardTipController.ShowContent(new ECPMRewardResponce { reward_type = 3, reward_amount = 10 }, default, null, false, null);
+        tour.Run(1.2);
+        Look("reward tip, balls");
+
+        ScreenTour.Panels.CloseAllUI();
+        tour.Run(0.3);
+        ScreenTour.Panels.ShowLoadUI();
+        tour.Run(0.6);
+        Look("loading");
+        ScreenTour.Panels.HideLoadUI();
+        GameTool.ShowTip("广告没有播放完成，无法获得奖励", 1.5f);
+        tour.Run(0.5);
+        Look("toast");
 
         ScreenTour.Panels.CloseAllUI();
         tour.Run(0.3);
