@@ -303,7 +303,7 @@ public sealed class Replay
             {
                 var left = Record.OpportunityAdBall;
                 if (left <= 0) throw Refused(e, "今日看视频补充小球次数已用完");
-                Record.BallCredit += 30 + Math.Max(0, 30 - left) / 5 * 5;
+                Record.BallCredit += BallRules.VideoRefill(left);
                 Record.OpportunityAdBall--;
                 break;
             }

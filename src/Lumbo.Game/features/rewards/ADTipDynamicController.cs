@@ -3,6 +3,7 @@ using Lumbo.Engine.UI;
 using Lumbo.Game.App;
 using Lumbo.Game.Host;
 using Lumbo.Game.Player;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.Features.Rewards;
 
@@ -12,8 +13,8 @@ namespace Lumbo.Game.Features.Rewards;
 /// </summary>
 public sealed class ADTipDynamicController : RewardVideoPanel
 {
-    public const int DailyVideos = 30;
-    public const int BaseBalls = 30;
+    public const int DailyVideos = BallRules.DailyVideos;
+    public const int BaseBalls = BallRules.VideoBalls;
     public const int ItemCount = 6;
 
     /// <summary>The title text.</summary>
@@ -26,11 +27,7 @@ public sealed class ADTipDynamicController : RewardVideoPanel
     protected override string AdPos => Host.AdPos.RewardBall;
 
     /// <summary>Balls one video gives now: 30, plus 5 for every five videos already watched today.</summary>
-    public static int GetAddNumber(int videosLeft)
-    {
-        var used = Math.Max(0, DailyVideos - videosLeft);
-        return (used / AdTipItemController.VideosPerStep * AdTipItemController.VideosPerStep) + BaseBalls;
-    }
+    public static int GetAddNumber(int videosLeft) => BallRules.VideoRefill(videosLeft);
 
     public override void OnOpenUI(object[] objs)
     {

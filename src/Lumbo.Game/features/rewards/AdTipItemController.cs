@@ -2,6 +2,7 @@ using System.Globalization;
 using Lumbo.Engine;
 using Lumbo.Engine.Rendering;
 using Lumbo.Engine.UI;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.Features.Rewards;
 
@@ -11,7 +12,7 @@ namespace Lumbo.Game.Features.Rewards;
 /// </summary>
 public sealed class AdTipItemController : Component
 {
-    public const int VideosPerStep = 5;
+    public const int VideosPerStep = BallRules.VideosPerStep;
 
     /// <summary>0 … 5, set by the content.</summary>
     public int index;
