@@ -34,6 +34,9 @@ public sealed class GameEndpoints
     /// </summary>
     public Func<ApiCall, long, GameRecord, bool, Action<System.Text.Json.Nodes.JsonObject>>? Decorate { get; set; }
 
+    /// <summary>Reads the player's feature state for a sync answer written straight out; the tree above when not set.</summary>
+    public Func<ApiCall, long, GameRecord, IGameInfoParts>? SyncParts { get; set; }
+
     public void MapAll()
     {
         api.Map("upgrade/check", false, _ => new ApiResult(new System.Text.Json.Nodes.JsonObject
@@ -154,9 +157,11 @@ public sealed class GameEndpoints
         var plan = sync.Plan(c.Store, id, rec, body, now);
         var after = plan is null ? player : player with { Money = player.Money + plan.Money, Chips = player.Chips + plan.Chips };
         var record = plan?.Record ?? rec;
-        var decorate = Decorate?.Invoke(c, id, record, false);
+        var parts = SyncParts?.Invoke(c, id, record);
+        var decorate = parts is null ? Decorate?.Invoke(c, id, record, false) : null;
         string Answer(long version, long lastChange)
         {
+            if (parts is not null) return SyncAnswer.Write(after, record, parts, version, lastChange);
             var answer = Answers.SyncData(after, record, now);
             decorate?.Invoke(answer);
             BalanceStamp.Apply(answer, version, lastChange);

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lumbo.Server.Api;
 using Lumbo.Server.Game;
@@ -154,6 +155,76 @@ public sealed class FeatureViews(GameApi api, GameCatalog catalog, FeatureSettin
             answer["new_user_cash"] = newUserCash;
             if (organic is { } o) answer["is_organic"] = o;
         };
+    }
+
+    /// <summary>
+    /// Reads the stored feature state for a sync answer, as <see cref="Decorate"/> does, for an answer written
+    /// straight out.
+    /// </summary>
+    public IGameInfoParts SyncParts(ApiCall call, long playerId, GameRecord rec)
+    {
+        var f = new FeatureCall(call, playerId, rec);
+        var counters = f.Store.AllCounters(playerId);
+        var spins = counters.GetValueOrDefault(Counters.Spins);
+        var today = SevenDayToday(f);
+        var sevenClaims = f.Store.SevenDayClaims(playerId);
+        var missions = f.Store.MissionsClaimed(playerId, f.Day);
+        var dayBase = DayBase(f, spins);
+        var progress = new double[5];
+        for (var k = 1; k <= 4; k++) progress[k] = SevenDayProgress(rec, k, counters);
+        var end = (int)api.NextRefresh(f.Now + (long)(7 - Math.Min(today, 7)) * 86400);
+        return new Parts(rec, today, sevenClaims, missions, dayBase, spins, progress, end);
+    }
+
+    private sealed class Parts(GameRecord rec, int today, IReadOnlySet<int> claims, IReadOnlySet<int> missions,
+        (long Balls, long Skills, long Spins) dayBase, long spins, double[] progress, int end) : IGameInfoParts
+    {
+        private static readonly byte[][] DayNames = [.. Enumerable.Range(1, 7).Select(d => System.Text.Encoding.UTF8.GetBytes($"day_{d}"))];
+
+        public void WriteSevenDays(Utf8JsonWriter w)
+        {
+            w.WriteStartObject();
+            for (var d = 1; d <= 7; d++)
+            {
+                w.WriteStartArray(DayNames[d - 1]);
+                for (var k = 1; k <= 4; k++)
+                {
+                    var need = FeatureCatalog.SevenDayNeed(d, k);
+                    var status = claims.Contains(d * 10 + k) ? 2 : d <= today && today <= 7 && progress[k] >= need ? 1 : 0;
+                    w.WriteStartObject();
+                    w.WriteNumber("task_id"u8, k);
+                    w.WriteNumber("score"u8, FeatureCatalog.SevenDayTaskScore);
+                    w.WriteNumber("need_num"u8, need);
+                    w.WriteNumber("task_status"u8, status);
+                    w.WriteNumber("real_num"u8, progress[k]);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteNumber("score"u8, claims.Count * FeatureCatalog.SevenDayTaskScore);
+            w.WriteNumber("now_days"u8, Math.Min(today, 7));
+            w.WriteNumber("end_timestamp"u8, end);
+            w.WriteEndObject();
+        }
+
+        public void WriteDailyTasks(Utf8JsonWriter w)
+        {
+            w.WriteStartArray();
+            foreach (var m in FeatureCatalog.Missions)
+            {
+                var p = Progress(rec, m, spins, dayBase);
+                w.WriteStartObject();
+                w.WriteNumber("reward_type"u8, (int)m.RewardType);
+                w.WriteNumber("reward_amount"u8, m.RewardAmount);
+                w.WriteNumber("need_num"u8, m.Need);
+                w.WriteNumber("task_id"u8, m.TaskId);
+                w.WriteNumber("task_status"u8, missions.Contains(m.TaskId) ? 2 : p >= m.Need ? 1 : 0);
+                w.WriteNumber("real_num"u8, p);
+                w.WriteNumber("task_type"u8, m.Kind);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
     }
 
     private void FillGameInfo(JsonObject answer, GameRecord rec, int today, IReadOnlySet<int> sevenClaims,

@@ -58,6 +58,7 @@ public static class LumboServerHost
         game.MapAll();
         var views = new Features.FeatureViews(api, catalog, options.Features);
         game.Decorate = views.Decorate;
+        game.SyncParts = views.SyncParts;
         new Features.FeatureEndpoints(api, options, views).MapAll();
         Dev.CheckEndpoints.Map(api, options);
 
