@@ -276,6 +276,7 @@ public sealed class GameApi : IDisposable
             }
             if (staged.Write is null) return ApiResult.FromJson(staged.Answer(version, staged.LastChange), staged.RegisterTime);
             var answer = staged.Answer(version + 1, staged.LastChange);
+            var packed = AppliedRequests.Pack(answer);
             try
             {
                 await commits.RunAsync(player, store =>
@@ -284,7 +285,7 @@ public sealed class GameApi : IDisposable
                     PruneAnswers(store, now);
                     staged.Write(store);
                     AnswerVersions.Next(store, player);
-                    AppliedRequests.Put(store, player, signature, answer, staged.RegisterTime, now);
+                    AppliedRequests.PutPacked(store, player, signature, packed, staged.RegisterTime, now);
                     return true;
                 });
             }

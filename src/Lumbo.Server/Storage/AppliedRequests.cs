@@ -1,25 +1,105 @@
+using System.Buffers;
+using System.IO.Compression;
+using System.Text;
+
 namespace Lumbo.Server.Storage;
 
 /// <summary>
 /// The answers of applied requests, by player and signature, written in the same transaction as the
 /// change they answer, so a resend finds either both or neither.
 /// </summary>
+/// <remarks>
+/// Answers are kept compressed, marked by a leading '~': a sync's answer is some 4 KB of JSON, most of it names
+/// repeated, and every sync keeps one. A kept answer without the mark is the JSON itself, as older servers wrote.
+/// </remarks>
 public static class AppliedRequests
 {
+    private const char Packed = '~';
+
+    /// <summary>
+    /// The SQLite step that keeps the answers in a table of their own rows, appended in order and found by an
+    /// index: keyed by the signature itself, every answer of more than about 1 KB took a 4 KB page of its own.
+    /// </summary>
+    public const string SqliteRowTable = """
+        CREATE TABLE applied_requests_rows (
+            id INTEGER PRIMARY KEY,
+            player_id INTEGER NOT NULL,
+            signature TEXT NOT NULL,
+            answer TEXT NOT NULL,
+            register_time INTEGER,
+            created_at INTEGER NOT NULL
+        );
+        INSERT INTO applied_requests_rows (player_id, signature, answer, register_time, created_at)
+            SELECT player_id, signature, answer, register_time, created_at FROM applied_requests ORDER BY created_at;
+        DROP TABLE applied_requests;
+        ALTER TABLE applied_requests_rows RENAME TO applied_requests;
+        CREATE UNIQUE INDEX applied_requests_key ON applied_requests(player_id, signature);
+        CREATE INDEX applied_requests_time ON applied_requests(created_at);
+        """;
+
     public static (string Answer, long? RegisterTime)? Find(PlayerStore store, long playerId, string signature)
     {
         var cmd = store.Cmd("SELECT answer, register_time FROM applied_requests WHERE player_id = $p AND signature = $s",
             ("$p", playerId), ("$s", signature));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
-        return (r.GetString(0), r.IsDBNull(1) ? null : r.GetInt64(1));
+        return (Unpack(r.GetString(0)), r.IsDBNull(1) ? null : r.GetInt64(1));
     }
 
     public static void Put(PlayerStore store, long playerId, string signature, string answer, long? registerTime, long now) =>
+        PutPacked(store, playerId, signature, Pack(answer), registerTime, now);
+
+    /// <summary>As <see cref="Put"/>, with the answer already through <see cref="Pack"/> off the writer.</summary>
+    public static void PutPacked(PlayerStore store, long playerId, string signature, string packed, long? registerTime, long now) =>
         store.Cmd("""
             INSERT INTO applied_requests (player_id, signature, answer, register_time, created_at)
             VALUES ($p, $s, $a, $r, $t)
-            """, ("$p", playerId), ("$s", signature), ("$a", answer), ("$r", registerTime), ("$t", now)).ExecuteNonQuery();
+            """, ("$p", playerId), ("$s", signature), ("$a", packed), ("$r", registerTime), ("$t", now)).ExecuteNonQuery();
+
+    /// <summary>The answer as it is kept: compressed, in base64 so that any text column holds it.</summary>
+    public static string Pack(string answer)
+    {
+        var length = Encoding.UTF8.GetByteCount(answer);
+        var plain = ArrayPool<byte>.Shared.Rent(length);
+        var packed = ArrayPool<byte>.Shared.Rent(BrotliEncoder.GetMaxCompressedLength(length));
+        try
+        {
+            Encoding.UTF8.GetBytes(answer, plain);
+            if (!BrotliEncoder.TryCompress(plain.AsSpan(0, length), packed, out var written, quality: 5, window: 22))
+                throw new InvalidOperationException("the answer could not be compressed");
+            return string.Create(1 + (written + 2) / 3 * 4, (packed, written), static (text, s) =>
+            {
+                text[0] = Packed;
+                Convert.TryToBase64Chars(s.packed.AsSpan(0, s.written), text[1..], out _);
+            });
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(plain);
+            ArrayPool<byte>.Shared.Return(packed);
+        }
+    }
+
+    public static string Unpack(string kept)
+    {
+        if (kept.Length == 0 || kept[0] != Packed) return kept;
+        var packed = Convert.FromBase64String(kept[1..]);
+        var size = 16 * 1024;
+        while (true)
+        {
+            var plain = ArrayPool<byte>.Shared.Rent(size);
+            try
+            {
+                if (BrotliDecoder.TryDecompress(packed, plain, out var written)) return Encoding.UTF8.GetString(plain, 0, written);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(plain);
+            }
+            if (size >= 64 * 1024 * 1024) throw new InvalidDataException("a kept answer does not decompress");
+            size *= 4;
+        }
+    }
 
     /// <summary>Rows applied before the time; their resends are refused by the timestamp window anyway.</summary>
     public static void Prune(PlayerStore store, long before) =>

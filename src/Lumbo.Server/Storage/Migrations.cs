@@ -192,6 +192,7 @@ public static class Migrations
         CREATE INDEX IF NOT EXISTS messages_player ON messages(player_id);
         """,
         AnswerVersions.Schema,
+        AppliedRequests.SqliteRowTable,
     ];
 
     // The same tables. Integers are 64-bit as in SQLite; a player's version counts the requests that changed it,
