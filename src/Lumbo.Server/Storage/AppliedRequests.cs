@@ -65,7 +65,7 @@ public static class AppliedRequests
         try
         {
             Encoding.UTF8.GetBytes(answer, plain);
-            if (!BrotliEncoder.TryCompress(plain.AsSpan(0, length), packed, out var written, quality: 5, window: 22))
+            if (!BrotliEncoder.TryCompress(plain.AsSpan(0, length), packed, out var written, quality: 1, window: 22))
                 throw new InvalidOperationException("the answer could not be compressed");
             return string.Create(1 + (written + 2) / 3 * 4, (packed, written), static (text, s) =>
             {
