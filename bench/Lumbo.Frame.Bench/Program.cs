@@ -23,6 +23,8 @@ long paced = 0;
 var dir = Path.Combine(Path.GetTempPath(), "lumbo-frame-bench-" + Guid.NewGuid().ToString("N"));
 var options = DesktopOptions.Parse(["--headless", "--data-dir", dir, "--seed", "3", "--video-seconds", "0"], Console.Error)!;
 var paths = DesktopPaths.For(options.DataDir);
+// The player's settings go to the benchmark's own folder, never to the user's profile.
+SettingsStore.ConfigureDefault(options.Arguments);
 Log.Threshold = args.Contains("--debug") ? LogLevel.Info : LogLevel.Error;
 var server = Task.Run(() => EmbeddedServer.StartAsync(paths, null, 3, null));
 var session = DesktopApp.StartHeadless(options, paths, server);
@@ -77,11 +79,31 @@ try
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time per frame: median {play.Median:0.000} ms ({play.Median / Budget:0.0%} of 16.7 ms), p99 {play.P99:0.000} ms ({play.P99 / Budget:0.0%}), max {play.Max:0.000} ms"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated: {play.Bytes} bytes in {play.AllocatingFrames} of {play.QuietFrames} frames without network traffic, goal 0"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  network frames (a request sent or an answer handled) and frames that closed a dialog the game opened, counted apart: {play.NetworkFrames}, {play.NetworkBytes} bytes; dialogs closed {closed}"));
+    if (Lumbo.Game.Player.PlayerManager.Shared().mStateMachine is { } machine)
+    {
+        var open = machine.mStateChange;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  change log: {open.GetChangeIndex() - open.mBeginIndex} entries in the open section, {machine.mLastChanges.Count} sections waiting for the server"));
+    }
+
     Console.WriteLine("  where the time goes (a second pass, timed per component; ms per frame, bytes over the pass):");
     double profiled = profiler.Rows().Sum(r => r.MsPerFrame);
     foreach (var (system, ms, bytes) in profiler.Rows().OrderByDescending(r => r.MsPerFrame))
     {
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {system,-28} {ms,8:0.0000} ms  {ms / profiled,6:0.0%}  {bytes,10} B"));
+    }
+
+    if (args.Contains("--where"))
+    {
+        // A pass of its own: listening costs time, and its figures are not the run's.
+        using var sampler = new Lumbo.Field.Bench.AllocationSampler();
+        sampler.Start();
+        Measure(frames, Play);
+        sampler.Stop();
+        Console.WriteLine("  sampled allocations of the main thread by type in a further pass (about one sample per 100 KB):");
+        foreach (var (type, bytes) in sampler.Top(12))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes,10}  {type}"));
+        }
     }
 
     // Each feature panel open over the play field in turn; a panel that stops the game stops the balls too.
@@ -214,7 +236,7 @@ bool Play()
 
 bool KeepPlaying()
 {
-    if (World.Current.Time.TimeScale > 0 && !OpenPanels().Any(p => p != "panel_adapter_ui"))
+    if (World.Current.Time.TimeScale > 0 && !DialogOpen())
     {
         return false;
     }
@@ -252,6 +274,20 @@ int InFlight()
     }
 
     return n;
+}
+
+// Looked at every frame inside the measured part: no allocation.
+bool DialogOpen()
+{
+    foreach (var (name, panel) in UIPanelManager.Instance.uiPanels)
+    {
+        if (name != "panel_adapter_ui" && panel.GameObject.ActiveInHierarchy)
+        {
+            return true;
+        }
+    }
+
+    return false;
 }
 
 IEnumerable<string> OpenPanels() =>

@@ -51,7 +51,24 @@ public sealed class GameStateEnvironment : IStateEnvironment
 
     public void SetStateCache(string cache) => PlayerData.SetStateCache(cache);
 
+    // Hits and pot casts ask these many times a second: read once per configuration answer, not per ask.
+    private RemoteConfig? cachedFrom;
+    private readonly Dictionary<string, IReadOnlyList<RewardEntry>?> rewardLists = new(StringComparer.Ordinal);
+    private readonly decimal[] hitValues = new decimal[6];
+
     public IReadOnlyList<RewardEntry>? GetRewardConfigList(string path)
+    {
+        Refresh();
+        if (!rewardLists.TryGetValue(path, out var list))
+        {
+            list = ReadRewardList(path);
+            rewardLists[path] = list;
+        }
+
+        return list;
+    }
+
+    private static List<RewardEntry>? ReadRewardList(string path)
     {
         if (ConfigManager.Shared().ConfigAt(path) is not JsonArray table)
         {
@@ -71,6 +88,23 @@ public sealed class GameStateEnvironment : IStateEnvironment
         return list;
     }
 
+    /// <summary>Forgets what was read from an earlier configuration once a new answer replaced it.</summary>
+    private void Refresh()
+    {
+        var current = ConfigManager.Shared().Current;
+        if (ReferenceEquals(current, cachedFrom))
+        {
+            return;
+        }
+
+        cachedFrom = current;
+        rewardLists.Clear();
+        for (int type = 0; type < hitValues.Length; type++)
+        {
+            hitValues[type] = ReadHitValue(type);
+        }
+    }
+
     public FruitEntry? GetFruitConfig(int fruitIndex)
     {
         if (!ConfigManager.Shared().TryGetFruitConfig(fruitIndex, out var entry))
@@ -82,6 +116,12 @@ public sealed class GameStateEnvironment : IStateEnvironment
     }
 
     public decimal GetHitValue(int type)
+    {
+        Refresh();
+        return (uint)type < (uint)hitValues.Length ? hitValues[type] : 0m;
+    }
+
+    private static decimal ReadHitValue(int type)
     {
         var name = type switch
         {

@@ -33,7 +33,7 @@ public sealed class PendingPlay : IThreadPoolWorkItem
     private readonly int[] copiedFruits = new int[StateMachine.FruitCount];
     private readonly int[] copiedStage = new int[StateMachine.CellCount];
     private readonly Dictionary<int, List<string>> copiedAds = new();
-    private char[] copiedCommand = new char[1024];
+    private char[] copiedCommand = new char[StateChange.SectionChars];
     private int copiedLength;
     private bool copiedOpen;
     private int copiedBeginIndex, copiedIndex;

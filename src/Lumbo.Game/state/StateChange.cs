@@ -10,8 +10,14 @@ namespace Lumbo.Game.State;
 /// </summary>
 public sealed class StateChange
 {
+    /// <summary>
+    /// Characters a section is made room for at once: a long sync interval of 200 balls stays under it, so hits
+    /// never grow the buffer mid-play (growing allocates; the room is taken when a section opens, at a sync).
+    /// </summary>
+    public const int SectionChars = 16 * 1024;
+
     // Every record of the section, joined by ",", the open one last.
-    private readonly ChangeLogWriter command = new(1024);
+    private readonly ChangeLogWriter command = new(SectionChars);
 
     /// <summary>Replaced, never changed, when an answer moves the section's start.</summary>
     public StateMachineShot mBeginShot;
