@@ -8,6 +8,9 @@ public static class BallRules
     /// <summary>Seconds per regenerated ball.</summary>
     public const int Cooldown = 600;
 
+    /// <summary>Balls a slot machine's ball prize gives, whatever amount the table names.</summary>
+    public const int SlotsBalls = 5;
+
     /// <summary>Ball videos a day; each gives <see cref="VideoBalls"/>, 5 more for every 5 already watched.</summary>
     public const int DailyVideos = 30;
 

@@ -5,6 +5,7 @@ using Lumbo.Game.App;
 using Lumbo.Game.Field;
 using Lumbo.Game.Player;
 using Lumbo.Game.State;
+using Lumbo.Rules;
 
 namespace Lumbo.Game.Slots;
 
@@ -95,7 +96,7 @@ public static class SlotsRewards
                 sender.PostNotification(NotificationExtansion.MSGT_UpdateBalance);
                 return OtherWin;
             case ITEM_ID.BALL:
-                PlayerManager.Shared().mStateMachine?.AddBall(5);
+                PlayerManager.Shared().mStateMachine?.AddBall(BallRules.SlotsBalls);
                 Word(canvas, "effect_5balls");
                 Fly(canvas, "home_ball_20", canvas?.GetHudBallPos(), flyIndex);
                 sender.PostNotification(NotificationExtansion.MSGT_UpdateBalance);

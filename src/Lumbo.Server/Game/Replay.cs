@@ -400,8 +400,7 @@ public sealed class Replay
                 else Record.Fruit2Reserve = Record.Fruit2Reserve[1..];
                 Record.Fruits[fruitIndex]++;
                 break;
-            // The slots always pay five balls, whatever the configured amount.
-            case ItemKind.Ball: Record.BallCredit += 5; break;
+            case ItemKind.Ball: Record.BallCredit += BallRules.SlotsBalls; break;
             case ItemKind.CoinBlock:
             {
                 var rounded = Math.Round(reward.Amount, 2, MidpointRounding.AwayFromZero);
