@@ -3,8 +3,9 @@
 # same database each time; at the end the bot checks its own books against what the server applied.
 #
 #   dev/server-kill.sh [--kills 15] [--seed 1] [--seconds 150] [--server-faults PLAN] [--dir /tmp/lumbo-server-kill]
-#                      [-- extra bot options]
+#                      [--db CONNECTION] [-- extra bot options]
 #
+# --db runs the server on a PostgreSQL database (a connection string) instead of an SQLite file in the folder.
 # --server-faults gives the server its fault plan as well (delay=0.2:1500,drop=0.08,error=0.08,garble=0.05 …).
 #
 # Prints each kill, the bot's figures (changes recorded vs applied, payouts claimed vs paid, money and chips on
@@ -12,7 +13,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-kills=15 seed=1 seconds=150 dir=/tmp/lumbo-server-kill faults=
+kills=15 seed=1 seconds=150 dir=/tmp/lumbo-server-kill faults= db=
 while [ $# -gt 0 ]; do
   case "$1" in
     --kills) kills=$2; shift 2 ;;
@@ -20,6 +21,7 @@ while [ $# -gt 0 ]; do
     --seconds) seconds=$2; shift 2 ;;
     --dir) dir=$2; shift 2 ;;
     --server-faults) faults=$2; shift 2 ;;
+    --db) db=$2; shift 2 ;;
     --) shift; break ;;
     *) echo "server-kill: unknown option $1" >&2; exit 2 ;;
   esac
@@ -31,6 +33,7 @@ server_dll=src/Lumbo.Server/bin/Release/net10.0/Lumbo.Server.dll
 desktop_dll=src/Lumbo.Desktop/bin/Release/net10.0/Lumbo.Desktop.dll
 
 rm -rf "$dir" && mkdir -p "$dir/client"
+db=${db:-$dir/lumbo.db}
 port=$((20000 + RANDOM % 20000))
 url=http://127.0.0.1:$port
 key=$(head -c 4096 /dev/urandom | tr -dc 'A-Za-z0-9' | head -c 32)
@@ -41,7 +44,7 @@ RANDOM=$seed
 server_pid=
 peak_kb=0
 start_server() {
-  dotnet "$server_dll" --urls "$url" --db "$dir/lumbo.db" --signing-key "$key" --report-app-key "$report_key" \
+  dotnet "$server_dll" --urls "$url" --db "$db" --signing-key "$key" --report-app-key "$report_key" \
     --report-secret "$report_secret" --seed "$seed" --dev-endpoints true ${faults:+--faults "$faults"} >>"$dir/server.log" 2>&1 &
   server_pid=$!
   for _ in $(seq 100); do

@@ -60,14 +60,20 @@ public sealed class GameEndpoints
         var partnerKey = Digest(platform + "\n" + appId + "\n" + ticket);
         var player = c.Store.FindByPartnerKey(partnerKey);
         GameRecord rec;
-        var created = player is null;
-        if (player is null)
+        var created = false;
+        // A login beside this one (a retry, another writer or process) may make the account first: then this is its login.
+        if (player is null && c.Store.TryCreate(partnerKey, Digest("open\n" + partnerKey)[..24], c.Now, c.Day) is { } made)
         {
-            player = c.Store.Create(partnerKey, Digest("open\n" + partnerKey)[..24], c.Now, c.Day);
+            player = made;
+            created = true;
             rec = rules.NewRecord(ServerRandom.SeedFor(options.Seed!.Value, player.Id), c.Now, c.Day);
             c.Store.SaveRecord(player.Id, rec, c.Now);
         }
-        else rec = c.Store.LoadRecord(player.Id)!;
+        else
+        {
+            player ??= c.Store.FindByPartnerKey(partnerKey)!;
+            rec = c.Store.LoadRecord(player.Id)!;
+        }
         var token = c.Store.IssueToken(player.Id, c.Now, options.TokenLifetimeSeconds);
         var result = LoginAnswer(c, player.Id, rec, token);
         // The login that made the account answers 0 login days: that is how the client knows a new user.

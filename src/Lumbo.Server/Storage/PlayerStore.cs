@@ -94,14 +94,20 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
         return cmd.ExecuteScalar() is long id ? Load(id) : null;
     }
 
-    public PlayerRow Create(string partnerKey, string openId, long now, long day)
+    public PlayerRow Create(string partnerKey, string openId, long now, long day) =>
+        TryCreate(partnerKey, openId, now, day) ?? throw new InvalidOperationException("the partner key has a player already");
+
+    /// <summary>
+    /// A new player for the partner key; null when one already has it, made by a transaction beside this one
+    /// (where the database runs several at once, the insert waits for that one to finish instead of failing).
+    /// </summary>
+    public PlayerRow? TryCreate(string partnerKey, string openId, long now, long day)
     {
         var cmd = Cmd("""
             INSERT INTO players (partner_key, open_id, created_at, login_days, last_login_day, money, chips)
-            VALUES ($k, $o, $t, 1, $d, '0', '0') RETURNING id
+            VALUES ($k, $o, $t, 1, $d, '0', '0') ON CONFLICT (partner_key) DO NOTHING RETURNING id
             """, ("$k", partnerKey), ("$o", openId), ("$t", now), ("$d", day));
-        var id = (long)cmd.ExecuteScalar()!;
-        return Load(id)!;
+        return cmd.ExecuteScalar() is long id ? Load(id) : null;
     }
 
     public PlayerRow? Load(long id)

@@ -187,6 +187,20 @@ public sealed class ExactlyOnceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task First_logins_with_one_ticket_at_once_make_one_account_and_answer_each()
+    {
+        // The first login retried while it is still running, on a store with several writers at once.
+        var logins = await Task.WhenAll(Enumerable.Range(0, 12).Select(async _ =>
+        {
+            var client = _server.Client();
+            return await client.LoginAsync("once-first");
+        }));
+        Assert.Single(logins.Select(l => l["user_id"]!.GetValue<int>()).Distinct());
+        var made = logins.Count(l => l["login_days"]!.GetValue<int>() == 0);
+        Assert.Equal(1, made);
+    }
+
+    [Fact]
     public async Task A_request_without_a_token_plays_with_a_wrong_device_clock()
     {
         var client = _server.Client();
