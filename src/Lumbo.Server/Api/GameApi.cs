@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Collections.Concurrent;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lumbo.Server.Game;
@@ -281,10 +283,9 @@ public sealed class GameApi : IDisposable
             {
                 await commits.RunAsync(player, store =>
                 {
-                    if (AnswerVersions.Current(store, player) != version) throw new StaleReadException();
+                    if (!AnswerVersions.MoveOn(store, player, version)) throw new StaleReadException();
                     PruneAnswers(store, now);
                     staged.Write(store);
-                    AnswerVersions.Next(store, player);
                     AppliedRequests.PutPacked(store, player, signature, packed, staged.RegisterTime, now);
                     return true;
                 });
@@ -363,15 +364,19 @@ public sealed class GameApi : IDisposable
                 foreach (var (k, v) in form) result[k] = v.ToString();
                 return result;
             }
-            using var doc = await JsonDocument.ParseAsync(req.Body);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ApiException(ApiCodes.BadParameter, "请求内容不是对象");
-            foreach (var m in doc.RootElement.EnumerateObject())
-                result[m.Name] = m.Value.ValueKind switch
-                {
-                    JsonValueKind.String => m.Value.GetString()!,
-                    JsonValueKind.Null => "",
-                    _ => m.Value.GetRawText(),
-                };
+            var (body, length) = await ReadBodyAsync(req);
+            try
+            {
+                ReadObject(body.AsSpan(0, length), result);
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(body);
+            }
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ApiException(ApiCodes.BadParameter, "请求内容不是有效的文本");
         }
         catch (JsonException)
         {
@@ -393,6 +398,75 @@ public sealed class GameApi : IDisposable
         }
         return result;
     }
+
+    /// <summary>The whole body in a pooled buffer the caller returns.</summary>
+    private static async Task<(byte[] Buffer, int Length)> ReadBodyAsync(HttpRequest req)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(req.ContentLength is > 0 and <= MaxBodyBytes ? (int)req.ContentLength + 1 : 16 * 1024);
+        var length = 0;
+        try
+        {
+            while (true)
+            {
+                if (length == buffer.Length)
+                {
+                    if (length > MaxBodyBytes) throw new ApiException(ApiCodes.TooLarge, "请求内容过大");
+                    var larger = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+                    buffer.AsSpan(0, length).CopyTo(larger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = larger;
+                }
+                var read = await req.Body.ReadAsync(buffer.AsMemory(length));
+                if (read == 0) return (buffer, length);
+                length += read;
+            }
+        }
+        catch
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The members of a JSON object as texts: strings as they read, null as empty, anything else as its JSON.
+    /// The whole text is checked first, so a body that is not JSON is refused as such wherever it breaks.
+    /// </summary>
+    private static void ReadObject(ReadOnlySpan<byte> json, Dictionary<string, string> result)
+    {
+        var check = new Utf8JsonReader(json);
+        if (!check.Read()) throw new JsonException("empty");
+        while (check.Read())
+        {
+        }
+        var reader = new Utf8JsonReader(json);
+        reader.Read();
+        if (reader.TokenType != JsonTokenType.StartObject) throw new ApiException(ApiCodes.BadParameter, "请求内容不是对象");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = reader.GetString()!;
+            reader.Read();
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.String:
+                    result[name] = reader.GetString()!;
+                    break;
+                case JsonTokenType.Null:
+                    result[name] = "";
+                    break;
+                case JsonTokenType.StartObject or JsonTokenType.StartArray:
+                    var start = (int)reader.TokenStartIndex;
+                    reader.Skip();
+                    result[name] = StrictUtf8.GetString(json[start..(int)reader.BytesConsumed]);
+                    break;
+                default:
+                    result[name] = StrictUtf8.GetString(reader.ValueSpan);
+                    break;
+            }
+        }
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
     private static async Task WriteAsync(HttpContext ctx, int code, ApiResult? result, string? error, long now, long? registerTime)
     {

@@ -23,6 +23,16 @@ public static class AnswerVersions
             RETURNING version
             """, ("$p", playerId)).ExecuteScalar()!;
 
+    /// <summary>
+    /// Moves the player's counter on from <paramref name="from"/> in one statement; false, and nothing changed,
+    /// when it no longer stands there.
+    /// </summary>
+    public static bool MoveOn(PlayerStore store, long playerId, long from) => from == 0
+        ? store.Cmd("INSERT INTO answer_versions (player_id, version) VALUES ($p, 1) ON CONFLICT (player_id) DO NOTHING",
+            ("$p", playerId)).ExecuteNonQuery() == 1
+        : store.Cmd("UPDATE answer_versions SET version = version + 1 WHERE player_id = $p AND version = $v",
+            ("$p", playerId), ("$v", from)).ExecuteNonQuery() == 1;
+
     /// <summary>The player's counter now; 0 before the first change.</summary>
     public static long Current(PlayerStore store, long playerId) =>
         store.Cmd("SELECT version FROM answer_versions WHERE player_id = $p", ("$p", playerId)).ExecuteScalar() is long v ? v : 0;

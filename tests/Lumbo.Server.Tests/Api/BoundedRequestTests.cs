@@ -43,6 +43,9 @@ public sealed class BoundedRequestTests : IAsyncLifetime
         { "a sync claiming 200000 changes", ApiCodes.TooLarge },
         { "bytes that are not UTF-8", ApiCodes.BadParameter },
         { "a lone surrogate", ApiCodes.BadParameter },
+        { "an array for a body", ApiCodes.BadParameter },
+        { "an object with text after it", ApiCodes.BadParameter },
+        { "an empty body", ApiCodes.BadParameter },
         { "a form with a NUL", ApiCodes.BadParameter },
     };
 
@@ -60,6 +63,9 @@ public sealed class BoundedRequestTests : IAsyncLifetime
             "a sync claiming 200000 changes" => Json(client.Signed(new() { ["change_begin"] = "1", ["change_end"] = "200000", ["command"] = "1a" })),
             "bytes that are not UTF-8" => [.. "{\"udid\":\""u8, 0xC3, 0x28, .. "\"}"u8],
             "a lone surrogate" => Encoding.UTF8.GetBytes("{\"udid\":\"\\ud800\"}"),
+            "an array for a body" => "[{\"udid\":\"a\"}]"u8.ToArray(),
+            "an object with text after it" => "{\"udid\":\"a\"} x"u8.ToArray(),
+            "an empty body" => [],
             _ => "udid=a%00b&timestamp=1"u8.ToArray(),
         };
         var path = what.Contains("sync", StringComparison.Ordinal) ? "sync/sync" : "ecpm/reward";
