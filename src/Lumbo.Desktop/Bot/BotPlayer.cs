@@ -52,7 +52,6 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private Random random = new(0);
     private int nextVisit;
     private double nextVisitAt;
-    private double lastAnswerAt = double.NegativeInfinity;
 
     // What earlier runs booked of cash-outs; this run's counts come on top.
     private int askedBefore, shownBefore;
@@ -344,7 +343,6 @@ public sealed class BotPlayer : Component, IMessageReceiver
                 if (now >= nextAction && AnswerDialog())
                 {
                     nextAction = now + Pause(0.4, 1.0);
-                    lastAnswerAt = now;
                     return;
                 }
 
@@ -515,14 +513,13 @@ public sealed class BotPlayer : Component, IMessageReceiver
         if (AnswerDialog())
         {
             nextAction = now + Pause(0.4, 1.0);
-            lastAnswerAt = now;
             return;
         }
 
         nextAction = now + 0.5;
-        // A claim still on its way brings its tip first, and a reward taken lands before the last sync: the
-        // balance shown before that sync must already hold every payout.
-        if (now - lastAnswerAt < Game.Features.Rewards.RewardTipController.LandingFallbackSeconds + 0.5 ||
+        // A claim still on its way brings its tip first, and a reward taken lands before the last sync and the
+        // check: the balance shown must already hold every payout.
+        if (Game.Features.Rewards.RewardTipController.InFlight > 0 ||
             APIManager.Shared().listAPIRequest.Any(static r => r.requestRoutine != null && APIManager.PayingPaths.Contains(r.Path)))
         {
             return;
