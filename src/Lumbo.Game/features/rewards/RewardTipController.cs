@@ -250,16 +250,18 @@ public sealed class RewardTipController : UIPanelBase
         }
     }
 
+    private static int inFlight;
+
     /// <summary>Rewards confirmed whose flight has not landed yet, so their balance is not yet shown.</summary>
-    public static int InFlight { get; private set; }
+    public static int InFlight => inFlight;
 
     /// <summary>Flies a reward of <paramref name="kind"/> from the play field to <paramref name="target"/>; <paramref name="landed"/> runs once, when it lands or after the fallback.</summary>
     public static void Fly(GameCanvasController field, int kind, Vector3 target, Action landed)
     {
-        InFlight++;
+        inFlight++;
         var once = new LandOnce(() =>
         {
-            InFlight--;
+            inFlight--;
             landed();
         });
         field.PlayFloatMoneyAnimation(kind, target, false, once.Run);
