@@ -86,6 +86,37 @@ public abstract class Collider2D : Component
     /// <summary>Names this collider in contacts; a new one each time it is switched on, 0 while off.</summary>
     internal int ContactId { get; private set; }
 
+    private int handlersVersion = -1;
+    private bool hasHandlers;
+
+    /// <summary>
+    /// Whether a component of this object hears contacts, enabled or not. A contact neither side hears is not
+    /// tracked at all: most contacts of a full board are between balls, which hear none.
+    /// </summary>
+    internal bool HearsContacts
+    {
+        get
+        {
+            var o = GameObject;
+            if (o.ComponentsVersion != handlersVersion)
+            {
+                handlersVersion = o.ComponentsVersion;
+                hasHandlers = false;
+                var list = o.Components;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is ICollisionHandler2D or ITriggerHandler2D)
+                    {
+                        hasHandlers = true;
+                        break;
+                    }
+                }
+            }
+
+            return hasHandlers;
+        }
+    }
+
     private PhysicsMaterial2D? EffectiveMaterial => material ?? (Link?.Rigidbody ?? GetComponent<Rigidbody2D>())?.Material;
 
     protected override void OnEnable() => Attach();

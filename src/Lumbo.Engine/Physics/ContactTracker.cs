@@ -35,7 +35,7 @@ internal sealed class ContactTracker
         for (var c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching || c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b
-                || a.IsDestroyed || b.IsDestroyed)
+                || a.IsDestroyed || b.IsDestroyed || !(a.HearsContacts || b.HearsContacts))
             {
                 continue;
             }

@@ -404,6 +404,7 @@ public sealed class GameObject
 
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         if (activeInHierarchy)
         {
             component.AwakeIfNeeded();
@@ -549,7 +550,16 @@ public sealed class GameObject
         }
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        if (components.Remove(c))
+        {
+            ComponentsVersion++;
+        }
+    }
+
+    /// <summary>Changes whenever a component is added or removed, so what is read from the list can be kept.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     private void Detach()
     {

@@ -46,6 +46,24 @@ public sealed class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void A_contact_neither_side_hears_is_heard_from_the_step_a_listener_joins()
+    {
+        // Nothing listens while the ball settles: the contact is not even tracked.
+        var ball = Ball("ball", 0, 60);
+        Steps(40);
+
+        var late = Listen(ball, new ContactLog());
+        Steps(2);
+        Assert.Equal(["Enter floor", "Stay floor"], late.Runs());
+
+        // Taken away again, it hears nothing more, and the other side never heard a thing.
+        late.Destroy();
+        ball.AddImpulse(new Vector2(0, 5));
+        Steps(3);
+        Assert.Equal(["Enter floor", "Stay floor"], late.Runs());
+    }
+
+    [Fact]
     public void A_trigger_lets_the_ball_through_and_both_sides_hear_enter_stays_and_exit()
     {
         var gate = Box("gate", 0, 200, 400, 40);
