@@ -340,6 +340,8 @@ public sealed class GameApi : IDisposable
         {
             var cap = LargeFields.TryGetValue(name, out var large) ? large : MaxFieldChars;
             if (value.Length > cap) throw new ApiException(ApiCodes.TooLarge, "参数过长: " + (name.Length > 64 ? name[..64] : name));
+            // No honest text holds a NUL, and not every store can keep one.
+            if (name.Contains('\0') || value.Contains('\0')) throw new ApiException(ApiCodes.BadParameter, "参数含有无效字符");
         }
         return result;
     }

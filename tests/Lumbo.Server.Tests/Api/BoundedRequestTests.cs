@@ -47,6 +47,7 @@ public sealed class BoundedRequestTests : IAsyncLifetime
         { "an object with text after it", ApiCodes.BadParameter },
         { "an empty body", ApiCodes.BadParameter },
         { "a form with a NUL", ApiCodes.BadParameter },
+        { "a NUL escaped in the JSON", ApiCodes.BadParameter },
     };
 
     [Theory]
@@ -66,6 +67,7 @@ public sealed class BoundedRequestTests : IAsyncLifetime
             "an array for a body" => "[{\"udid\":\"a\"}]"u8.ToArray(),
             "an object with text after it" => "{\"udid\":\"a\"} x"u8.ToArray(),
             "an empty body" => [],
+            "a NUL escaped in the JSON" => Json(client.Signed(new() { ["idfa"] = "1\0a" })),
             _ => "udid=a%00b&timestamp=1"u8.ToArray(),
         };
         var path = what.Contains("sync", StringComparison.Ordinal) ? "sync/sync" : "ecpm/reward";
