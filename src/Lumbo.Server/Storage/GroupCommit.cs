@@ -70,6 +70,13 @@ public sealed class GroupCommit : IDisposable
             Thread.Start();
         }
 
+        private SqlSession OpenForWriting()
+        {
+            var session = storage.Open();
+            session.KeepForWriting();
+            return session;
+        }
+
         private void Loop()
         {
             SqlSession? session = null;
@@ -94,7 +101,7 @@ public sealed class GroupCommit : IDisposable
                     while (batch.Count < MaxBatch && Queue.TryTake(out var more)) batch.Add(more);
                     try
                     {
-                        session ??= this.storage.Open();
+                        session ??= OpenForWriting();
                         if (!RunBatch(session, cache, batch, done, later)) cache.Clear();
                     }
                     catch (Exception ex)

@@ -61,6 +61,11 @@ public abstract class SqlSession : IDisposable
 
     public abstract void Rollback();
 
+    /// <summary>Settles the connection for a writer that keeps it for its whole life; nothing where the database has nothing to settle.</summary>
+    public virtual void KeepForWriting()
+    {
+    }
+
     /// <summary>Whether anyone else committed since the last call, so every copy kept is stale.</summary>
     public abstract bool OthersCommitted();
 

@@ -132,6 +132,15 @@ public sealed class SqliteStorage : IStorage
             tx?.Dispose();
         }
 
+        public override void KeepForWriting()
+        {
+            // The writer reads back the pages it wrote moments ago: 64 MB keeps them in memory instead of the 2 MB
+            // default. A checkpoint copies only the last of a page's versions in the log, so the hot pages rewritten
+            // by every batch are copied less often with a longer log between checkpoints.
+            Exec("PRAGMA cache_size=-65536");
+            Exec("PRAGMA wal_autocheckpoint=10000");
+        }
+
         public override bool OthersCommitted()
         {
             // Another connection (an operator's tool, a test) committed since the last batch: the copies are stale.
