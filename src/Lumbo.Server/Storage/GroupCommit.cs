@@ -131,14 +131,14 @@ public sealed class GroupCommit : IDisposable
             var store = new PlayerStore(session, cache);
             foreach (var w in batch)
             {
-                session.Exec("SAVEPOINT request");
                 store.BeginRequest();
                 try
                 {
-                    if (w.Player is { } player) store.Claim(player);
+                    var version = session.OpenRequest(session.Shared ? w.Player : null, wait: !store.HeldBefore);
+                    if (w.Player is { } player) store.Claimed(player, version);
                     w.Run(store);
                     store.EndRequest();
-                    session.Exec("RELEASE request");
+                    session.CloseRequest();
                     done.Add(w);
                 }
                 catch (Exception ex)

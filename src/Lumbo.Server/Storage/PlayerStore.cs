@@ -64,6 +64,14 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
         if (version is { } v) cache?.Check(id, v);
     }
 
+    /// <summary>The player was locked by the writer as the request opened, at this version where it has a row.</summary>
+    public void Claimed(long id, long? version)
+    {
+        if (!session.Shared) return;
+        claimed.Add(id);
+        if (version is { } v) cache?.Check(id, v);
+    }
+
     /// <summary>Set by the writer once an earlier request of the batch holds locks.</summary>
     public bool HeldBefore { get; set; }
 

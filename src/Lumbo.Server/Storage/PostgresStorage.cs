@@ -25,8 +25,8 @@ public sealed partial class PostgresStorage : IStorage
         var b = new NpgsqlConnectionStringBuilder(given);
         // Statements run for every request are prepared once per connection by the driver.
         if (b.MaxAutoPrepare == 0) b.MaxAutoPrepare = 64;
-        // One writer and short reads: a small pool each, so many processes fit the database's connection limit.
-        if (!PoolSizeKey().IsMatch(given)) b.MaxPoolSize = 20;
+        // The writers and a read for each request in flight: bounded, so several processes fit the database's limit.
+        if (!PoolSizeKey().IsMatch(given)) b.MaxPoolSize = 50;
         // An answer is sent only after its commit reached the disk: the server's own setting could be off.
         b.Options = ((b.Options ?? "") + " -c synchronous_commit=on").Trim();
         source = NpgsqlDataSource.Create(b.ConnectionString);
@@ -162,7 +162,11 @@ public sealed partial class PostgresStorage : IStorage
         [GeneratedRegex(@"\$([A-Za-z_][A-Za-z0-9_]*)")]
         private static partial Regex Placeholder();
 
-        public override void BeginWrite() => this.tx = c.BeginTransaction();
+        public override void BeginWrite()
+        {
+            releaseDue = false;
+            this.tx = c.BeginTransaction();
+        }
 
         public override void BeginRead() => this.tx = c.BeginTransaction();
 
@@ -208,6 +212,39 @@ public sealed partial class PostgresStorage : IStorage
                 throw new LockBusyException(ex);
             }
         }
+
+        // A request's savepoint is released with the next one's opening, and its player locked there too: every
+        // statement is a round trip to the database, and the writer's requests wait on them one after another.
+        private bool releaseDue;
+
+        public override long? OpenRequest(long? player, bool wait)
+        {
+            var release = releaseDue;
+            releaseDue = false;
+            if (player is not { } id)
+            {
+                Exec(release ? "RELEASE request; SAVEPOINT request" : "SAVEPOINT request");
+                return null;
+            }
+            try
+            {
+                var v = Cmd((release, wait) switch
+                {
+                    (true, true) => "RELEASE request; SAVEPOINT request; SELECT version FROM players WHERE id = $id FOR UPDATE",
+                    (true, false) => "RELEASE request; SAVEPOINT request; SELECT version FROM players WHERE id = $id FOR UPDATE NOWAIT",
+                    (false, true) => "SAVEPOINT request; SELECT version FROM players WHERE id = $id FOR UPDATE",
+                    (false, false) => "SAVEPOINT request; SELECT version FROM players WHERE id = $id FOR UPDATE NOWAIT",
+                }, [("$id", id)]).ExecuteScalar();
+                return v is long version ? version : null;
+            }
+            catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.LockNotAvailable)
+            {
+                throw new LockBusyException(ex);
+            }
+        }
+
+        // The commit keeps every savepoint still open.
+        public override void CloseRequest() => releaseDue = true;
 
         public override long BumpVersion(long id) =>
             (long)Cmd("UPDATE players SET version = version + 1 WHERE id = $id RETURNING version", [("$id", id)]).ExecuteScalar()!;

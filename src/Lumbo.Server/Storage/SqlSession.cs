@@ -75,6 +75,19 @@ public abstract class SqlSession : IDisposable
     /// </summary>
     public virtual long? LockPlayer(long id, bool wait) => throw new NotSupportedException();
 
+    /// <summary>
+    /// Opens the savepoint of one request of a batch and, where other processes write too, locks its player as
+    /// <see cref="LockPlayer"/> does: the player's version, or null.
+    /// </summary>
+    public virtual long? OpenRequest(long? player, bool wait)
+    {
+        Exec("SAVEPOINT request");
+        return null;
+    }
+
+    /// <summary>Keeps what the request of <see cref="OpenRequest"/> did, for the batch's commit.</summary>
+    public virtual void CloseRequest() => Exec("RELEASE request");
+
     /// <summary>Marks the player changed for every process that keeps copies of it; the new version.</summary>
     public virtual long BumpVersion(long id) => throw new NotSupportedException();
 

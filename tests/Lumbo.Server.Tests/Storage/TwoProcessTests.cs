@@ -53,7 +53,8 @@ public sealed class TwoProcessTests : IAsyncLifetime
             while (Volatile.Read(ref _answered) < killAt) await Task.Delay(20);
             _servers[0].Kill();
         });
-        var changes = await Task.WhenAll(Enumerable.Range(1, Players).Select(PlayAsync));
+        // A run that stops making progress fails here rather than holding up the whole suite.
+        var changes = await Task.WhenAll(Enumerable.Range(1, Players).Select(PlayAsync)).WaitAsync(TimeSpan.FromMinutes(3));
         await kill;
 
         Assert.False(_servers[0].Alive);
