@@ -276,7 +276,7 @@ public sealed class GameApi : IDisposable
                 if (healthy && !disposed && readers.Count < ReadersKept) readers.Add(session);
                 else session.Dispose();
             }
-            if (staged.Write is null) return ApiResult.FromJson(staged.Answer(version, staged.LastChange), staged.RegisterTime);
+            if (staged.Write is null) return ApiResult.FromUtf8(staged.Answer(version, staged.LastChange), staged.RegisterTime);
             var answer = staged.Answer(version + 1, staged.LastChange);
             var packed = AppliedRequests.Pack(answer);
             try
@@ -294,7 +294,7 @@ public sealed class GameApi : IDisposable
             {
                 continue;
             }
-            return ApiResult.FromJson(answer, staged.RegisterTime);
+            return ApiResult.FromUtf8(answer, staged.RegisterTime);
         }
         return null;
     }
@@ -479,6 +479,7 @@ public sealed class GameApi : IDisposable
         writer.WritePropertyName("data");
         if (result is null) writer.WriteNullValue();
         // Texts written by this server, as it wrote them.
+        else if (result.Utf8 is { } utf8) writer.WriteRawValue(utf8, skipInputValidation: true);
         else if (result.Json is { } json) writer.WriteRawValue(json, skipInputValidation: true);
         else result.Data.WriteTo(writer);
         writer.WriteStartArray("errors");

@@ -165,16 +165,16 @@ public sealed class GameEndpoints
         var record = plan?.Record ?? rec;
         var parts = SyncParts?.Invoke(c, id, record);
         var decorate = parts is null ? Decorate?.Invoke(c, id, record, false) : null;
-        string Answer(long version, long lastChange)
+        byte[] Answer(long version, long lastChange)
         {
             if (parts is not null) return SyncAnswer.Write(after, record, parts, version, lastChange);
             var answer = Answers.SyncData(after, record, now);
             decorate?.Invoke(answer);
             BalanceStamp.Apply(answer, version, lastChange);
-            return answer.ToJsonString(Json.Options);
+            return Encoding.UTF8.GetBytes(answer.ToJsonString(Json.Options));
         }
         if (plan is null) return new StagedRequest { Answer = Answer, LastChange = rec.LastChange, RegisterTime = player.CreatedAt };
-        var json = JsonSerializer.Serialize(plan.Record);
+        var json = JsonSerializer.Serialize(plan.Record, RecordJson.Default.GameRecord);
         return new StagedRequest
         {
             Answer = Answer,

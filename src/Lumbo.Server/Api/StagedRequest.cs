@@ -12,8 +12,8 @@ public sealed class StagedRequest
     /// when what it finds is not what the read showed.</summary>
     public Action<PlayerStore>? Write { get; init; }
 
-    /// <summary>The answer's data as JSON, from the answer version and the board change it includes.</summary>
-    public required Func<long, long, string> Answer { get; init; }
+    /// <summary>The answer's data as UTF-8 JSON, from the answer version and the board change it includes.</summary>
+    public required Func<long, long, byte[]> Answer { get; init; }
 
     /// <summary>The board change the player's balances include once the writes are done.</summary>
     public required long LastChange { get; init; }

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Lumbo.Server.Game;
 using Lumbo.Server.Storage;
@@ -24,7 +23,8 @@ public static class SyncAnswer
     [ThreadStatic] private static ArrayBufferWriter<byte>? buffer;
     [ThreadStatic] private static Utf8JsonWriter? writer;
 
-    public static string Write(PlayerRow p, GameRecord r, IGameInfoParts parts, long version, long lastChange)
+    /// <summary>The answer as UTF-8 JSON.</summary>
+    public static byte[] Write(PlayerRow p, GameRecord r, IGameInfoParts parts, long version, long lastChange)
     {
         var b = buffer ??= new ArrayBufferWriter<byte>(8192);
         b.ResetWrittenCount();
@@ -47,7 +47,7 @@ public static class SyncAnswer
         w.WriteNumber("daily_video_times"u8, r.DailyVideoTimes);
         w.WriteEndObject();
         w.Flush();
-        return Encoding.UTF8.GetString(b.WrittenSpan);
+        return b.WrittenSpan.ToArray();
     }
 
     private static void WriteGameInfo(Utf8JsonWriter w, long playerId, GameRecord r, IGameInfoParts parts)

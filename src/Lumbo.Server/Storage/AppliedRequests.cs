@@ -57,15 +57,15 @@ public static class AppliedRequests
             """, ("$p", playerId), ("$s", signature), ("$a", packed), ("$r", registerTime), ("$t", now)).ExecuteNonQuery();
 
     /// <summary>The answer as it is kept: compressed, in base64 so that any text column holds it.</summary>
-    public static string Pack(string answer)
+    public static string Pack(string answer) => Pack(Encoding.UTF8.GetBytes(answer));
+
+    /// <summary>As <see cref="Pack(string)"/>, from the answer's UTF-8.</summary>
+    public static string Pack(ReadOnlySpan<byte> answer)
     {
-        var length = Encoding.UTF8.GetByteCount(answer);
-        var plain = ArrayPool<byte>.Shared.Rent(length);
-        var packed = ArrayPool<byte>.Shared.Rent(BrotliEncoder.GetMaxCompressedLength(length));
+        var packed = ArrayPool<byte>.Shared.Rent(BrotliEncoder.GetMaxCompressedLength(answer.Length));
         try
         {
-            Encoding.UTF8.GetBytes(answer, plain);
-            if (!BrotliEncoder.TryCompress(plain.AsSpan(0, length), packed, out var written, quality: 1, window: 22))
+            if (!BrotliEncoder.TryCompress(answer, packed, out var written, quality: 1, window: 22))
                 throw new InvalidOperationException("the answer could not be compressed");
             return string.Create(1 + (written + 2) / 3 * 4, (packed, written), static (text, s) =>
             {
@@ -75,7 +75,6 @@ public static class AppliedRequests
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(plain);
             ArrayPool<byte>.Shared.Return(packed);
         }
     }

@@ -238,12 +238,12 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
         if (cache?.GetRecord(playerId) is { } known) return known;
         var cmd = Cmd("SELECT record FROM game_records WHERE player_id = $p", ("$p", playerId));
         if (cmd.ExecuteScalar() is not string json) return null;
-        var rec = JsonSerializer.Deserialize<GameRecord>(json)!;
+        var rec = JsonSerializer.Deserialize(json, RecordJson.Default.GameRecord)!;
         cache?.PutRecord(playerId, rec);
         return rec;
     }
 
-    public void SaveRecord(long playerId, GameRecord rec, long now) => SaveRecord(playerId, rec, JsonSerializer.Serialize(rec), now);
+    public void SaveRecord(long playerId, GameRecord rec, long now) => SaveRecord(playerId, rec, JsonSerializer.Serialize(rec, RecordJson.Default.GameRecord), now);
 
     /// <summary>Saves a record already serialised off the writer; <paramref name="json"/> must be <paramref name="rec"/>'s.</summary>
     public void SaveRecord(long playerId, GameRecord rec, string json, long now)

@@ -68,7 +68,8 @@ public sealed class SyncAnswerTests : IAsyncLifetime
             views.Decorate(call, id, rec, false)(tree);
             BalanceStamp.Apply(tree, 17, rec.LastChange);
 
-            Assert.Equal(tree.ToJsonString(Json.Options), SyncAnswer.Write(row, rec, views.SyncParts(call, id, rec), 17, rec.LastChange));
+            var written = SyncAnswer.Write(row, rec, views.SyncParts(call, id, rec), 17, rec.LastChange);
+            Assert.Equal(tree.ToJsonString(Json.Options), System.Text.Encoding.UTF8.GetString(written));
         });
     }
 }
