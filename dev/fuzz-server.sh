@@ -42,7 +42,7 @@ LUMBO_FUZZ_SERVER=$url LUMBO_FUZZ_KEY=$key LUMBO_FUZZ_REPORT_APP_KEY=$report_key
 LUMBO_FUZZ_ROUNDS=$rounds LUMBO_FUZZ_SEED=$seed LUMBO_FUZZ_FLOOD=$flood \
   dotnet test tests/Lumbo.Server.Tests --no-build --filter "FullyQualifiedName~EndpointFuzzTests" \
   --logger "console;verbosity=detailed" >"$dir/fuzz.log" 2>&1 || status=$?
-grep -aE "findings in|^\s+/(api|report)" "$dir/fuzz.log" | head -60 || true
+grep -aE "findings|^\s+/(api|report)" "$dir/fuzz.log" | head -60 || true
 grep -aE "Passed!|Failed!|Test Run" "$dir/fuzz.log" || true
 
 if kill -0 "$server_pid" 2>/dev/null; then

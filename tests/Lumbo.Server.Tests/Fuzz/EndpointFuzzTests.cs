@@ -46,6 +46,7 @@ public sealed class EndpointFuzzTests(ITestOutputHelper output)
             FloodWaves = Env("LUMBO_FUZZ_FLOOD", 0),
         };
         var findings = await fuzzer.RunAsync();
+        output.WriteLine($"{fuzzer.Requests} requests to {target.Routes.Count} routes, {findings.Count} findings");
         foreach (var (route, codes) in fuzzer.Answers)
             output.WriteLine(route + ": " + string.Join(", ", codes.Select(c => c.Key + "×" + c.Value)));
         Assert.True(findings.Count == 0,
