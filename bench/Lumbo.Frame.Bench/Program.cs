@@ -144,6 +144,8 @@ finally
 {
     session.Quit();
     Frame();
+    // Awaits from here on must not wait for a frame that will never come.
+    SynchronizationContext.SetSynchronizationContext(null);
     if (server.IsCompletedSuccessfully)
     {
         await server.Result.DisposeAsync();
