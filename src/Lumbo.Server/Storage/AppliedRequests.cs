@@ -9,8 +9,9 @@ namespace Lumbo.Server.Storage;
 /// change they answer, so a resend finds either both or neither.
 /// </summary>
 /// <remarks>
-/// Answers are kept compressed, marked by a leading '~': a sync's answer is some 4 KB of JSON, most of it names
-/// repeated, and every sync keeps one. A kept answer without the mark is the JSON itself, as older servers wrote.
+/// Answers are kept compressed: a sync's answer is some 4 KB of JSON, most of it names repeated, and every sync
+/// keeps one. Where a text column takes bytes (SQLite) they are kept as they are; elsewhere as base64 marked by a
+/// leading '~'. A kept text without the mark is the JSON itself, as older servers wrote.
 /// </remarks>
 public static class AppliedRequests
 {
@@ -43,35 +44,30 @@ public static class AppliedRequests
             ("$p", playerId), ("$s", signature));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
-        return (Unpack(r.GetString(0)), r.IsDBNull(1) ? null : r.GetInt64(1));
+        var answer = r.GetValue(0) is byte[] packed ? Unpack(packed) : Unpack(r.GetString(0));
+        return (answer, r.IsDBNull(1) ? null : r.GetInt64(1));
     }
 
     public static void Put(PlayerStore store, long playerId, string signature, string answer, long? registerTime, long now) =>
-        PutPacked(store, playerId, signature, Pack(answer), registerTime, now);
+        PutPacked(store, playerId, signature, Pack(Encoding.UTF8.GetBytes(answer)), registerTime, now);
 
     /// <summary>As <see cref="Put"/>, with the answer already through <see cref="Pack"/> off the writer.</summary>
-    public static void PutPacked(PlayerStore store, long playerId, string signature, string packed, long? registerTime, long now) =>
+    public static void PutPacked(PlayerStore store, long playerId, string signature, byte[] packed, long? registerTime, long now) =>
         store.Cmd("""
             INSERT INTO applied_requests (player_id, signature, answer, register_time, created_at)
             VALUES ($p, $s, $a, $r, $t)
-            """, ("$p", playerId), ("$s", signature), ("$a", packed), ("$r", registerTime), ("$t", now)).ExecuteNonQuery();
+            """, ("$p", playerId), ("$s", signature), ("$a", store.Session.KeepsBytesInText ? packed : AsText(packed)),
+            ("$r", registerTime), ("$t", now)).ExecuteNonQuery();
 
-    /// <summary>The answer as it is kept: compressed, in base64 so that any text column holds it.</summary>
-    public static string Pack(string answer) => Pack(Encoding.UTF8.GetBytes(answer));
-
-    /// <summary>As <see cref="Pack(string)"/>, from the answer's UTF-8.</summary>
-    public static string Pack(ReadOnlySpan<byte> answer)
+    /// <summary>The answer compressed.</summary>
+    public static byte[] Pack(ReadOnlySpan<byte> answer)
     {
         var packed = ArrayPool<byte>.Shared.Rent(BrotliEncoder.GetMaxCompressedLength(answer.Length));
         try
         {
-            if (!BrotliEncoder.TryCompress(answer, packed, out var written, quality: 1, window: 22))
+            if (!BrotliEncoder.TryCompress(answer, packed, out var written, quality: 3, window: 22))
                 throw new InvalidOperationException("the answer could not be compressed");
-            return string.Create(1 + (written + 2) / 3 * 4, (packed, written), static (text, s) =>
-            {
-                text[0] = Packed;
-                Convert.TryToBase64Chars(s.packed.AsSpan(0, s.written), text[1..], out _);
-            });
+            return packed.AsSpan(0, written).ToArray();
         }
         finally
         {
@@ -79,10 +75,14 @@ public static class AppliedRequests
         }
     }
 
-    public static string Unpack(string kept)
+    /// <summary>Compressed bytes as a text column holds them: marked, in base64.</summary>
+    public static string AsText(byte[] packed) => Packed + Convert.ToBase64String(packed);
+
+    public static string Unpack(string kept) =>
+        kept.Length == 0 || kept[0] != Packed ? kept : Unpack(Convert.FromBase64String(kept[1..]));
+
+    public static string Unpack(byte[] packed)
     {
-        if (kept.Length == 0 || kept[0] != Packed) return kept;
-        var packed = Convert.FromBase64String(kept[1..]);
         var size = 16 * 1024;
         while (true)
         {

@@ -14,6 +14,9 @@ public abstract class SqlSession : IDisposable
     /// <summary>Whether other processes write the same database, so what is kept of a player must be checked first.</summary>
     public abstract bool Shared { get; }
 
+    /// <summary>Whether a column declared as text keeps bytes given to it as they are.</summary>
+    public virtual bool KeepsBytesInText => false;
+
     /// <summary>Rows inserted, updated or deleted on this connection since it opened.</summary>
     public virtual long Changes => written;
 

@@ -101,6 +101,9 @@ public sealed class SqliteStorage : IStorage
 
         public override bool Shared => false;
 
+        // Declared types are only affinities: a text column keeps a blob as a blob.
+        public override bool KeepsBytesInText => true;
+
         public override long Changes => (long)Cmd("SELECT total_changes()", []).ExecuteScalar()!;
 
         protected override DbTransaction? Transaction => this.tx;

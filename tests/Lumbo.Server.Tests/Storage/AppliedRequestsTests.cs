@@ -15,11 +15,13 @@ public sealed class AppliedRequestsTests
 
     [Theory]
     [MemberData(nameof(Answers))]
-    public void Packed_answer_unpacks_to_the_same_text(string answer)
+    public void Packed_answer_unpacks_to_the_same_text_as_bytes_and_as_text(string answer)
     {
-        var packed = AppliedRequests.Pack(answer);
-        Assert.StartsWith("~", packed);
+        var packed = AppliedRequests.Pack(System.Text.Encoding.UTF8.GetBytes(answer));
         Assert.Equal(answer, AppliedRequests.Unpack(packed));
+        var text = AppliedRequests.AsText(packed);
+        Assert.StartsWith("~", text);
+        Assert.Equal(answer, AppliedRequests.Unpack(text));
     }
 
     [Fact]
