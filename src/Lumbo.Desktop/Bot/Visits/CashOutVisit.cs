@@ -18,12 +18,13 @@ public sealed class CashOutVisit : PanelVisit
     // Tries to cash out a few times a run; before the chips allow, one look at the wallet is enough.
     private const int Attempts = 5;
 
-    private int looks;
+    // A visit gone through to its end; until then the wallet is visited again whatever its payouts.
+    private bool seen;
     private int attempts;
     private long notBefore;
 
     public override bool CanStart(BotHands hands) =>
-        hands.CanPress(Counter) && (looks == 0 || (attempts < Attempts && CanCashOut()));
+        hands.CanPress(Counter) && (!seen || (attempts < Attempts && CanCashOut()));
 
     // A payout is tried as soon as the chips allow, again a few seconds after a refused authorisation.
     public override bool IsDue(BotHands hands) => attempts < Attempts && CanCashOut() && Environment.TickCount64 >= notBefore;
@@ -42,7 +43,6 @@ public sealed class CashOutVisit : PanelVisit
             yield break;
         }
 
-        looks++;
         yield return VisitStep.WaitFor(() => BotHands.IsShown(Redeem), 5, "wallet");
         // The status comes with the opening.
         yield return VisitStep.Wait(1.5);
@@ -101,6 +101,7 @@ public sealed class CashOutVisit : PanelVisit
         yield return VisitStep.WaitFor(() => !BotHands.IsShown(UIPanelName.UI_PANEL_REDEEM_HISTORY), 5, "history closed");
         hands.Press(Redeem + "/btn_back");
         yield return VisitStep.WaitFor(() => !BotHands.IsShown(Redeem), 5, "wallet closed");
+        seen = true;
     }
 
     private const string Done = "";
