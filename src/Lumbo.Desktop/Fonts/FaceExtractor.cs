@@ -86,8 +86,9 @@ public static class FaceExtractor
 
         Directory.CreateDirectory(cacheDir);
         byte[] face = Extract(collection ?? File.ReadAllBytes(collectionPath), faceIndex);
-        // Written beside the target and renamed, so a crash or a second process never leaves half a font.
-        string temp = target + "." + Environment.ProcessId + ".tmp";
+        // Written beside the target and renamed, so a crash or a second writer never leaves half a font; the name
+        // is this call's own, since two threads of one process may extract the same face at once.
+        string temp = target + "." + Guid.NewGuid().ToString("N") + ".tmp";
         File.WriteAllBytes(temp, face);
         File.Move(temp, target, overwrite: true);
         return target;

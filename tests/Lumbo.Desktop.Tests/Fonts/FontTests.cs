@@ -122,6 +122,35 @@ public class FaceExtractorTests
         }
     }
 
+    [FontFact(NeedsFont.NotoCjk)]
+    public void ExtractToCacheFromSeveralThreadsAtOnceLeavesOneWholeFace()
+    {
+        string path = SystemFonts.NotoCollection()!;
+        byte[] collection = File.ReadAllBytes(path);
+        byte[] face = FaceExtractor.Extract(collection, 0);
+
+        string dir = Path.Combine(Path.GetTempPath(), "lumbo-font-cache-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // The sheet's fixture and the screen tests open the fonts side by side on a machine's first run.
+            using var start = new Barrier(8);
+            var extracted = Enumerable.Range(0, 8).Select(_ => Task.Run(() =>
+            {
+                start.SignalAndWait();
+                return FaceExtractor.ExtractToCache(path, 0, dir, collection);
+            })).ToArray();
+            Task.WaitAll(extracted);
+
+            string target = Assert.Single(extracted.Select(t => t.Result).Distinct());
+            Assert.Equal(new[] { target }, Directory.GetFiles(dir));
+            Assert.Equal(face, File.ReadAllBytes(target));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [FontTheory(NeedsFont.DejaVu)]
     [InlineData(0)]
     [InlineData(20)]
