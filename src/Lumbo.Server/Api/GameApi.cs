@@ -62,9 +62,11 @@ public sealed class GameApi : IDisposable
     };
 
     private readonly GroupCommit commits;
-    // Connections that read for staged requests, kept open with their prepared statements.
+    // Connections that read for staged requests, kept open with their prepared statements. No more read at once
+    // than the cores can use, and never so many that the writers and the token lookups wait for a pooled connection.
     private readonly ConcurrentBag<SqlSession> readers = new();
-    private const int ReadersKept = 64;
+    private const int ReadersAtOnce = 16;
+    private readonly SemaphoreSlim reading = new(ReadersAtOnce);
     // A player changed under a staged request this often in a row is left to the writer alone.
     private const int StagedAttempts = 3;
     private volatile bool disposed;
@@ -240,7 +242,17 @@ public sealed class GameApi : IDisposable
         {
             long version;
             StagedRequest staged;
-            var session = readers.TryTake(out var kept) ? kept : db.Open();
+            await reading.WaitAsync();
+            SqlSession session;
+            try
+            {
+                session = readers.TryTake(out var kept) ? kept : db.Open();
+            }
+            catch
+            {
+                reading.Release();
+                throw;
+            }
             var healthy = true;
             try
             {
@@ -272,9 +284,20 @@ public sealed class GameApi : IDisposable
             }
             finally
             {
-                session.Rollback();
-                if (healthy && !disposed && readers.Count < ReadersKept) readers.Add(session);
+                try
+                {
+                    session.Rollback();
+                }
+                catch (Exception)
+                {
+                    // Only read: nothing to undo, but the connection is not kept.
+                    healthy = false;
+                }
+                if (healthy && !disposed) readers.Add(session);
                 else session.Dispose();
+                // Stopped while this one read: its connection is not left open.
+                if (disposed) DisposeReaders();
+                reading.Release();
             }
             if (staged.Write is null) return ApiResult.FromUtf8(staged.Answer(version, staged.LastChange), staged.RegisterTime);
             var answer = staged.Answer(version + 1, staged.LastChange);
@@ -309,6 +332,11 @@ public sealed class GameApi : IDisposable
     public void Dispose()
     {
         disposed = true;
+        DisposeReaders();
+    }
+
+    private void DisposeReaders()
+    {
         while (readers.TryTake(out var s)) s.Dispose();
     }
 
