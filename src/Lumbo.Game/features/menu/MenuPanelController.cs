@@ -31,7 +31,37 @@ public sealed class MenuPanelController : UIPanelBase, IMessageReceiver
 
     public MenuPanelController() => ani = UIAnimation.PUSH;
 
-    public void RegisterMessages(MessageTable messages) => messages.On(NotificationExtansion.MSGT_UpdateBalance, Refresh);
+    private decimal shownToken = -1m;
+    private decimal shownCoin = -1m;
+
+    public void RegisterMessages(MessageTable messages) => messages.On(NotificationExtansion.MSGT_UpdateBalance, BalanceChanged);
+
+    // Every hit on the board posts the balance: a closed menu writes nothing, an open one only what changed.
+    private void BalanceChanged()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var player = PlayerManager.Shared();
+        ShowBalances(player.GetPlayerToken(), player.GetPlayerCoin());
+    }
+
+    private void ShowBalances(decimal token, decimal coin)
+    {
+        if (token != shownToken)
+        {
+            shownToken = token;
+            SetText(mToken, ChipsText(token));
+        }
+
+        if (coin != shownCoin)
+        {
+            shownCoin = coin;
+            SetText(mCoin, GameTool.FormatMoney(coin));
+        }
+    }
 
     public override void OnOpenUI(object[] objs) => Refresh();
 
@@ -39,8 +69,8 @@ public sealed class MenuPanelController : UIPanelBase, IMessageReceiver
     {
         var player = PlayerManager.Shared();
         SetText(mVersion, "当前版本：" + DeviceFacts.Current.AppVersion);
-        SetText(mToken, ChipsText(player.GetPlayerToken()));
-        SetText(mCoin, GameTool.FormatMoney(player.GetPlayerCoin()));
+        shownToken = shownCoin = -1m;
+        ShowBalances(player.GetPlayerToken(), player.GetPlayerCoin());
         var login = player.mLoginData;
         SetText(mId, "ID：" + (login?.user_id ?? 0).ToString(CultureInfo.InvariantCulture));
         // Without partner-account info the name and the picture stay as they were.

@@ -139,17 +139,29 @@ public sealed class ADMissionController : RewardVideoPanel
         UpdateUI();
     }
 
+    private decimal shownCoin = -1m;
+    private decimal shownChips = -1m;
+
+    // Every hit on the board posts the balance: a closed panel writes nothing, an open one only what changed.
     private void ShowBalance()
     {
-        var player = PlayerManager.Shared();
-        if (coin_text != null)
+        if (!GameObject.ActiveInHierarchy)
         {
-            coin_text.Content = GameTool.FormatMoney(player.GetPlayerCoin());
+            return;
         }
 
-        if (chip_text != null)
+        var player = PlayerManager.Shared();
+        var coin = player.GetPlayerCoin();
+        if (coin_text != null && coin != shownCoin)
         {
-            var chips = player.GetPlayerToken();
+            shownCoin = coin;
+            coin_text.Content = GameTool.FormatMoney(coin);
+        }
+
+        var chips = player.GetPlayerToken();
+        if (chip_text != null && chips != shownChips)
+        {
+            shownChips = chips;
             chip_text.Content = chips == 0 ? "0" : GameTool.FormatChips(chips);
         }
     }

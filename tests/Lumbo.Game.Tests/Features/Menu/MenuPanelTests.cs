@@ -145,6 +145,36 @@ public sealed class MenuPanelTests : SceneStaticsTest
         }
     }
 
+    [Fact]
+    public void A_closed_menu_costs_nothing_per_hit_and_shows_the_balance_when_opened_again()
+    {
+        using var f = new HudFixture();
+        f.Field.Player.mPlayerData.mCoin = 1m;
+        var menu = Open<MenuPanelController>(UIPanelName.UI_PANEL_MENU);
+        UIPanelManager.Instance.CloseAllUI();
+        HudFixture.Run(0.5);
+        Assert.False(menu.GameObject.ActiveInHierarchy);
+
+        // Every hit posts the balance; the closed menu writes no text for it.
+        f.Field.Player.mPlayerData.mCoin = 2.25m;
+        NotificationCenter.DefaultCenter().PostNotification(NotificationExtansion.MSGT_UpdateBalance);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            f.Field.Player.mPlayerData.mCoin += 0.01m;
+            NotificationCenter.DefaultCenter().PostNotification(NotificationExtansion.MSGT_UpdateBalance);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1.00", menu.mCoin!.Content);
+
+        Open<MenuPanelController>(UIPanelName.UI_PANEL_MENU);
+        Assert.Equal("3.25", menu.mCoin.Content);
+        f.Field.Player.mPlayerData.mCoin = 4m;
+        NotificationCenter.DefaultCenter().PostNotification(NotificationExtansion.MSGT_UpdateBalance);
+        Assert.Equal("4.00", menu.mCoin.Content);
+    }
+
     private static T Open<T>(string name)
         where T : UIPanelBase
     {
