@@ -42,8 +42,17 @@ public sealed record DesktopOptions
     /// <summary>A panel opened by name once the home screen is up, to look at it.</summary>
     public string? OpenPanel { get; init; }
 
-    /// <summary>A button pressed by its path: in <see cref="OpenPanel"/> a moment after it opens, else on the play field ("buttons/btn_more/btn").</summary>
-    public string? Press { get; init; }
+    /// <summary>
+    /// Buttons pressed by their paths, in order, a moment apart: the first in <see cref="OpenPanel"/> a moment after
+    /// it opens, else on the play field ("buttons/btn_more/btn"); each later one the topmost on screen.
+    /// </summary>
+    public IReadOnlyList<string> Press { get; init; } = [];
+
+    /// <summary>Debug only: the floating red bag drifts out as soon as the home screen is up.</summary>
+    public bool FloatBag { get; init; }
+
+    /// <summary>Debug only: the server fails the latest payout once the home screen is up, and its tip shows.</summary>
+    public bool FailPayout { get; init; }
 
     /// <summary>Failures the desktop host answers with ("init=0.3,video-load=0.1,auth-102=0.2" …).</summary>
     public string? HostFaults { get; init; }
@@ -78,8 +87,11 @@ public sealed record DesktopOptions
         "  --faults SPEC            inject faults into the embedded server, e.g. delay=0.1:800,drop=0.03,error=0.03\n" +
         "  --server-config FILE     settings file of the embedded server: Queues, Limits, Replay, Features\n" +
         "  --open-panel NAME        open this panel once the game is up (for looking at it and screenshots)\n" +
-        "  --press PATH             with --open-panel: press the panel's button at this path a moment after it opens;\n" +
-        "                           alone: press the play field's button at this path (e.g. buttons/btn_more/btn)\n" +
+        "  --press PATH[,PATH…]     with --open-panel: press the panel's button at this path a moment after it opens;\n" +
+        "                           alone: press the play field's button at this path (e.g. buttons/btn_more/btn);\n" +
+        "                           each further path is pressed 1.5 s later, on whatever is on top by then\n" +
+        "  --float-bag              with --debug: the floating red bag drifts out at once\n" +
+        "  --fail-payout            with --debug: the server fails the latest payout and its tip shows\n" +
         "  --host-faults SPEC       the desktop host answers a share of its calls with a failure, e.g.\n" +
         "                           init=0.3,login=0.2,login-text=0.1,video-load=0.1,video-play=0.1,video-early=0.1,\n" +
         "                           auth-102=0.3,auth-105=0.2 (which calls fail follows from --seed)\n" +
@@ -136,6 +148,12 @@ public sealed record DesktopOptions
                 case "--bot":
                     o = o with { Bot = true };
                     continue;
+                case "--float-bag":
+                    o = o with { FloatBag = true };
+                    continue;
+                case "--fail-payout":
+                    o = o with { FailPayout = true };
+                    continue;
                 case "--help" or "-h":
                     return o with { ShowHelp = true };
             }
@@ -155,7 +173,7 @@ public sealed record DesktopOptions
                 "--host-faults" => Value() is { } hostFaults ? WithHostFaults(o, hostFaults, errors) : null,
                 "--server-config" => Value() is { } sc ? WithServerConfig(o, sc, errors) : null,
                 "--open-panel" => Value() is { } panel ? o with { OpenPanel = panel } : null,
-                "--press" => Value() is { } button ? o with { Press = button } : null,
+                "--press" => Value() is { } buttons ? WithPress(o, buttons, errors) : null,
                 // Read by the game's client settings from the command line itself.
                 "--report-url" or "--report-app-key" or "--report-secret" or "--client-settings" or "--profile" => Value() is not null ? o : null,
                 _ => Unknown(arg, errors),
@@ -169,6 +187,12 @@ public sealed record DesktopOptions
             o = next;
         }
 
+        if ((o.FloatBag || o.FailPayout) && !o.Debug)
+        {
+            errors.WriteLine("--float-bag and --fail-payout are debug aids; they need --debug");
+            return null;
+        }
+
         if (o.Headless && o.Screenshot != null)
         {
             errors.WriteLine("--screenshot needs the window; it cannot be used with --headless");
@@ -176,6 +200,18 @@ public sealed record DesktopOptions
         }
 
         return o;
+    }
+
+    private static DesktopOptions? WithPress(DesktopOptions o, string text, TextWriter errors)
+    {
+        var paths = text.Split(',', StringSplitOptions.TrimEntries);
+        if (paths.Any(p => p.Length == 0))
+        {
+            errors.WriteLine($"--press needs button paths separated by commas, not '{text}'");
+            return null;
+        }
+
+        return o with { Press = paths };
     }
 
     private static DesktopOptions? WithServer(DesktopOptions o, string url, TextWriter errors)

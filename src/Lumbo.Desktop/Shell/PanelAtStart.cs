@@ -1,30 +1,39 @@
 using Lumbo.Engine;
 using Lumbo.Engine.UI;
 using Lumbo.Game.App;
+using Lumbo.Game.Net;
 
 namespace Lumbo.Desktop.Shell;
 
 /// <summary>
 /// Debug aid for looking at one screen: once the home screen is up and its own dialogs have opened, closes them
-/// and opens a panel by name; a button to press is one of that panel's a second later, or without a panel one
-/// of the play field's.
+/// and opens a panel by name; the buttons to press are pressed in order, a moment apart, the first one of that
+/// panel's (or without a panel one of the play field's), each later one the topmost on screen with that path,
+/// so that a dialog a press opens can be answered by the next.
 /// </summary>
 public sealed class PanelAtStart : Component, IMessageReceiver
 {
     // Long enough for the home screen's own dialogs to have opened.
     private const float SettleSeconds = 1.5f;
 
+    // Long enough for a request a press sends to be answered and its dialog to open.
+    private const float PressGapSeconds = 1.5f;
+
     private string? panel;
-    private string? press;
+    private IReadOnlyList<string> presses = [];
+    private bool floatBag;
+    private bool failPayout;
     private bool done;
 
-    public static void Attach(string? panel, string? press = null)
+    public static void Attach(string? panel, IReadOnlyList<string> presses, bool floatBag = false, bool failPayout = false)
     {
         var o = new GameObject("DesktopPanelAtStart");
         o.DontDestroyOnLoad();
         var opener = o.AddComponent<PanelAtStart>();
         opener.panel = panel;
-        opener.press = press;
+        opener.presses = presses;
+        opener.floatBag = floatBag;
+        opener.failPayout = failPayout;
         NotificationCenter.DefaultCenter().AddObserver(opener, NotificationExtansion.MSGT_ShowHomeUI);
     }
 
@@ -42,9 +51,21 @@ public sealed class PanelAtStart : Component, IMessageReceiver
     private void Open()
     {
         UIPanelManager.Instance.CloseAllUI();
+        if (failPayout)
+        {
+            FailLatestPayout();
+        }
+
+        if (floatBag)
+        {
+            // The bag drifts out on its next frame instead of after its two minutes.
+            this.PostNotification(NotificationExtansion.MSGT_BeginBagFloat);
+            Log.Info("desktop: the floating bag sent out");
+        }
+
         if (panel == null)
         {
-            Press(GameTool.GetGameCanvasController()?.GameObject, "the play field");
+            PressFrom(0, GameTool.GetGameCanvasController()?.GameObject, "the play field");
             return;
         }
 
@@ -56,27 +77,71 @@ public sealed class PanelAtStart : Component, IMessageReceiver
 
         UIPanelManager.Instance.ShowUI(panel, null);
         Log.Info($"desktop: opened {panel}");
-        if (press != null)
+        if (presses.Count > 0)
         {
-            GameTool.DelayAction(() => Press(UIPanelManager.Instance.uiPanels.GetValueOrDefault(panel)?.GameObject, "panel '" + panel + "'"), 1f);
+            GameTool.DelayAction(() => PressFrom(0, UIPanelManager.Instance.uiPanels.GetValueOrDefault(panel)?.GameObject, "panel '" + panel + "'"), 1f);
         }
     }
 
-    private void Press(GameObject? under, string where)
+    private void PressFrom(int index, GameObject? under, string where)
     {
-        if (press == null)
+        if (index >= presses.Count)
         {
             return;
         }
 
-        if (under?.TryFind(press)?.GetComponent<Button>() is { } button)
+        var path = presses[index];
+        var button = index == 0 && under?.TryFind(path)?.GetComponent<Button>() is { } first ? first : Topmost(path);
+        if (button == null)
         {
-            button.Click();
-            Log.Info($"desktop: pressed {press}");
+            Log.Error($"desktop: --press: {(index == 0 ? where : "the screen")} has no button '{path}'");
+            return;
         }
-        else
+
+        button.Click();
+        Log.Info($"desktop: pressed {path}");
+        GameTool.DelayAction(() => PressFrom(index + 1, null, "the screen"), PressGapSeconds);
+    }
+
+    // The last active match in drawing order is the one on top.
+    private static Button? Topmost(string path)
+    {
+        Button? found = null;
+        foreach (var root in SceneManager.ActiveScene.Roots)
         {
-            Log.Error($"desktop: --press: {where} has no button '{press}'");
+            found = Topmost(root, path, "/" + path) ?? found;
         }
+
+        return found;
+    }
+
+    private static Button? Topmost(GameObject o, string path, string tail)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        Button? found = (o.Path == path || o.Path.EndsWith(tail, StringComparison.Ordinal))
+                        && o.GetComponent<Button>() is { IsActiveAndEnabled: true } b ? b : null;
+        foreach (var child in o.Children)
+        {
+            found = Topmost(child, path, tail) ?? found;
+        }
+
+        return found;
+    }
+
+    // The host-only endpoint fails the latest payout and messages the refund; the message list then shows its tip.
+    private static void FailLatestPayout()
+    {
+        var request = APIManager.Shared().CreateRequest("dev/cash/fail", "post");
+        request.AddSuccessedHandler(_ =>
+        {
+            Log.Info("desktop: the latest payout failed on the server");
+            APIManager.Shared().GetMessage();
+        });
+        request.AddFailedHandler((code, _, _) => Log.Error("desktop: --fail-payout: the server answered " + code));
+        request.Send(10, true);
     }
 }

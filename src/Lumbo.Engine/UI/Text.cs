@@ -323,6 +323,13 @@ public sealed class Text : Graphic
             if (width + cw > maxWidth && i > lineStart)
             {
                 var cut = lastSpace > lineStart ? lastSpace : i;
+                // A closing mark alone at the head of a line reads as a stray; it takes the character before it along.
+                while (cut == i && cut - 1 > lineStart && ClosesText(plain[cut]))
+                {
+                    cut--;
+                    i--;
+                }
+
                 lines.Add((lineStart, cut));
                 lineStart = cut;
                 while (lineStart < end && plain[lineStart] == ' ')
@@ -349,6 +356,9 @@ public sealed class Text : Graphic
             lines.Add((lineStart, end));
         }
     }
+
+    private static bool ClosesText(char c) => c is '。' or '，' or '、' or '；' or '：' or '！' or '？' or '）' or '」' or '』'
+        or '”' or '’' or '》' or '】' or '.' or ',' or ';' or ':' or '!' or '?' or ')' or '%';
 
     // The buffer, grown (never shrunk) to hold at least length characters.
     private static char[] Fit(ref char[]? buffer, int length)

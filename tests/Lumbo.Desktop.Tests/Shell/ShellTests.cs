@@ -17,13 +17,14 @@ public class DesktopOptionsTests
     public void ReadsEveryOptionAndMakesPathsAbsolute()
     {
         var (o, _) = Parse("--seconds", "2.5", "--screenshot", "shot.png", "--server", "http://127.0.0.1:5000/", "--signing-key", "k",
-            "--data-dir", "data", "--video-seconds", "3", "--debug", "--export-art", "art");
+            "--data-dir", "data", "--video-seconds", "3", "--debug", "--export-art", "art", "--press", "btn_cash, HostOverlay/card/btn_confirm", "--float-bag");
         Assert.NotNull(o);
         Assert.Equal(2.5, o!.Seconds);
         Assert.Equal(Path.Combine(Environment.CurrentDirectory, "shot.png"), o.Screenshot);
         Assert.True(Path.IsPathRooted(o.DataDir) && Path.IsPathRooted(o.ExportArt));
         Assert.Equal("http://127.0.0.1:5000/", o.Server);
-        Assert.Equal(("k", 3.0, true), (o.SigningKey, o.VideoSeconds, o.Debug));
+        Assert.Equal(("k", 3.0, true, true), (o.SigningKey, o.VideoSeconds, o.Debug, o.FloatBag));
+        Assert.Equal(["btn_cash", "HostOverlay/card/btn_confirm"], o.Press);
     }
 
     [Fact]
@@ -44,6 +45,9 @@ public class DesktopOptionsTests
     [InlineData("number of seconds", "--seconds", "NaN")]
     [InlineData("http or https", "--server", "file:///etc/passwd")]
     [InlineData("needs the window", "--headless", "--screenshot", "x.png")]
+    [InlineData("button paths separated by commas", "--press", "btn_a,,btn_b")]
+    [InlineData("need --debug", "--float-bag")]
+    [InlineData("need --debug", "--fail-payout")]
     public void RejectsMistakesWithAReason(string reason, params string[] args)
     {
         var (o, errors) = Parse(args);
@@ -72,7 +76,12 @@ public class HelpTests
         {
             var errors = new StringWriter();
             string value = option switch { "--server" => "http://127.0.0.1:1/", "--faults" => "drop=0.1", "--host-faults" => "init=0.1", "--server-config" => typeof(DesktopOptions).Assembly.Location, _ => "1" };
-            string[] args = option is "--headless" or "--debug" or "--bot" ? [option] : [option, value];
+            string[] args = option switch
+            {
+                "--headless" or "--debug" or "--bot" => [option],
+                "--float-bag" or "--fail-payout" => [option, "--debug"],
+                _ => [option, value],
+            };
             Assert.True(DesktopOptions.Parse(args, errors) != null, option + ": " + errors);
         }
     }

@@ -89,6 +89,8 @@ public sealed class TextLayoutTests : WorldTest, IDisposable
     [Theory]
     [InlineData("aaaa bbbb cc", 30, new[] { "aaaa ", "bbbb ", "cc" })] // breaks after spaces, none lead a line
     [InlineData("请检查您的网络重新链接", 30, new[] { "请检查您的网", "络重新链接" })] // ideographs break anywhere
+    [InlineData("请等待通过后再尝试提现。", 55, new[] { "请等待通过后再尝试提", "现。" })] // a closing mark never leads a line
+    [InlineData("进度（0/15）", 35, new[] { "进度（0/1", "5）" })]
     [InlineData("ab\ncd", 100, new[] { "ab", "cd" })]
     [InlineData("abcdefgh", 12, new[] { "ab", "cd", "ef", "gh" })]
     public void Long_lines_wrap_at_the_rectangle_width(string content, float width, string[] lines)
