@@ -17,6 +17,46 @@ internal sealed class AllocationSampler : EventListener
     // set-up's samples still on their way. Samples are kept by their own time stamp and thread instead.
     private long fromTicks = long.MaxValue, toTicks = long.MaxValue, osThread = -1;
 
+    // Further windows besides the one of Start and Stop: (from, to) in ticks, for samples of chosen frames only.
+    private readonly List<(long From, long To)> windows = [];
+
+    /// <summary>Counts the calling thread's samples from now until <see cref="EndWindow"/>; several windows may be kept.</summary>
+    public void BeginWindow()
+    {
+        Interlocked.Exchange(ref osThread, CurrentOsThread());
+        lock (gate)
+        {
+            windows.Add((DateTime.UtcNow.Ticks, long.MaxValue));
+        }
+    }
+
+    public void EndWindow()
+    {
+        lock (gate)
+        {
+            windows[^1] = (windows[^1].From, DateTime.UtcNow.Ticks);
+        }
+    }
+
+    /// <summary>Waits for the samples of the windows still on their way.</summary>
+    public static void Settle() => Thread.Sleep(1500);
+
+    private bool InWindow(long at)
+    {
+        lock (gate)
+        {
+            foreach (var (from, to) in windows)
+            {
+                if (at >= from && at <= to)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     public IReadOnlyList<(string Type, long Bytes)> Top(int n)
     {
         lock (gate)
@@ -56,7 +96,8 @@ internal sealed class AllocationSampler : EventListener
 
         long at = e.TimeStamp.ToUniversalTime().Ticks;
         long thread = Interlocked.Read(ref osThread);
-        if (at < Interlocked.Read(ref fromTicks) || at > Interlocked.Read(ref toTicks) || (thread >= 0 && e.OSThreadId != thread))
+        bool inMain = at >= Interlocked.Read(ref fromTicks) && at <= Interlocked.Read(ref toTicks);
+        if ((!inMain && !InWindow(at)) || (thread >= 0 && e.OSThreadId != thread))
         {
             return;
         }

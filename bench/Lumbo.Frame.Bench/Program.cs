@@ -95,11 +95,30 @@ try
     if (args.Contains("--where"))
     {
         // A pass of its own: listening costs time, and its figures are not the run's.
+        // Quiet frames only: a frame is listened to unless it has answers to handle; one that turns out to send a
+        // request still counts, so the figures lean to the network's side, never away from it.
         using var sampler = new Lumbo.Field.Bench.AllocationSampler();
-        sampler.Start();
-        Measure(frames, Play);
-        sampler.Stop();
-        Console.WriteLine("  sampled allocations of the main thread by type in a further pass (about one sample per 100 KB):");
+        int whereFrames = Option("--where-frames", frames * 4);
+        for (int i = 0; i < whereFrames; i++)
+        {
+            Pace();
+            bool quiet = World.Current.MainThread.PendingCount == 0;
+            if (quiet)
+            {
+                sampler.BeginWindow();
+            }
+
+            Play();
+            GameLoop.Step(FrameSeconds);
+            list.Build(World.Current.ActiveScene, Screen.Width, Screen.Height);
+            if (quiet)
+            {
+                sampler.EndWindow();
+            }
+        }
+
+        Lumbo.Field.Bench.AllocationSampler.Settle();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sampled allocations of the main thread by type over {whereFrames} more frames without answers to handle (about one sample per 100 KB):"));
         foreach (var (type, bytes) in sampler.Top(12))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {bytes,10}  {type}"));
