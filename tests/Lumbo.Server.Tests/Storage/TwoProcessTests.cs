@@ -59,7 +59,9 @@ public sealed class TwoProcessTests : IAsyncLifetime
 
         Assert.False(_servers[0].Alive);
         Assert.True(Volatile.Read(ref _answered) > killAt + 100, $"only {_answered - killAt} answers after the kill");
-        Assert.True(_sentToOther > 20, $"only {_sentToOther} resends went to the other process");
+        // Faults, not the kill, sent answers lost by a live process to the other one. How many is chance (some
+        // 40 a run, and as few as 16 in one run of many): a run without them sends none.
+        Assert.True(_sentToOther >= 10, $"only {_sentToOther} resends after a fault went to the other process");
         for (var i = 0; i < Players; i++)
         {
             var (id, lastChange) = changes[i];
@@ -173,8 +175,8 @@ public sealed class TwoProcessTests : IAsyncLifetime
                 // The answer was lost, broken or never came: the same body goes to the other process.
                 if (_servers[1 - target].Alive)
                 {
+                    if (_servers[target].Alive) Interlocked.Increment(ref _sentToOther);
                     target = 1 - target;
-                    Interlocked.Increment(ref _sentToOther);
                 }
                 await Task.Delay(rng.Next(5, 30));
             }
