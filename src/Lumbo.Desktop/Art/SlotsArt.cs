@@ -15,7 +15,7 @@ public static class SlotsArt
         });
         b.Add("slots_superslots_b", 40, 40, c => Orb(c, 20, 20, 13, Rgba.Hex("#7FB0FF"), Rgba.Hex("#233E9A"), Rgba.Hex("#0C1A4A"), 2.5f));
         b.Add("slots_frame", 760, 340, c => Frame(c, Palette.Red, Palette.RedDeep));
-        b.Add("slots_frame_super", 900, 340, c => Frame(c, Rgba.Hex("#B07CFF"), Rgba.Hex("#5A1FC0")));
+        b.Add("slots_frame_super", Lumbo.Game.Slots.SlotsContent.SuperWidth, 340, c => Frame(c, Rgba.Hex("#B07CFF"), Rgba.Hex("#5A1FC0")));
         b.Add("slots_reel", 180, 230, c =>
         {
             var reel = Shape.Rect(4, 4, 172, 222, 18);

@@ -22,6 +22,11 @@ public static class SlotsContent
     public static readonly Vector3 RestPosition = new(0, 738, 0);
     public const float MachineScale = 0.8f;
 
+    /// <summary>The super machine's frame width, as its art is drawn.</summary>
+    public const int SuperWidth = 830;
+
+    private static readonly Vector3 SuperOffset = new(36, 0, 0);
+
     private const float SymbolSpacing = 108f;
 
     // The entry cup sweeps along the machine's lower edge (the jars' canvas, 17) and the word a ball through it
@@ -67,13 +72,16 @@ public static class SlotsContent
 
     private static void BuildSuper(GameObject root)
     {
-        var machine = Node(SuperName, root, RestPosition, new Vector2(900, 340));
+        // Six reels want more room than the fruit machine's three: the reels stand close and the machine a little
+        // right of centre, so that its frame stays between the left column's buttons and the right's, and the
+        // reels' numbers stay readable.
+        var machine = Node(SuperName, root, RestPosition + SuperOffset, new Vector2(SuperWidth, 340));
         machine.SetActive(false);
         machine.LocalScale = new Vector3(MachineScale, MachineScale, 1f);
-        Picture(machine, "frame", "slots_frame_super", Vector2.Zero, new Vector2(900, 340)).RaycastTarget = true;
+        Picture(machine, "frame", "slots_frame_super", Vector2.Zero, new Vector2(SuperWidth, 340)).RaycastTarget = true;
         for (var i = 1; i <= SuperSlotsController.ReelCount; i++)
         {
-            Reel(machine, "slots_item_super_" + i, new Vector2(-350 + (140 * (i - 1)), 4), 0.74f);
+            Reel(machine, "slots_item_super_" + i, new Vector2(-330 + (132 * (i - 1)), 4), 0.72f);
         }
 
         var label = Node("times", machine, new Vector3(0, -196, 0), new Vector2(300, 70));

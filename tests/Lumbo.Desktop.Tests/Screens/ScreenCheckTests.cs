@@ -36,6 +36,7 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
     public async Task Every_screen_keeps_its_texts_readable_and_its_dims_clear()
     {
         var found = new SortedSet<string>(StringComparer.Ordinal);
+        var clear = new List<string>();
         var seen = new List<string>();
         await using var tour = await ScreenTour.StartAsync();
 
@@ -68,11 +69,15 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
         var field = GameTool.GetGameCanvasController()!;
         var player = PlayerManager.Shared().mPlayerData;
 
-        // The cash-out hint points at the money counter from beside the machine, not over its frame.
+        var frame = field.GameObject.Find("slots/slots/frame")!;
+        ScreenRules.CheckClearOfControls("home", frame, clear, frame.Parent);
+
+        // The cash-out hint covers neither the machine's frame nor a button for its few seconds.
         var hint = field.GameObject.Find("redeem_guide")!;
         hint.SetActive(true);
         Look("cash-out hint");
         Assert.True(ScreenArea(hint).Intersect(ScreenArea(field.GameObject.Find("slots/slots/frame")!)).IsEmpty, "the cash-out hint covers the machine's frame");
+        ScreenRules.CheckClearOfControls("cash-out hint", hint, clear);
         hint.SetActive(false);
 
         // Party time: the banner, the countdown beside the machine, a wall's tip.
@@ -99,6 +104,8 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
             tour.Run(0.3);
             // The machine's time stays clear of everything of the field, the word included, wherever the cup is.
             var time = Look("super slots").Texts.Single(t => t.Source?.Name == "times");
+            var superFrame = field.GameObject.Find("slots/slots_super/frame")!;
+            ScreenRules.CheckClearOfControls("super slots", superFrame, clear, superFrame.Parent);
             var over = time.CoveredBy.Keys.Where(k => ScreenRules.Layer(k) == ScreenRules.Layer(time.Source)).ToList();
             Assert.True(over.Count == 0, $"the super machine's time '{time.Content}' is covered by {string.Join(", ", over.Select(k => k.Path))}");
         }
@@ -155,6 +162,7 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
         Look("lost connection");
 
         output.WriteLine("screens: " + string.Join(", ", seen.Distinct()));
+        found.UnionWith(clear);
         Assert.True(found.Count == 0, string.Join("\n", found));
         // The tour reached what it set out to see.
         Assert.Contains("panel_ad_tip", seen);

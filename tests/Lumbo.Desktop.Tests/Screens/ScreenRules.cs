@@ -71,6 +71,58 @@ internal static class ScreenRules
         }
     }
 
+    /// <summary>
+    /// Art that stands in its place on a screen (a machine's frame, a hint) may lie over or under no control of that
+    /// screen but its own (those under <paramref name="owner"/>, by default the art itself): the control would be
+    /// half hidden, or a tap on it half taken.
+    /// </summary>
+    public static void CheckClearOfControls(string screen, GameObject art, List<string> found, GameObject? owner = null)
+    {
+        owner ??= art;
+        var controls = new List<(GameObject Layer, Button Button, Rect Area)>();
+        foreach (var root in World.Current.ActiveScene.Roots)
+        {
+            Collect(root, controls);
+        }
+
+        var area = ScreenArea(art);
+        var layer = Layer(art);
+        foreach (var (other, button, at) in controls)
+        {
+            var both = area.Intersect(at);
+            // Rounded art may graze a neighbour's box by an edge's width; more is a collision.
+            if (other == layer && !IsWithin(button.GameObject, owner) && !IsWithin(owner, button.GameObject) && both.Width > Graze && both.Height > Graze)
+            {
+                found.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{screen}: {art.Path} lies over or under the control {button.GameObject.Path} ({both.Width:0}×{both.Height:0} px)"));
+            }
+        }
+    }
+
+    private const float Graze = 4f;
+
+    private static bool IsWithin(GameObject o, GameObject ancestor)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Rect ScreenArea(GameObject o)
+    {
+        var r = RectTransform.Of(o);
+        var m = r.LocalToScreen();
+        var a = Vector2.Transform(r.Rect.Min, m);
+        var b = Vector2.Transform(r.Rect.Max, m);
+        return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
     private static readonly List<RaycastResult> Hits = [];
 
     private static bool Reachable(GameObject control, Vector2 at)
@@ -96,12 +148,7 @@ internal static class ScreenRules
 
         if (o.GetComponent<Button>() is { IsActiveAndEnabled: true, Interactable: true } button && Layer(o) is { } layer)
         {
-            var r = RectTransform.Of(o);
-            var m = r.LocalToScreen();
-            var rect = r.Rect;
-            var a = Vector2.Transform(rect.Min, m);
-            var b = Vector2.Transform(rect.Max, m);
-            var area = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            var area = ScreenArea(o);
             // A control under another screen (the boot screen, a dialog) takes no tap now.
             if (!area.IsEmpty && Reachable(o, area.Center))
             {

@@ -89,13 +89,12 @@ public static class BallsContent
         Label(guide, "Text", "点一下棋盘，投下一个球", 36, Vector2.Zero);
         guide.SetActive(false);
 
-        // Just under the money counter it points at, in front of the slot machine's corner.
-        // Under the money counter it points at, within the left column beside the machine so it covers none of the
-        // machine's frame: in front of the column's buttons (19) for its few seconds, clear of their labels.
-        var redeem = Child(root, "redeem_guide", new Vector2(-422, 815));
+        // Where the ball guide stood, which it follows: the column beside the machine has no room left for it, and
+        // any spot there covered its buttons for its four seconds.
+        var redeem = Child(root, "redeem_guide", new Vector2(0, 25));
         redeem.AddComponent(new UICanvas { SortingOrder = RedeemGuideOrder });
-        Picture(redeem, "com_toast", AtlasName.Com, 232, 60);
-        Label(redeem, "Text", "攒够了就能提现", 28, Vector2.Zero);
+        Picture(redeem, "com_toast", AtlasName.Com, 360, 68);
+        Label(redeem, "Text", "攒够了就能提现", 36, Vector2.Zero);
         redeem.SetActive(false);
     }
 
