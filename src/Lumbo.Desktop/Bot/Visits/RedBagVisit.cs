@@ -26,10 +26,11 @@ public sealed class RedBagVisit : PanelVisit
         }
 
         // The video, then the server's answer.
-        yield return RewardSteps.WaitForPay(static () => BotHands.IsShown(UIPanelName.UI_PANEL_REWARD), 40, "reward tip");
+        // A dialog of the board coming up first took the press: the bot answers it as any other.
+        yield return RewardSteps.WaitForPay(static () => BotHands.AnyPanelShown, 40, "reward tip");
         if (!BotHands.IsShown(UIPanelName.UI_PANEL_REWARD))
         {
-            // The video failed: only its toast.
+            // The video failed (only its toast), or another dialog is up.
             yield return VisitStep.Wait(1.5);
             yield break;
         }
