@@ -175,9 +175,9 @@ public static class DesktopApp
             BuildContent = canvases => FieldContent.Build(canvases.gameCanvas),
         });
         HomeScreenWatch.Attach();
-        if (options.OpenPanel != null || options.Press.Count > 0 || options.FloatBag || options.FailPayout)
+        if (options.OpenPanel != null || options.Press.Count > 0 || options.FloatBag || options.FailPayout || options.SuperSlots)
         {
-            PanelAtStart.Attach(options.OpenPanel, options.Press, options.FloatBag, options.FailPayout);
+            PanelAtStart.Attach(options.OpenPanel, options.Press, options.FloatBag, options.FailPayout, options.SuperSlots);
         }
 
         if (options.Bot)

@@ -54,6 +54,9 @@ public sealed record DesktopOptions
     /// <summary>Debug only: the server fails the latest payout once the home screen is up, and its tip shows.</summary>
     public bool FailPayout { get; init; }
 
+    /// <summary>Debug only: the super slot machine starts once the home screen is up, as when the lamps are full.</summary>
+    public bool SuperSlots { get; init; }
+
     /// <summary>Failures the desktop host answers with ("init=0.3,video-load=0.1,auth-102=0.2" …).</summary>
     public string? HostFaults { get; init; }
 
@@ -92,6 +95,7 @@ public sealed record DesktopOptions
         "                           each further path is pressed 1.5 s later, on whatever is on top by then\n" +
         "  --float-bag              with --debug: the floating red bag drifts out at once\n" +
         "  --fail-payout            with --debug: the server fails the latest payout and its tip shows\n" +
+        "  --super-slots            with --debug: the super slot machine starts at once\n" +
         "  --host-faults SPEC       the desktop host answers a share of its calls with a failure, e.g.\n" +
         "                           init=0.3,login=0.2,login-text=0.1,video-load=0.1,video-play=0.1,video-early=0.1,\n" +
         "                           auth-102=0.3,auth-105=0.2 (which calls fail follows from --seed)\n" +
@@ -154,6 +158,9 @@ public sealed record DesktopOptions
                 case "--fail-payout":
                     o = o with { FailPayout = true };
                     continue;
+                case "--super-slots":
+                    o = o with { SuperSlots = true };
+                    continue;
                 case "--help" or "-h":
                     return o with { ShowHelp = true };
             }
@@ -187,9 +194,9 @@ public sealed record DesktopOptions
             o = next;
         }
 
-        if ((o.FloatBag || o.FailPayout) && !o.Debug)
+        if ((o.FloatBag || o.FailPayout || o.SuperSlots) && !o.Debug)
         {
-            errors.WriteLine("--float-bag and --fail-payout are debug aids; they need --debug");
+            errors.WriteLine("--float-bag, --fail-payout and --super-slots are debug aids; they need --debug");
             return null;
         }
 

@@ -23,9 +23,10 @@ public sealed class PanelAtStart : Component, IMessageReceiver
     private IReadOnlyList<string> presses = [];
     private bool floatBag;
     private bool failPayout;
+    private bool superSlots;
     private bool done;
 
-    public static void Attach(string? panel, IReadOnlyList<string> presses, bool floatBag = false, bool failPayout = false)
+    public static void Attach(string? panel, IReadOnlyList<string> presses, bool floatBag = false, bool failPayout = false, bool superSlots = false)
     {
         var o = new GameObject("DesktopPanelAtStart");
         o.DontDestroyOnLoad();
@@ -34,6 +35,7 @@ public sealed class PanelAtStart : Component, IMessageReceiver
         opener.presses = presses;
         opener.floatBag = floatBag;
         opener.failPayout = failPayout;
+        opener.superSlots = superSlots;
         NotificationCenter.DefaultCenter().AddObserver(opener, NotificationExtansion.MSGT_ShowHomeUI);
     }
 
@@ -61,6 +63,13 @@ public sealed class PanelAtStart : Component, IMessageReceiver
             // The bag drifts out on its next frame instead of after its two minutes.
             this.PostNotification(NotificationExtansion.MSGT_BeginBagFloat);
             Log.Info("desktop: the floating bag sent out");
+        }
+
+        if (superSlots)
+        {
+            // As when the fruit machine's ten lamps are lit: the super machine slides in with its time.
+            GameTool.GetGameCanvasController()?.ChangeSlots(2, true, true);
+            Log.Info("desktop: the super machine started");
         }
 
         if (panel == null)

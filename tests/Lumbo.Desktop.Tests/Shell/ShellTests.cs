@@ -48,6 +48,7 @@ public class DesktopOptionsTests
     [InlineData("button paths separated by commas", "--press", "btn_a,,btn_b")]
     [InlineData("need --debug", "--float-bag")]
     [InlineData("need --debug", "--fail-payout")]
+    [InlineData("need --debug", "--super-slots")]
     public void RejectsMistakesWithAReason(string reason, params string[] args)
     {
         var (o, errors) = Parse(args);
@@ -79,7 +80,7 @@ public class HelpTests
             string[] args = option switch
             {
                 "--headless" or "--debug" or "--bot" => [option],
-                "--float-bag" or "--fail-payout" => [option, "--debug"],
+                "--float-bag" or "--fail-payout" or "--super-slots" => [option, "--debug"],
                 _ => [option, value],
             };
             Assert.True(DesktopOptions.Parse(args, errors) != null, option + ": " + errors);
