@@ -16,17 +16,14 @@ public sealed class ShellImageTests : SceneStaticsTest, IDisposable
         0, 0, 0, 3, 0, 0, 0, 2, 8, 6, 0, 0, 0,
     ];
 
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly string dir = Directory.CreateTempSubdirectory("lumbo-images-").FullName;
     private readonly string previousDir = ImageLoadManager.CacheDirectory;
     private int requests;
 
     public ShellImageTests()
     {
-        var port = FreePort();
-        BaseUrl = $"http://127.0.0.1:{port}/";
-        listener.Prefixes.Add(BaseUrl);
-        listener.Start();
+        (listener, BaseUrl) = Listen();
         _ = Task.Run(Serve);
         GameContext.Current.CacheDirectory = dir;
     }
@@ -63,6 +60,27 @@ public sealed class ShellImageTests : SceneStaticsTest, IDisposable
             }
 
             c.Response.Close();
+        }
+    }
+
+    // The listener cannot ask for any free port itself: a port found free may be taken by another process
+    // before it binds, and then another is found.
+    private static (HttpListener Listener, string Url) Listen()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var url = $"http://127.0.0.1:{FreePort()}/";
+            var l = new HttpListener();
+            l.Prefixes.Add(url);
+            try
+            {
+                l.Start();
+                return (l, url);
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                l.Close();
+            }
         }
     }
 
