@@ -26,10 +26,11 @@ public sealed class CashOutVisit : PanelVisit
     public override bool CanStart(BotHands hands) =>
         hands.CanPress(Counter) && (!seen || (attempts < Attempts && CanCashOut()) || (!Bound() && binds < Attempts));
 
-    // A payout is tried as soon as the chips allow, again a few seconds after a refused authorisation; until the
-    // account is bound the wallet comes first, so the binding is done while the chips are still being earned.
+    // A payout is tried as soon as the chips allow, again a few seconds after a refused authorisation. The binding
+    // comes with the wallet's visits in turn, not before them all: pressed again every few seconds, it left a short
+    // run no time to play.
     public override bool IsDue(BotHands hands) =>
-        Environment.TickCount64 >= notBefore && ((attempts < Attempts && CanCashOut()) || (!Bound() && binds < Attempts));
+        Environment.TickCount64 >= notBefore && attempts < Attempts && CanCashOut();
 
     private int binds;
 
