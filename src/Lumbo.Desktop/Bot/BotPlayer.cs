@@ -45,6 +45,7 @@ public sealed class BotPlayer : Component, IMessageReceiver
     private Lumbo.Game.State.StateMachine? board;
     private bool baselineAsked;
     private bool dropChange = Environment.GetEnvironmentVariable("LUMBO_BOT_DROP_CHANGE") == "1";
+    private readonly bool dropRun = Environment.GetEnvironmentVariable("LUMBO_BOT_DROP_CHANGE") == "1";
     private readonly PayoutTally payouts = new();
     private readonly Stopwatch clock = new();
     private readonly VisitRunner visits = new();
@@ -412,7 +413,8 @@ public sealed class BotPlayer : Component, IMessageReceiver
             return;
         }
 
-        if (now >= nextVisitAt)
+        // The run that drops changes on purpose is about the books: it plays the board only.
+        if (now >= nextVisitAt && !dropRun)
         {
             // A visit waits for the balls in flight to land, so the dialogs they bring do not come up over its panel.
             if (BallsInFlight() && now - nextVisitAt < LandingWait)

@@ -24,18 +24,10 @@ public sealed class CashOutVisit : PanelVisit
     private long notBefore;
 
     public override bool CanStart(BotHands hands) =>
-        hands.CanPress(Counter) && (!seen || (attempts < Attempts && CanCashOut()) || (!Bound() && binds < Attempts));
+        hands.CanPress(Counter) && (!seen || (attempts < Attempts && CanCashOut()));
 
-    // A payout is tried as soon as the chips allow, again a few seconds after a refused authorisation. The binding
-    // comes with the wallet's visits in turn, not before them all: pressed again every few seconds, it left a short
-    // run no time to play.
-    public override bool IsDue(BotHands hands) =>
-        Environment.TickCount64 >= notBefore && attempts < Attempts && CanCashOut();
-
-    private int binds;
-
-    private static bool Bound() =>
-        UIPanelManager.Instance.GetUIPanel<RedeemPanelController>(Redeem)?.mStatus?.ig_data?.is_bind_wx == 1;
+    // A payout is tried as soon as the chips allow, again a few seconds after a refused authorisation.
+    public override bool IsDue(BotHands hands) => attempts < Attempts && CanCashOut() && Environment.TickCount64 >= notBefore;
 
     private static bool CanCashOut()
     {
@@ -55,50 +47,42 @@ public sealed class CashOutVisit : PanelVisit
         // The status comes with the opening.
         yield return VisitStep.Wait(1.5);
         var panel = UIPanelManager.Instance.GetUIPanel<RedeemPanelController>(Redeem)!;
-        // Pressed before the chips allow too, as a player tries: an unbound account binds first, so the payout
-        // later needs no authorisation the host may refuse.
         if (CanCashOut())
         {
             attempts++;
-        }
-        else if (!Bound())
-        {
-            binds++;
-        }
-
-        notBefore = Environment.TickCount64 + 6_000;
-
-        if (panel.selected != 0)
-        {
-            hands.Press(Redeem + "/card_chips/item0");
-            yield return VisitStep.Wait(0.5);
-        }
-
-        hands.Press(Redeem + "/card_chips/btn_cash");
-        // Up to a bind, a failed authorisation and the payout's answer.
-        for (var round = 0; round < 6; round++)
-        {
-            yield return VisitStep.WaitFor(() => Outcome(panel, hands) != null, 8, "answer to the payout");
-            var next = Outcome(panel, hands);
-            if (next == null || next == Done)
+            notBefore = Environment.TickCount64 + 6_000;
+            if (panel.selected != 0)
             {
-                break;
+                hands.Press(Redeem + "/card_chips/item0");
+                yield return VisitStep.Wait(0.5);
             }
 
-            hands.Press(next);
-            yield return VisitStep.Wait(1);
-            // The next-day tip or a payout made: today's payout is used, so no more tries this run.
-            if (next.StartsWith(UIPanelName.UI_PANEL_REDEEM_TIP + "/", StringComparison.Ordinal) ||
-                next == Redeem + "/succ_tip/img_bg/btn_history")
+            hands.Press(Redeem + "/card_chips/btn_cash");
+            // Up to a bind, a failed authorisation and the payout's answer.
+            for (var round = 0; round < 6; round++)
             {
-                attempts = Attempts;
-            }
+                yield return VisitStep.WaitFor(() => Outcome(panel, hands) != null, 8, "answer to the payout");
+                var next = Outcome(panel, hands);
+                if (next == null || next == Done)
+                {
+                    break;
+                }
 
-            // A message box or the next-day tip ends the attempt.
-            if (next.StartsWith(UIPanelName.UI_PANEL_TIPS + "/", StringComparison.Ordinal) ||
-                next.StartsWith(UIPanelName.UI_PANEL_REDEEM_TIP + "/", StringComparison.Ordinal))
-            {
-                break;
+                hands.Press(next);
+                yield return VisitStep.Wait(1);
+                // The next-day tip or a payout made: today's payout is used, so no more tries this run.
+                if (next.StartsWith(UIPanelName.UI_PANEL_REDEEM_TIP + "/", StringComparison.Ordinal) ||
+                    next == Redeem + "/succ_tip/img_bg/btn_history")
+                {
+                    attempts = Attempts;
+                }
+
+                // A message box or the next-day tip ends the attempt.
+                if (next.StartsWith(UIPanelName.UI_PANEL_TIPS + "/", StringComparison.Ordinal) ||
+                    next.StartsWith(UIPanelName.UI_PANEL_REDEEM_TIP + "/", StringComparison.Ordinal))
+                {
+                    break;
+                }
             }
         }
 
