@@ -72,6 +72,14 @@ public sealed class ScreenCheckTests(ITestOutputHelper output) : RenderWorldTest
         var frame = field.GameObject.Find("slots/slots/frame")!;
         ScreenRules.CheckClearOfControls("home", frame, clear, frame.Parent);
 
+        // The next-ball countdown shows only while balls come back, which a fresh player's full count never does.
+        var countdown = field.GameObject.Find("buttons/btn_ball/ball_timer_down")!;
+        countdown.SetActive(true);
+        countdown.GetComponent<Lumbo.Engine.UI.Text>()!.Content = "下一个球:09:59";
+        Look("next-ball countdown");
+        ScreenRules.CheckClearOfControls("next-ball countdown", countdown, clear, countdown.Parent);
+        countdown.SetActive(false);
+
         // The cash-out hint covers neither the machine's frame nor a button for its few seconds.
         var hint = field.GameObject.Find("redeem_guide")!;
         hint.SetActive(true);

@@ -33,9 +33,10 @@ public static class HudContent
         var counter = btn.AddComponent<Button>();
         ball.GameObject.Parent!.AddComponent(new GameBtnBallController { amount = ball, btn = counter });
 
-        var timer = new GameObject("ball_timer_down", ball.GameObject.Parent!) { LocalPosition = new Vector3(0f, -49f, 0f) };
-        RectTransform.Of(timer).SetSize(PillWidth, 28f);
-        timer.AddComponent(Label("下一个球:10:00", 24, Color.White));
+        // Just under the pill, large enough to read in the default window.
+        var timer = new GameObject("ball_timer_down", ball.GameObject.Parent!) { LocalPosition = new Vector3(0f, -56f, 0f) };
+        RectTransform.Of(timer).SetSize(PillWidth, 38f);
+        timer.AddComponent(Label("下一个球:10:00", 30, Color.White));
         timer.SetActive(false);
 
         var hud = buttons.AddComponent<HudController>();
