@@ -14,7 +14,7 @@ public sealed class ApiResult
         RegisterTime = registerTime;
     }
 
-    private ApiResult(Func<JsonNode>? build, string? json, long? registerTime, byte[]? utf8 = null)
+    private ApiResult(Func<JsonNode>? build, string? json, long? registerTime, Utf8Text? utf8 = null)
     {
         this.build = build;
         Json = json;
@@ -31,8 +31,8 @@ public sealed class ApiResult
     /// <summary>A payload already written out, sent as it stands.</summary>
     public static ApiResult FromJson(string json, long? registerTime = null) => new(null, json, registerTime);
 
-    /// <summary>As <see cref="FromJson"/>, already encoded.</summary>
-    public static ApiResult FromUtf8(byte[] json, long? registerTime = null) => new(null, null, registerTime, json);
+    /// <summary>As <see cref="FromJson"/>, already encoded; its array goes back to the pool once the answer is sent.</summary>
+    public static ApiResult FromUtf8(Utf8Text json, long? registerTime = null) => new(null, null, registerTime, json);
 
     /// <summary>The same answer, finished by <paramref name="finish"/> when it is first read.</summary>
     public ApiResult Then(Action<JsonNode> finish) => Later(() =>
@@ -46,7 +46,15 @@ public sealed class ApiResult
     public string? Json { get; }
 
     /// <summary>The payload as UTF-8 JSON when it was given so.</summary>
-    public byte[]? Utf8 { get; }
+    public Utf8Text? Utf8 { get; private set; }
+
+    /// <summary>The answer is sent: its bytes go back to the pool and are not read again.</summary>
+    public void Sent()
+    {
+        if (Utf8 is not { } utf8) return;
+        Utf8 = null;
+        utf8.Return();
+    }
 
     public JsonNode Data
     {
@@ -54,7 +62,7 @@ public sealed class ApiResult
         {
             if (data is null)
             {
-                data = Json is not null ? JsonNode.Parse(Json)! : Utf8 is not null ? JsonNode.Parse(Utf8)! : build!();
+                data = Json is not null ? JsonNode.Parse(Json)! : Utf8 is { } utf8 ? JsonNode.Parse(utf8.Span)! : build!();
                 build = null;
             }
             return data;

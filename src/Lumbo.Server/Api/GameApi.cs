@@ -67,6 +67,8 @@ public sealed class GameApi : IDisposable
     private readonly ConcurrentBag<SqlSession> readers = new();
     private const int ReadersAtOnce = 16;
     private readonly SemaphoreSlim reading = new(ReadersAtOnce);
+    private readonly ConcurrentDictionary<long, KeptLooks> looks = new();
+    private const int LooksKept = 8192;
     // A player changed under a staged request this often in a row is left to the writer alone.
     private const int StagedAttempts = 3;
     private volatile bool disposed;
@@ -242,11 +244,14 @@ public sealed class GameApi : IDisposable
         {
             long version;
             StagedRequest staged;
+            KeptLooks? kept = null;
+            // Counted before the read: a commit from outside that lands after it makes the writer refuse this read.
+            var outside = commits.OutsideCommits;
             await reading.WaitAsync();
             SqlSession session;
             try
             {
-                session = readers.TryTake(out var kept) ? kept : db.Open();
+                session = readers.TryTake(out var open) ? open : db.Open();
             }
             catch
             {
@@ -257,9 +262,10 @@ public sealed class GameApi : IDisposable
             try
             {
                 session.BeginRead();
-                var store = new PlayerStore(session) { ReadOnly = true };
                 // Read first: where each statement sees the latest commit, what follows is no older than it.
-                version = AnswerVersions.Current(store, player);
+                version = AnswerVersions.Current(new PlayerStore(session) { ReadOnly = true }, player);
+                kept = Looks(player, version, outside);
+                var store = new PlayerStore(session, kept.Cache) { ReadOnly = true };
                 if (store.ResolveToken(token, now) != player)
                     throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
                 if (AppliedRequests.Find(store, player, signature) is { } first)
@@ -271,14 +277,20 @@ public sealed class GameApi : IDisposable
                 };
                 staged = endpoint.Stage!(call);
                 // An answer that writes nothing has no writer to confirm it: the version read again does.
-                if (staged.Write is null && AnswerVersions.Current(store, player) != version) continue;
+                if (staged.Write is null && AnswerVersions.Current(store, player) != version)
+                {
+                    looks.TryRemove(player, out _);
+                    continue;
+                }
             }
             catch (NeedsWriterException)
             {
+                looks.TryRemove(player, out _);
                 return null;
             }
             catch (Exception ex) when (ex is not ApiException)
             {
+                looks.TryRemove(player, out _);
                 healthy = false;
                 throw;
             }
@@ -301,11 +313,13 @@ public sealed class GameApi : IDisposable
             }
             if (staged.Write is null) return ApiResult.FromUtf8(staged.Answer(version, staged.LastChange), staged.RegisterTime);
             var answer = staged.Answer(version + 1, staged.LastChange);
-            var packed = AppliedRequests.Pack(answer);
+            var packed = AppliedRequests.Pack(answer.Span);
             try
             {
                 await commits.RunAsync(player, store =>
                 {
+                    // A commit from outside the writers may have changed the player without moving its version.
+                    if (commits.OutsideCommits != outside) throw new StaleReadException();
                     if (!AnswerVersions.MoveOn(store, player, version)) throw new StaleReadException();
                     PruneAnswers(store, now);
                     staged.Write(store);
@@ -315,11 +329,49 @@ public sealed class GameApi : IDisposable
             }
             catch (StaleReadException)
             {
+                looks.TryRemove(player, out _);
+                answer.Return();
                 continue;
+            }
+            catch
+            {
+                looks.TryRemove(player, out _);
+                throw;
+            }
+            // The copies become what the write left, at the version it moved to.
+            if (staged.Kept is { } keep)
+            {
+                keep(kept.Cache);
+                kept.Version = version + 1;
+            }
+            else
+            {
+                looks.TryRemove(player, out _);
             }
             return ApiResult.FromUtf8(answer, staged.RegisterTime);
         }
         return null;
+    }
+
+    /// <summary>
+    /// The copies kept of the player's rows for staged reads, good while its answer version and the count of outside
+    /// commits stand where they were read (every request that changes a player moves its version on); fresh ones otherwise.
+    /// Only the request holding the player's turn uses them.
+    /// </summary>
+    private KeptLooks Looks(long player, long version, long outside)
+    {
+        if (looks.TryGetValue(player, out var known) && known.Version == version && known.Outside == outside) return known;
+        if (looks.Count >= LooksKept) looks.Clear();
+        var fresh = new KeptLooks { Version = version, Outside = outside };
+        looks[player] = fresh;
+        return fresh;
+    }
+
+    private sealed class KeptLooks
+    {
+        public long Version;
+        public long Outside;
+        public PlayerCache Cache { get; } = new();
     }
 
     private void PruneAnswers(PlayerStore store, long now)
@@ -498,29 +550,51 @@ public sealed class GameApi : IDisposable
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
-    private static async Task WriteAsync(HttpContext ctx, int code, ApiResult? result, string? error, long now, long? registerTime)
+    // The envelope is written whole into a buffer of the thread's own, then into the connection's pipe with its
+    // length: no stream writer's buffers per answer, and no chunked framing.
+    [ThreadStatic] private static ArrayBufferWriter<byte>? envelopeBuffer;
+    [ThreadStatic] private static Utf8JsonWriter? envelopeWriter;
+    private const int EnvelopeKept = 256 * 1024;
+
+    private static Task WriteAsync(HttpContext ctx, int code, ApiResult? result, string? error, long now, long? registerTime)
     {
-        ctx.Response.ContentType = "application/json; charset=utf-8";
-        await using var writer = new Utf8JsonWriter(ctx.Response.Body, Json.WriterOptions);
+        var buffer = envelopeBuffer ??= new ArrayBufferWriter<byte>(16 * 1024);
+        buffer.ResetWrittenCount();
+        var writer = envelopeWriter ??= new Utf8JsonWriter(buffer, Json.WriterOptions);
+        writer.Reset(buffer);
         writer.WriteStartObject();
-        writer.WriteNumber("code", code);
-        writer.WritePropertyName("data");
+        writer.WriteNumber("code"u8, code);
+        writer.WritePropertyName("data"u8);
         if (result is null) writer.WriteNullValue();
         // Texts written by this server, as it wrote them.
-        else if (result.Utf8 is { } utf8) writer.WriteRawValue(utf8, skipInputValidation: true);
+        else if (result.Utf8 is { } utf8) writer.WriteRawValue(utf8.Span, skipInputValidation: true);
         else if (result.Json is { } json) writer.WriteRawValue(json, skipInputValidation: true);
         else result.Data.WriteTo(writer);
-        writer.WriteStartArray("errors");
+        writer.WriteStartArray("errors"u8);
         if (error is not null) writer.WriteStringValue(error);
         writer.WriteEndArray();
-        writer.WriteNumber("time", now);
-        writer.WriteStartArray("event");
+        writer.WriteNumber("time"u8, now);
+        writer.WriteStartArray("event"u8);
         writer.WriteEndArray();
-        writer.WriteStartObject("tag");
-        if (registerTime is { } t) writer.WriteNumber("register_time", t);
+        writer.WriteStartObject("tag"u8);
+        if (registerTime is { } t) writer.WriteNumber("register_time"u8, t);
         writer.WriteEndObject();
-        writer.WriteStartArray("notification");
+        writer.WriteStartArray("notification"u8);
         writer.WriteEndArray();
         writer.WriteEndObject();
+        writer.Flush();
+        result?.Sent();
+        var res = ctx.Response;
+        res.ContentType = "application/json; charset=utf-8";
+        res.ContentLength = buffer.WrittenCount;
+        res.BodyWriter.Write(buffer.WrittenSpan);
+        // One large answer does not keep its buffer on the thread for good.
+        if (buffer.Capacity > EnvelopeKept)
+        {
+            envelopeBuffer = null;
+            envelopeWriter = null;
+        }
+        var flush = res.BodyWriter.FlushAsync();
+        return flush.IsCompletedSuccessfully ? Task.CompletedTask : flush.AsTask();
     }
 }

@@ -165,13 +165,13 @@ public sealed class GameEndpoints
         var record = plan?.Record ?? rec;
         var parts = SyncParts?.Invoke(c, id, record);
         var decorate = parts is null ? Decorate?.Invoke(c, id, record, false) : null;
-        byte[] Answer(long version, long lastChange)
+        Utf8Text Answer(long version, long lastChange)
         {
             if (parts is not null) return SyncAnswer.Write(after, record, parts, version, lastChange);
             var answer = Answers.SyncData(after, record, now);
             decorate?.Invoke(answer);
             BalanceStamp.Apply(answer, version, lastChange);
-            return Encoding.UTF8.GetBytes(answer.ToJsonString(Json.Options));
+            return Utf8Text.Own(Encoding.UTF8.GetBytes(answer.ToJsonString(Json.Options)));
         }
         if (plan is null) return new StagedRequest { Answer = Answer, LastChange = rec.LastChange, RegisterTime = player.CreatedAt };
         var json = JsonSerializer.Serialize(plan.Record, RecordJson.Default.GameRecord);
@@ -185,6 +185,12 @@ public sealed class GameEndpoints
                 // The balances answered are the ones read plus this sync's earnings.
                 if (store.Load(id) != player) throw new StaleReadException();
                 SyncService.Write(store, id, plan, json, now);
+            },
+            // A sync writes only the ledger, the marks and the record: the player's feature rows stand as read.
+            Kept = cache =>
+            {
+                cache.PutRow(after);
+                cache.PutRecord(id, plan.Record);
             },
         };
     }

@@ -13,12 +13,18 @@ public sealed class StagedRequest
     public Action<PlayerStore>? Write { get; init; }
 
     /// <summary>The answer's data as UTF-8 JSON, from the answer version and the board change it includes.</summary>
-    public required Func<long, long, byte[]> Answer { get; init; }
+    public required Func<long, long, Utf8Text> Answer { get; init; }
 
     /// <summary>The board change the player's balances include once the writes are done.</summary>
     public required long LastChange { get; init; }
 
     public long? RegisterTime { get; init; }
+
+    /// <summary>
+    /// Sets the copies kept of the player to what the writes leave, once they are committed; null when the kept
+    /// copies cannot say, and they are dropped.
+    /// </summary>
+    public Action<PlayerCache>? Kept { get; init; }
 }
 
 /// <summary>The player changed between the read a request was worked out on and its writes; it is worked out again.</summary>

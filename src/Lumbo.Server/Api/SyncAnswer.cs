@@ -23,8 +23,8 @@ public static class SyncAnswer
     [ThreadStatic] private static ArrayBufferWriter<byte>? buffer;
     [ThreadStatic] private static Utf8JsonWriter? writer;
 
-    /// <summary>The answer as UTF-8 JSON.</summary>
-    public static byte[] Write(PlayerRow p, GameRecord r, IGameInfoParts parts, long version, long lastChange)
+    /// <summary>The answer as UTF-8 JSON, in an array borrowed from the pool.</summary>
+    public static Utf8Text Write(PlayerRow p, GameRecord r, IGameInfoParts parts, long version, long lastChange)
     {
         var b = buffer ??= new ArrayBufferWriter<byte>(8192);
         b.ResetWrittenCount();
@@ -47,7 +47,7 @@ public static class SyncAnswer
         w.WriteNumber("daily_video_times"u8, r.DailyVideoTimes);
         w.WriteEndObject();
         w.Flush();
-        return b.WrittenSpan.ToArray();
+        return Utf8Text.Rent(b.WrittenSpan);
     }
 
     private static void WriteGameInfo(Utf8JsonWriter w, long playerId, GameRecord r, IGameInfoParts parts)

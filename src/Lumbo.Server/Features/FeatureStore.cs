@@ -84,7 +84,9 @@ public sealed class FeatureStore(PlayerStore store)
             using var pr = probe.ExecuteReader();
             // The day's first look fixes its row, and that is a write.
             if (!pr.Read()) throw new NeedsWriterException();
-            return (pr.GetInt64(0), pr.GetInt64(1), pr.GetInt64(2));
+            var fixedBase = (pr.GetInt64(0), pr.GetInt64(1), pr.GetInt64(2));
+            if (looks is not null) looks.DayBase = (day, fixedBase);
+            return fixedBase;
         }
         Run("""
             INSERT OR IGNORE INTO feature_days (player_id, day, balls_base, skills_base, spins_base)

@@ -21,12 +21,19 @@ public sealed class GroupCommit : IDisposable
 
     private readonly Writer[] writers;
     private int next;
+    private long outsideCommits;
+
+    /// <summary>
+    /// How many times a writer found that a connection other than the writers' had committed: copies of players
+    /// kept elsewhere in the process are trusted only while this stands where it was when they were read.
+    /// </summary>
+    public long OutsideCommits => Interlocked.Read(ref outsideCommits);
 
     /// <summary>Writers as many as the storage takes, or as given.</summary>
     public GroupCommit(IStorage storage, int? writers = null)
     {
         this.writers = new Writer[Math.Max(1, writers ?? storage.Writers)];
-        for (var i = 0; i < this.writers.Length; i++) this.writers[i] = new Writer(storage);
+        for (var i = 0; i < this.writers.Length; i++) this.writers[i] = new Writer(this, storage);
     }
 
     /// <summary>Runs the work in its own savepoint; completes once its batch is committed, or with its own exception.</summary>
@@ -59,12 +66,14 @@ public sealed class GroupCommit : IDisposable
     private sealed class Writer
     {
         private readonly IStorage storage;
+        private readonly GroupCommit owner;
 
         public BlockingCollection<Work> Queue { get; } = new();
         public Thread Thread { get; }
 
-        public Writer(IStorage storage)
+        public Writer(GroupCommit owner, IStorage storage)
         {
+            this.owner = owner;
             this.storage = storage;
             Thread = new Thread(Loop) { IsBackground = true, Name = "lumbo-db-writer" };
             Thread.Start();
@@ -124,10 +133,14 @@ public sealed class GroupCommit : IDisposable
         }
 
         /// <summary>Runs and commits one batch; false when nothing of it was kept.</summary>
-        private static bool RunBatch(SqlSession session, PlayerCache cache, List<Work> batch, List<Work> done, List<Work> later)
+        private bool RunBatch(SqlSession session, PlayerCache cache, List<Work> batch, List<Work> done, List<Work> later)
         {
             session.BeginWrite();
-            if (session.OthersCommitted()) cache.Clear();
+            if (session.OthersCommitted())
+            {
+                cache.Clear();
+                Interlocked.Increment(ref owner.outsideCommits);
+            }
             var store = new PlayerStore(session, cache);
             foreach (var w in batch)
             {

@@ -69,7 +69,7 @@ public sealed class SyncAnswerTests : IAsyncLifetime
             BalanceStamp.Apply(tree, 17, rec.LastChange);
 
             var written = SyncAnswer.Write(row, rec, views.SyncParts(call, id, rec), 17, rec.LastChange);
-            Assert.Equal(tree.ToJsonString(Json.Options), System.Text.Encoding.UTF8.GetString(written));
+            Assert.Equal(tree.ToJsonString(Json.Options), System.Text.Encoding.UTF8.GetString(written.Span));
         });
     }
 }
