@@ -258,6 +258,29 @@ public sealed class SyncTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_record_changed_from_outside_between_syncs_is_read_again_and_kept()
+    {
+        // The first sync leaves the server holding copies of the player; the change below moves no answer version.
+        var (client, board, login) = await SessionAsync("outside-change");
+        var id = login["user_id"]!.GetValue<int>();
+        board.Hit(board.FindCell(c => c == 5)).CloseSection();
+        (await client.PostAsync("sync/sync", board.Build())).AssertOk();
+        _server.Storage.InTransaction(s =>
+        {
+            var rec = s.LoadRecord(id)!;
+            rec.DailyVideoTimes = 7;
+            s.SaveRecord(id, rec, _server.Clock.Seconds);
+        });
+
+        board.Hit(board.FindCell(c => c == 6)).CloseSection();
+        var after = await client.PostAsync("sync/sync", board.Build());
+        after.AssertOk();
+        Assert.Equal(7, after.Data["daily_video_times"]!.GetValue<int>());
+        Assert.Equal(7, _server.Storage.InTransaction(s => s.LoadRecord(id)!.DailyVideoTimes));
+        Assert.Equal(board.ChangeIndex, LastChange(after));
+    }
+
+    [Fact]
     public async Task A_restarted_server_keeps_every_applied_change()
     {
         var (client, board, _) = await SessionAsync("restart");
