@@ -15,7 +15,38 @@ public static class ArtAtlases
 public readonly record struct SpriteRect(ArtAtlas Atlas, int X, int Y, int Width, int Height);
 
 /// <summary>One atlas picture as straight-alpha RGBA bytes, row by row from the top.</summary>
-public sealed record AtlasImage(ArtAtlas Atlas, int Width, int Height, byte[] Rgba);
+public sealed class AtlasImage
+{
+    private byte[]? rgba;
+
+    public AtlasImage(ArtAtlas atlas, int width, int height, byte[] rgba)
+        : this(atlas, width, height, (ReadOnlyMemory<byte>)rgba) => this.rgba = rgba;
+
+    /// <summary>The picture as the start of a larger buffer (an atlas read back with its mipmap levels after it).</summary>
+    public AtlasImage(ArtAtlas atlas, int width, int height, ReadOnlyMemory<byte> pixels)
+    {
+        if (pixels.Length != width * height * 4)
+        {
+            throw new ArgumentException($"{pixels.Length} bytes are not a {width} × {height} RGBA picture", nameof(pixels));
+        }
+
+        Atlas = atlas;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public ArtAtlas Atlas { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public ReadOnlyMemory<byte> Pixels { get; }
+
+    /// <summary>The pixels as an array of their own: copied out of a larger buffer on first use only (exports, checks).</summary>
+    public byte[] Rgba => rgba ??= Pixels.ToArray();
+}
 
 /// <summary>The painted atlases and the registry of sprite names.</summary>
 public sealed class SpriteSheet(IReadOnlyDictionary<string, SpriteRect> sprites, IReadOnlyList<AtlasImage> atlases,

@@ -109,8 +109,13 @@ public sealed class FontChoice
     private static IEnumerable<FontSource> ChineseCandidates(IFontQuery query)
     {
         var seen = new HashSet<(string, int)>();
-        var first = new[] { query.Match("sans-serif:lang=zh-cn:weight=bold"), query.Match("sans-serif:lang=zh-cn") };
-        foreach (var s in first.OfType<FontSource>().Concat(query.List(":lang=zh-cn")).Concat(query.List(":lang=zh")))
+        // Each query is a process of its own: run together, the four cost about one's wait.
+        var bold = Task.Run(() => query.Match("sans-serif:lang=zh-cn:weight=bold"));
+        var regular = Task.Run(() => query.Match("sans-serif:lang=zh-cn"));
+        var simplified = Task.Run(() => query.List(":lang=zh-cn"));
+        var any = Task.Run(() => query.List(":lang=zh"));
+        var first = new[] { bold.GetAwaiter().GetResult(), regular.GetAwaiter().GetResult() };
+        foreach (var s in first.OfType<FontSource>().Concat(simplified.GetAwaiter().GetResult()).Concat(any.GetAwaiter().GetResult()))
         {
             if (seen.Add((s.Path, s.FaceIndex)))
             {

@@ -275,7 +275,8 @@ public static class ArtCache
         Parallel.For(0, atlasCount, i =>
         {
             var b = blocks[i];
-            var data = new byte[b.Length];
+            // Every byte is read over at once: zeroing the array first would only cost page faults.
+            var data = GC.AllocateUninitializedArray<byte>(b.Length);
             ReadExactly(handle, data, b.Offset);
             if (Checksum(data) != b.Sum)
             {
@@ -283,7 +284,7 @@ public static class ArtCache
             }
 
             mips[i] = MipChain.FromLevels(data, b.Width, b.Height, b.Levels);
-            atlases[i] = new AtlasImage(b.Atlas, b.Width, b.Height, data.AsSpan(0, b.Width * b.Height * 4).ToArray());
+            atlases[i] = new AtlasImage(b.Atlas, b.Width, b.Height, data.AsMemory(0, b.Width * b.Height * 4));
         });
         return new Stored(stored, new SpriteSheet(sprites, atlases), mips);
     }

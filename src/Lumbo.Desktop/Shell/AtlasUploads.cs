@@ -76,7 +76,7 @@ public sealed unsafe class AtlasUploads
     {
         var (atlas, chain) = pending[k];
         pending.RemoveAt(k);
-        fixed (byte* data = chain?.Data ?? atlas.Rgba)
+        fixed (byte* data = chain?.Data ?? atlas.Pixels.Span)
         {
             var image = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = chain?.Levels ?? 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
@@ -88,6 +88,7 @@ public sealed unsafe class AtlasUploads
 
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
             backend.AddTexture(DesktopSprites.TextureId(atlas.Atlas), texture);
+            StartTimeline.Mark($"texture {atlas.Atlas} {atlas.Width}x{atlas.Height}");
         }
     }
 }

@@ -23,6 +23,7 @@ public static class DesktopApp
     public static int Run(DesktopOptions options)
     {
         var sinceStart = StartClock.FromProcessStart();
+        StartTimeline.Begin(sinceStart);
         var paths = DesktopPaths.For(options.DataDir);
         if (options.ExportSounds != null || options.ExportArt != null)
         {
@@ -101,6 +102,7 @@ public static class DesktopApp
         {
             var assets = DesktopAssets.Load(paths, ExtraText);
             var glyphs = assets.Text == null ? null : GlyphTable.From(assets.Text);
+            StartTimeline.Mark("glyph table");
             MipChain? textMips = null;
             if (assets.Text != null)
             {
@@ -108,6 +110,7 @@ public static class DesktopApp
                 textMips = MipChain.Build(pixels, assets.Text.Image.Width, assets.Text.Image.Height, channels);
             }
 
+            StartTimeline.Mark("glyph mips");
             return new WindowAssets(assets, glyphs, DesktopSprites.From(assets.Sprites), assets.Mips, textMips);
         });
         // Opened by the window after its first frame: making the clips is not worth a later first frame.
@@ -137,7 +140,9 @@ public static class DesktopApp
         {
             try
             {
+                StartTimeline.Mark("waiting for the server");
                 defaults = server.GetAwaiter().GetResult().ClientDefaults();
+                StartTimeline.Mark("server ready");
             }
             catch (Exception ex)
             {
@@ -160,6 +165,7 @@ public static class DesktopApp
         {
             Faults = HostFaultPlan.Parse(options.HostFaults, (ulong)(uint)(options.Seed ?? 1)),
         };
+        StartTimeline.Mark("game bootstrap");
         var game = GameBootstrap.Start(new GameBootstrapOptions
         {
             Settings = settings,
@@ -174,6 +180,7 @@ public static class DesktopApp
             Notifications = new DesktopNotifications(),
             BuildContent = canvases => FieldContent.Build(canvases.gameCanvas),
         });
+        StartTimeline.Mark("game bootstrap done");
         HomeScreenWatch.Attach();
         if (options.OpenPanel != null || options.Press.Count > 0 || options.FloatBag || options.FailPayout || options.SuperSlots)
         {

@@ -34,14 +34,23 @@ public sealed class DesktopAssets : IDisposable
     {
         var clock = Stopwatch.StartNew();
         // The cached art is read while the fonts are found; its key, which names the fonts, is checked after.
-        var cached = Task.Run(() => ArtCache.ReadNewest(paths.ArtCache));
+        var cached = Task.Run(() =>
+        {
+            StartTimeline.Mark("art cache read");
+            var c = ArtCache.ReadNewest(paths.ArtCache);
+            StartTimeline.Mark("art cache read done");
+            return c;
+        });
         var fonts = FontChoice.Choose(new FontConfig(), paths.FontCache);
         long fontMs = clock.ElapsedMilliseconds;
+        StartTimeline.Mark("fonts found");
         var text = fonts == null ? null : FontAtlas.Build(fonts, TextSize, GameCharset.Codepoints(extraText));
         long atlasMs = clock.ElapsedMilliseconds - fontMs;
+        StartTimeline.Mark("glyph atlas");
         var (sprites, mips, hit, _) = ArtCache.Resolve(paths.ArtCache, ArtCache.Key(fonts), cached.GetAwaiter().GetResult(),
             () => ArtBook.PaintAll(fonts == null ? null : new ChoiceGlyphs(fonts)));
         long artMs = clock.ElapsedMilliseconds - fontMs - atlasMs;
+        StartTimeline.Mark("art resolved");
         Log.Info($"desktop: font {fonts?.Describe() ?? "none"}; found in {fontMs} ms, {text?.Count ?? 0} glyphs in {atlasMs} ms, " +
                  $"{sprites.Sprites.Count} sprites in {sprites.Atlases.Count} atlases {(hit ? "read from the art cache" : "painted")} {artMs} ms later");
         return new DesktopAssets(fonts, text, sprites, mips);

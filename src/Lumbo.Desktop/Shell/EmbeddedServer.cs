@@ -19,6 +19,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public static async Task<EmbeddedServer> StartAsync(DesktopPaths paths, string? faults = null, int? seed = null, string? config = null)
     {
         var clock = Stopwatch.StartNew();
+        StartTimeline.Mark("server start");
         string db = DatabasePath(paths);
         Directory.CreateDirectory(Path.GetDirectoryName(db)!);
         var options = LumboServerHost.Embedded(db);
@@ -30,6 +31,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         options.Faults = faults;
         options.Seed = seed is { } s ? (ulong)(uint)s : null;
         var handle = await LumboServerHost.StartAsync(options).ConfigureAwait(false);
+        StartTimeline.Mark("server listening");
         Log.Info($"desktop: game server on {handle.BaseUrl} started in {clock.ElapsedMilliseconds} ms");
         return new EmbeddedServer(handle);
     }

@@ -32,6 +32,7 @@ public sealed class WindowHost
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        StartTimeline.Mark("window init");
         Raylib.InitWindow(DefaultWidth, DefaultHeight, "Lumbo");
         if (!Raylib.IsWindowReady())
         {
@@ -58,6 +59,7 @@ public sealed class WindowHost
             if (++waitFrames == 1)
             {
                 Log.Info($"desktop: first frame {sinceStart.ElapsedMilliseconds} ms after start");
+                StartTimeline.Mark("backdrop drawn");
                 audio?.Open();
             }
         }
@@ -71,6 +73,7 @@ public sealed class WindowHost
         var ready = loading.GetAwaiter().GetResult();
         using var assets = ready.Assets;
         Log.Info($"desktop: art ready {sinceStart.ElapsedMilliseconds} ms after start");
+        StartTimeline.Mark("art ready");
         var (backend, atlases) = GpuAssets.Upload(assets, ready.Glyphs, ready.Mips, ready.TextMips);
         var text = ready.Glyphs == null ? null : new TextCache(ready.Glyphs);
         var renderer = new SceneRenderer(backend, text);
@@ -78,7 +81,9 @@ public sealed class WindowHost
             ? new FontSupply(assets.Fonts, DesktopAssets.TextSize, text, (atlas, table) => backend.SetFont(table, GpuAssets.ToFont(atlas)))
             : null;
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        StartTimeline.Mark("font texture, renderer");
         var session = start(ready, backend);
+        StartTimeline.Mark("game started");
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
         try
@@ -119,11 +124,21 @@ public sealed class WindowHost
             fonts?.Update();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
             Screen.SetSize(width, height);
+            bool first = stats.Frames == 0;
             GameLoop.Step(clock);
-
             list.Build(World.Current.ActiveScene, width, height);
+            if (first)
+            {
+                StartTimeline.Mark("first game frame stepped, its list built");
+            }
+
             // Textures are made outside the frame's drawing.
             atlases.EnsureFor(list);
+            if (first)
+            {
+                StartTimeline.Mark("first game frame's textures made");
+            }
+
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             backend.BeginFrame();
@@ -136,16 +151,19 @@ public sealed class WindowHost
             }
 
             Raylib.EndDrawing();
-            atlases.MakeNext();
-            if (stats.Frames == 1)
+            if (first)
             {
+                // Counted once the frame is on the screen, before the next texture is made.
                 if (!backdropShown)
                 {
                     Log.Info($"desktop: first frame {sinceStart.ElapsedMilliseconds} ms after start");
                 }
 
                 Log.Info($"desktop: boot screen {sinceStart.ElapsedMilliseconds} ms after start");
+                StartTimeline.Mark("first game frame shown");
             }
+
+            atlases.MakeNext();
 
             if (last)
             {
