@@ -24,11 +24,13 @@ public static class ChangeLogReader
             return true;
         }
 
-        foreach (var record in command.Split(LogGrammar.Separator))
+        // Records are read where they stand in the text: only a bad one is copied out, to be named.
+        foreach (var range in command.AsSpan().Split(LogGrammar.Separator))
         {
+            var record = command.AsSpan()[range];
             if (!TryReadRecord(record, entries, maxEntries))
             {
-                badRecord = record;
+                badRecord = record.ToString();
                 return false;
             }
 
@@ -41,7 +43,7 @@ public static class ChangeLogReader
         return true;
     }
 
-    private static bool TryReadRecord(string record, List<ChangeEntry> entries, int maxEntries)
+    private static bool TryReadRecord(ReadOnlySpan<char> record, List<ChangeEntry> entries, int maxEntries)
     {
         if (record.Length == 0)
         {
@@ -49,7 +51,7 @@ public static class ChangeLogReader
         }
 
         var type = record[0];
-        var rest = record.AsSpan(1);
+        var rest = record[1..];
         switch (LogGrammar.ShapeOf(type))
         {
             case ValueShape.OneChar:

@@ -101,6 +101,7 @@ public sealed class GameApi : IDisposable
         int code;
         string message;
         var large = false;
+        object? prepared = null;
         try
         {
             // A development endpoint changes the player: a link or a prefetch must not run it.
@@ -140,7 +141,7 @@ public sealed class GameApi : IDisposable
             if (endpoint.NeedsToken && playerId is null)
                 throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
 
-            var prepared = endpoint.Prepare?.Invoke(parameters);
+            prepared = endpoint.Prepare?.Invoke(parameters);
             var origin = ctx.Request.Scheme + "://" + ctx.Request.Host.ToUriComponent();
             var result = await RunAsync(endpoint, parameters, prepared, playerId, token, now, origin);
             await WriteAsync(ctx, ApiCodes.Ok, result, null, now, result.RegisterTime);
@@ -168,6 +169,8 @@ public sealed class GameApi : IDisposable
         finally
         {
             if (large) largeBodies.Release();
+            // Whatever the request made of its parameters is not read once it is answered or refused.
+            (prepared as IDisposable)?.Dispose();
         }
         await WriteAsync(ctx, code, null, message, now, null);
     }
@@ -428,7 +431,8 @@ public sealed class GameApi : IDisposable
 
     private static async Task<Dictionary<string, string>> ReadRawParamsAsync(HttpContext ctx)
     {
-        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        // Room for a sync's parameters, the largest honest set, without growing.
+        var result = new Dictionary<string, string>(32, StringComparer.Ordinal);
         var req = ctx.Request;
         if (HttpMethods.IsGet(req.Method))
         {
@@ -526,7 +530,7 @@ public sealed class GameApi : IDisposable
         if (reader.TokenType != JsonTokenType.StartObject) throw new ApiException(ApiCodes.BadParameter, "请求内容不是对象");
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            var name = reader.GetString()!;
+            var name = KnownName(ref reader) ?? reader.GetString()!;
             reader.Read();
             switch (reader.TokenType)
             {
@@ -549,6 +553,30 @@ public sealed class GameApi : IDisposable
     }
 
     private static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    // The names honest clients send, shared instead of made again for every request.
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> KnownNames =
+        new[]
+        {
+            "udid", "bundle_id", "version", "timestamp", "signature", "request_id", "sync_data",
+            SyncWire.StageBegin, SyncWire.StageEnd, SyncWire.ChangeBeginTime, SyncWire.ChangeBegin, SyncWire.ChangeEnd,
+            SyncWire.FixSlotsBegin, SyncWire.FixSlotsEnd, SyncWire.Command, SyncWire.MoneyChange, SyncWire.ChipsChange,
+            SyncWire.JarStage, SyncWire.JarFruitStage, SyncWire.BallLifestamp, SyncWire.BallExtra, SyncWire.AdInfo,
+            SyncWire.UsersFruit,
+        }.Concat(SyncWire.Queues).Distinct().ToDictionary(n => n, StringComparer.Ordinal).GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private static string? KnownName(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length > 32) return null;
+        Span<char> chars = stackalloc char[32];
+        var bytes = reader.ValueSpan;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] >= 0x80) return null;
+            chars[i] = (char)bytes[i];
+        }
+        return KnownNames.TryGetValue(chars[..bytes.Length], out var known) ? known : null;
+    }
 
     // The envelope is written whole into a buffer of the thread's own, then into the connection's pipe with its
     // length: no stream writer's buffers per answer, and no chunked framing.

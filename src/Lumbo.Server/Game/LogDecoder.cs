@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Lumbo.Server.Api;
 
 namespace Lumbo.Server.Game;
@@ -11,12 +12,33 @@ public static class LogDecoder
     /// </summary>
     public static List<ChangeEntry> Decode(string command, int expected = int.MaxValue)
     {
-        var entries = new List<ChangeEntry>(Math.Clamp(expected, 0, 1024));
+        var entries = Rent(Math.Clamp(expected, 0, 1024));
         if (!ChangeLogReader.TryRead(command, entries, out var bad, Math.Max(0, expected)))
         {
+            Return(entries);
             throw new ApiException(ApiCodes.SyncMalformed, "无法解析的变更记录: " + (bad.Length == 0 ? "empty record" : bad));
         }
 
         return entries;
+    }
+
+    // Every sync decodes a log of some hundred entries: their lists are used again instead of made anew.
+    private static readonly ConcurrentBag<List<ChangeEntry>> Lists = [];
+    private const int ListsKept = 512;
+    private const int LargestKept = 4096;
+
+    private static List<ChangeEntry> Rent(int capacity)
+    {
+        if (!Lists.TryTake(out var list)) return new List<ChangeEntry>(capacity);
+        list.EnsureCapacity(capacity);
+        return list;
+    }
+
+    /// <summary>Gives back a list from <see cref="Decode"/> once nothing reads it any more.</summary>
+    public static void Return(List<ChangeEntry> entries)
+    {
+        if (entries.Capacity > LargestKept || Lists.Count >= ListsKept) return;
+        entries.Clear();
+        Lists.Add(entries);
     }
 }

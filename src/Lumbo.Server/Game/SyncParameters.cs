@@ -1,11 +1,13 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Lumbo.Server.Api;
 
 namespace Lumbo.Server.Game;
 
 /// <summary>The parameters of a sync: the log, the two boards, the client's end queues and its earnings per section.</summary>
-public sealed class SyncParameters
+public sealed class SyncParameters : IDisposable
 {
     public required string StageBegin { get; init; }
     public required string StageEnd { get; init; }
@@ -45,7 +47,18 @@ public sealed class SyncParameters
         return this;
     }
 
-    public List<ChangeEntry> Entries => Decode().entries ?? throw undecodable!;
+    public List<ChangeEntry> Entries => (disposed ? throw new ObjectDisposedException(nameof(SyncParameters)) : Decode().entries) ?? throw undecodable!;
+
+    private bool disposed;
+
+    /// <summary>The request is answered: its decoded log is given back for the next one.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (entries is { } e) LogDecoder.Return(e);
+        entries = null;
+    }
 
     /// <summary>About half an hour of the fastest play unsynced.</summary>
     public const int MaxEntries = 100_000;
@@ -65,12 +78,7 @@ public sealed class SyncParameters
             throw new ApiException(ApiCodes.TooLarge, "变更过多");
         var queues = new Dictionary<string, string>();
         foreach (var q in SyncWire.Queues) queues[q] = Need(q);
-        var fruitParts = Need(SyncWire.UsersFruit).Split(',');
-        if (fruitParts.Length != GameCatalog.FruitCount) throw new ApiException(ApiCodes.SyncMalformed, "水果数据有误");
-        var fruits = new int[GameCatalog.FruitCount];
-        for (var i = 0; i < fruits.Length; i++)
-            if (!int.TryParse(fruitParts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fruits[i]))
-                throw new ApiException(ApiCodes.SyncMalformed, "水果数据有误");
+        var fruits = Fruit(Need(SyncWire.UsersFruit));
         if (!long.TryParse(Need(SyncWire.BallLifestamp), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stamp))
             throw new ApiException(ApiCodes.SyncMalformed, "参数格式错误: " + SyncWire.BallLifestamp);
         return new SyncParameters
@@ -93,24 +101,82 @@ public sealed class SyncParameters
         };
     }
 
+    /// <summary>The fruit counts, comma-separated, one per fruit.</summary>
+    private static int[] Fruit(string text)
+    {
+        var fruits = new int[GameCatalog.FruitCount];
+        var n = 0;
+        foreach (var part in text.AsSpan().Split(','))
+        {
+            if (n == fruits.Length || !int.TryParse(text.AsSpan()[part], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out fruits[n]))
+                throw new ApiException(ApiCodes.SyncMalformed, "水果数据有误");
+            n++;
+        }
+        if (n != fruits.Length) throw new ApiException(ApiCodes.SyncMalformed, "水果数据有误");
+        return fruits;
+    }
+
+    /// <summary>
+    /// A JSON object of amounts by section number, each a number or a decimal text. Read from its UTF-8 form in place:
+    /// a sync carries two of them.
+    /// </summary>
     private static Dictionary<int, decimal> Amounts(string json, string name)
     {
-        var result = new Dictionary<int, decimal>();
+        var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(json.Length));
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException();
-            foreach (var m in doc.RootElement.EnumerateObject())
-            {
-                var key = int.Parse(m.Name, NumberStyles.None, CultureInfo.InvariantCulture);
-                var text = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString()! : m.Value.GetRawText();
-                result[key] = decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture);
-            }
+            var length = Encoding.UTF8.GetBytes(json, bytes);
+            return ReadAmounts(bytes.AsSpan(0, length));
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or OverflowException)
+        catch (Exception ex) when (ex is JsonException or FormatException or OverflowException or InvalidOperationException or ArgumentException)
         {
             throw new ApiException(ApiCodes.SyncMalformed, "参数格式错误: " + name);
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
+
+    private static Dictionary<int, decimal> ReadAmounts(ReadOnlySpan<byte> json)
+    {
+        // Checked whole first, as a parse of the whole text would: a broken tail is refused too.
+        var check = new Utf8JsonReader(json);
+        var members = 0;
+        while (check.Read())
+            if (check.TokenType == JsonTokenType.PropertyName && check.CurrentDepth == 1) members++;
+        var reader = new Utf8JsonReader(json);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException();
+        var result = new Dictionary<int, decimal>(members);
+        Span<char> text = stackalloc char[MaxNumberBytes];
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var key = int.Parse(text[..Chars(ref reader, text)], NumberStyles.None, CultureInfo.InvariantCulture);
+            reader.Read();
+            // true, false, null, an object or an array: their text is not an amount.
+            if (reader.TokenType is not (JsonTokenType.String or JsonTokenType.Number)) throw new FormatException();
+            result[key] = decimal.Parse(text[..Chars(ref reader, text)], NumberStyles.Number, CultureInfo.InvariantCulture);
+        }
         return result;
+    }
+
+    private const int MaxNumberBytes = 128;
+
+    /// <summary>The token's text unescaped into <paramref name="into"/>; a text too long for any honest number is refused.</summary>
+    private static int Chars(ref Utf8JsonReader reader, scoped Span<char> into)
+    {
+        Span<byte> raw = stackalloc byte[MaxNumberBytes];
+        int length;
+        if (reader.ValueIsEscaped || reader.HasValueSequence)
+        {
+            length = reader.CopyString(raw);
+        }
+        else
+        {
+            if (reader.ValueSpan.Length > raw.Length) throw new FormatException();
+            reader.ValueSpan.CopyTo(raw);
+            length = reader.ValueSpan.Length;
+        }
+        return Encoding.UTF8.GetChars(raw[..length], into);
     }
 }

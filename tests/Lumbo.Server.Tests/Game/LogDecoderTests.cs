@@ -37,4 +37,14 @@ public sealed class LogDecoderTests
         var ex = Assert.Throws<ApiException>(() => LogDecoder.Decode(command));
         Assert.Equal(ApiCodes.SyncMalformed, ex.Code);
     }
+
+    [Fact]
+    public void A_list_given_back_holds_nothing_of_its_last_log()
+    {
+        for (var round = 0; round < 3; round++)
+        {
+            LogDecoder.Return(LogDecoder.Decode("1abc,e12"));
+            Assert.Equal("5a", string.Join(" ", LogDecoder.Decode("5a").Select(e => e.ToString())));
+        }
+    }
 }
