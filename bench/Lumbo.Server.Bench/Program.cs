@@ -62,7 +62,15 @@ public static class Program
             Console.WriteLine($"  what its commits allow:      the writer commits at {commitRate / bare:P0} of the disk's rate: " +
                               (commitRate >= 0.8 * bare ? "the disk is the limit; bigger batches are the way up" : "the writer's own work per batch, not the disk, is the limit"));
             Console.WriteLine($"server process:                {cores:F2} cores, writer thread {writerCore:P0} of a core, GC pauses {load.GcPauseMs:F0} ms, {bytesPerSync / 1024:F1} KB allocated per sync");
-            Console.WriteLine($"database growth:               {dbPer1000 / 1024:F1} KB per 1,000 syncs");
+            Console.WriteLine($"database growth:               {dbPer1000 / 1024:F1} KB per 1,000 syncs (pages in use, the write-ahead log's committed pages included)");
+            // Answers kept for the timestamp window are taken back by the prune once it has passed: a short run counts
+            // them as growth, a long one holds a window's worth of them and grows by the rest.
+            var windowPer1000 = load.Validated == 0 ? 0 : load.Objects.Where(o => o.Name.StartsWith("applied_requests", StringComparison.Ordinal))
+                .Sum(o => o.Bytes) * 1000.0 / load.Validated;
+            var keptPer1000 = dbPer1000 - windowPer1000;
+            Console.WriteLine($"  kept for good:               {keptPer1000 / 1024:F1} KB per 1,000 syncs; {windowPer1000 / 1024:F1} KB held only for the timestamp window");
+            foreach (var (name, bytes) in load.Objects.Where(o => o.Bytes != 0).OrderByDescending(o => Math.Abs(o.Bytes)).Take(8))
+                Console.WriteLine($"    {name,-32} {bytes * 1000.0 / Math.Max(1, load.Validated) / 1024,7:F1} KB per 1,000 syncs");
             Console.WriteLine($"syncs / bare echo:             {rate / echo:P1}");
             (string Goal, string Figure, bool Met)[] goals =
             [
@@ -70,6 +78,7 @@ public static class Program
                 ("p99 < 25 ms flat out", $"{load.P99:F2} ms", load.P99 < 25),
                 ("< 10 KB allocated per sync", $"{bytesPerSync / 1024:F1} KB", bytesPerSync < 10 * 1024),
                 ("< 60 KB database growth per 1,000 syncs", $"{dbPer1000 / 1024:F1} KB", dbPer1000 < 60 * 1024),
+                ("< 60 KB kept for good per 1,000 syncs", $"{keptPer1000 / 1024:F1} KB", keptPer1000 < 60 * 1024),
                 ("no sync refused", $"{load.Refused} refused", load.Refused == 0),
             ];
             foreach (var (goal, figure, ok) in goals)
@@ -78,7 +87,7 @@ public static class Program
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"summary: players={players} steps={steps} syncs_per_s={rate:F0} p50_ms={load.P50:F2} p99_ms={load.P99:F2} echo_per_s={echo:F0} " +
                 $"echo_share={rate / echo:F3} commits_per_s={commitRate:F0} requests_per_commit={perCommit:F1} bare_commits_per_s={bare:F0} " +
-                $"bytes_per_sync={bytesPerSync:F0} db_bytes_per_1000={dbPer1000:F0} server_cores={cores:F2} writer_core={writerCore:F2} " +
+                $"bytes_per_sync={bytesPerSync:F0} db_bytes_per_1000={dbPer1000:F0} db_kept_bytes_per_1000={keptPer1000:F0} server_cores={cores:F2} writer_core={writerCore:F2} " +
                 $"refused={load.Refused} empty={load.Empty}"));
             return 0;
         }
@@ -155,7 +164,7 @@ public static class Program
     };
 
     private sealed record Load(long Validated, long Refused, long Empty, double P50, double P99, double Commits, double Requests,
-        double Allocated, double CpuMs, double WriterCpuMs, double GcPauseMs, double DbGrowth);
+        double Allocated, double CpuMs, double WriterCpuMs, double GcPauseMs, double DbGrowth, (string Name, double Bytes)[] Objects);
 
     private static async Task<Load> ServerLoad(Child server, int players, int steps, TimeSpan warmup, TimeSpan measured)
     {
@@ -210,7 +219,9 @@ public static class Program
         double Pct(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
         double D(string name) => after[name] - before![name];
         return new Load(validated, refused, empty, Pct(0.50), Pct(0.99), D("commits"), D("requests"), D("allocated"), D("cpu_ms"),
-            D("writer_cpu_ms"), D("gc_pause_ms"), D("db_bytes"));
+            D("writer_cpu_ms"), D("gc_pause_ms"), D("db_bytes"),
+            [.. after.Keys.Union(before!.Keys).Where(k => k.StartsWith("object.", StringComparison.Ordinal))
+                .Select(k => (k["object.".Length..], after.GetValueOrDefault(k) - before.GetValueOrDefault(k)))]);
     }
 
     internal enum Outcome

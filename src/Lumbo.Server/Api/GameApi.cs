@@ -20,7 +20,8 @@ namespace Lumbo.Server.Api;
 /// the database, its answer is kept under its signature in the same transaction, and a resend of the
 /// same signed body gets that answer again without running the handler. A new endpoint is covered by
 /// being mapped here; it needs nothing of its own. The timestamp window bounds how long a signed body
-/// can be resent, and so how long the kept answers are needed.
+/// can be resent, and so how long the kept answers are needed. A sync keeps only the player's latest
+/// answer: its change numbers make an older copy apply nothing, and it is answered with the record as it is.
 /// </remarks>
 public sealed class GameApi : IDisposable
 {
@@ -323,6 +324,13 @@ public sealed class GameApi : IDisposable
                 {
                     // A commit from outside the writers may have changed the player without moving its version.
                     if (commits.OutsideCommits != outside) throw new StaleReadException();
+                    if (staged.LatestAnswerOnly)
+                    {
+                        if (!AnswerVersions.MoveOn(store, player, version, signature, packed, staged.RegisterTime))
+                            throw new StaleReadException();
+                        staged.Write(store);
+                        return true;
+                    }
                     if (!AnswerVersions.MoveOn(store, player, version)) throw new StaleReadException();
                     PruneAnswers(store, now);
                     staged.Write(store);

@@ -91,7 +91,6 @@ public sealed class GameEndpoints
     {
         var player = c.Store.Load(playerId)!;
         if (player.LastLoginDay != c.Day) c.Store.SetLoginDay(playerId, player.LoginDays + 1, c.Day);
-        c.Store.PutMark(playerId, rec.LastChange, rec.BoardMoney, rec.BoardChips);
         if (c.Params.TryGetValue("sync_data", out var cached) && cached.Length > 0)
             rec = ApplyCachedSync(c, playerId, rec, cached);
         if (rec.Day != c.Day)
@@ -151,7 +150,8 @@ public sealed class GameEndpoints
 
     /// <summary>
     /// The sync worked out on a read of the player: the replay, its checks, the feature reads and the answer; the
-    /// writer is left the ledger, the marks and the record, already serialised.
+    /// writer is left the ledger and the record with its marks, already serialised. Only the latest sync's answer
+    /// is kept: its change numbers make an older copy apply nothing.
     /// </summary>
     private StagedRequest StageSync(ApiCall c)
     {
@@ -180,6 +180,7 @@ public sealed class GameEndpoints
             Answer = Answer,
             LastChange = plan.Record.LastChange,
             RegisterTime = player.CreatedAt,
+            LatestAnswerOnly = true,
             Write = store =>
             {
                 // The balances answered are the ones read plus this sync's earnings.

@@ -25,6 +25,13 @@ public sealed class StagedRequest
     /// copies cannot say, and they are dropped.
     /// </summary>
     public Action<PlayerCache>? Kept { get; init; }
+
+    /// <summary>
+    /// The request's own numbering makes a late copy of it apply nothing, so its answer is kept only until the
+    /// player's next such request, for the resend of a client still waiting for it. Never for a request that a
+    /// copy would apply again (a claim): those keep every answer for the timestamp window.
+    /// </summary>
+    public bool LatestAnswerOnly { get; init; }
 }
 
 /// <summary>The player changed between the read a request was worked out on and its writes; it is worked out again.</summary>

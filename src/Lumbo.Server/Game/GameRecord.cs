@@ -82,6 +82,10 @@ public sealed class GameRecord
     /// <summary>State of the player's own reward generator.</summary>
     public ulong RngState { get; set; }
 
+    /// <summary>Earnings at the changes a resend may begin after (<see cref="Storage.ChangeMarks"/>); kept beside the record's JSON.</summary>
+    [JsonIgnore]
+    public string Marks { get; set; } = "";
+
     public GameRecord Clone()
     {
         var copy = (GameRecord)MemberwiseClone();

@@ -19,8 +19,8 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
     }
 
     /// <summary>
-    /// Checks and replays the body against the record, reading only the marks it needs; null when nothing in it
-    /// is new. The record given is not changed. Throws on any refusal.
+    /// Checks and replays the body against the record and the marks it keeps; null when nothing in it is new.
+    /// The record given is not changed. Throws on any refusal.
     /// </summary>
     public SyncPlan? Plan(PlayerStore store, long playerId, GameRecord rec, SyncParameters body, long now)
     {
@@ -36,9 +36,7 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
         if (!body.Money.ContainsKey(body.ChangeEnd) || !body.Chips.ContainsKey(body.ChangeEnd))
             throw new ApiException(ApiCodes.SyncMalformed, "缺少最后一段的收益");
 
-        var baseMark = store.GetMark(playerId, body.ChangeBegin - 1)
-                       ?? (body.ChangeBegin - 1 == rec.LastChange ? (rec.BoardMoney, rec.BoardChips)
-                           : throw new ApiException(ApiCodes.SyncGap, "无法核对重叠部分的收益"));
+        var baseMark = MarkAt(rec, body.ChangeBegin - 1) ?? throw new ApiException(ApiCodes.SyncGap, "无法核对重叠部分的收益");
         if (body.ChangeBegin == rec.LastChange + 1)
         {
             if (body.StageBegin != rec.DesktopStage) throw new ApiException(ApiCodes.SyncStateMismatch, "起始棋盘不符");
@@ -48,7 +46,7 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
         foreach (var (key, money) in body.Money)
         {
             if (key > rec.LastChange || key < body.ChangeBegin) continue;
-            if (store.GetMark(playerId, key) is { } mark)
+            if (MarkAt(rec, key) is { } mark)
             {
                 CheckAmount(money, mark.Money - baseMark.Money, 2, ApiCodes.MoneyMismatch, "美金收益不符");
                 if (body.Chips.TryGetValue(key, out var chips))
@@ -90,23 +88,26 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
 
         work.BoardMoney += replay.Money;
         work.BoardChips += replay.Chips;
-        // Usually the last section's mark, already listed: a second insert of it would change nothing.
-        if (marks.Count == 0 || marks[^1] != (work.LastChange, work.BoardMoney, work.BoardChips))
-            marks.Add((work.LastChange, work.BoardMoney, work.BoardChips));
+        // The last section ends at the record's own change, whose totals the record holds.
+        if (marks.Count > 0 && marks[^1].Index == work.LastChange) marks.RemoveAt(marks.Count - 1);
+        work.Marks = ChangeMarks.After(rec.Marks, (rec.LastChange, rec.BoardMoney, rec.BoardChips), marks);
         var cause = $"board {body.ChangeBegin}-{body.ChangeEnd}";
         var changeIndex = work.LastChange;
         rules.Refill(work);
-        return new SyncPlan(work, replay.Money, replay.Chips, cause, changeIndex, marks);
+        return new SyncPlan(work, replay.Money, replay.Chips, cause, changeIndex);
     }
 
-    /// <summary>The writes of a plan: the ledger, the marks, the record (as <paramref name="recordJson"/> when given).</summary>
+    /// <summary>The writes of a plan: the ledger and the record with its marks (as <paramref name="recordJson"/> when given).</summary>
     public static void Write(PlayerStore store, long playerId, SyncPlan plan, string? recordJson, long now)
     {
         store.CreditBoth(playerId, plan.Money, plan.Chips, plan.Cause, plan.ChangeIndex, now);
-        foreach (var (index, money, chips) in plan.Marks) store.PutMark(playerId, index, money, chips);
         if (recordJson is null) store.SaveRecord(playerId, plan.Record, now);
         else store.SaveRecord(playerId, plan.Record, recordJson, now);
     }
+
+    /// <summary>Board money and chips earned up to a change, where the record still knows them.</summary>
+    private static (decimal Money, decimal Chips)? MarkAt(GameRecord rec, int change) =>
+        change == rec.LastChange ? (rec.BoardMoney, rec.BoardChips) : ChangeMarks.Find(rec.Marks, change);
 
     private static void CheckAmount(decimal client, decimal exact, int places, int code, string message)
     {
@@ -128,6 +129,5 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
     };
 }
 
-/// <summary>What an accepted sync changes: the record after it, the board's earnings and the marks of its sections.</summary>
-public sealed record SyncPlan(GameRecord Record, decimal Money, decimal Chips, string Cause, int ChangeIndex,
-    List<(int Index, decimal Money, decimal Chips)> Marks);
+/// <summary>What an accepted sync changes: the record after it (its marks included) and the board's earnings.</summary>
+public sealed record SyncPlan(GameRecord Record, decimal Money, decimal Chips, string Cause, int ChangeIndex);

@@ -15,6 +15,16 @@ public static class AnswerVersions
         );
         """;
 
+    /// <summary>
+    /// The step that keeps the player's latest answer of a request kept only until the next (a sync) beside the
+    /// counter both move on; the same text for both databases.
+    /// </summary>
+    public const string LatestAnswer = """
+        ALTER TABLE answer_versions ADD COLUMN latest_signature TEXT;
+        ALTER TABLE answer_versions ADD COLUMN latest_answer TEXT;
+        ALTER TABLE answer_versions ADD COLUMN latest_register_time BIGINT;
+        """;
+
     /// <summary>Moves the player's counter on and returns the new value.</summary>
     public static long Next(PlayerStore store, long playerId) =>
         (long)store.Cmd("""
@@ -32,6 +42,25 @@ public static class AnswerVersions
             ("$p", playerId)).ExecuteNonQuery() == 1
         : store.Cmd("UPDATE answer_versions SET version = version + 1 WHERE player_id = $p AND version = $v",
             ("$p", playerId), ("$v", from)).ExecuteNonQuery() == 1;
+
+    /// <summary>
+    /// As <see cref="MoveOn(PlayerStore, long, long)"/>, keeping the answer (through <see cref="AppliedRequests.Pack"/>)
+    /// as the player's latest in the same statement, in place of the one before.
+    /// </summary>
+    public static bool MoveOn(PlayerStore store, long playerId, long from, string signature, byte[] packed, long? registerTime)
+    {
+        var answer = store.Session.KeepsBytesInText ? (object)packed : AppliedRequests.AsText(packed);
+        return (from == 0
+            ? store.Cmd("""
+                INSERT INTO answer_versions (player_id, version, latest_signature, latest_answer, latest_register_time)
+                VALUES ($p, 1, $s, $a, $r) ON CONFLICT (player_id) DO NOTHING
+                """, ("$p", playerId), ("$s", signature), ("$a", answer), ("$r", registerTime))
+            : store.Cmd("""
+                UPDATE answer_versions SET version = version + 1, latest_signature = $s, latest_answer = $a,
+                    latest_register_time = $r
+                WHERE player_id = $p AND version = $v
+                """, ("$p", playerId), ("$v", from), ("$s", signature), ("$a", answer), ("$r", registerTime))).ExecuteNonQuery() == 1;
+    }
 
     /// <summary>The player's counter now; 0 before the first change.</summary>
     public static long Current(PlayerStore store, long playerId) =>

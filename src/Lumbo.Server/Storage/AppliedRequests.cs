@@ -6,7 +6,9 @@ namespace Lumbo.Server.Storage;
 
 /// <summary>
 /// The answers of applied requests, by player and signature, written in the same transaction as the
-/// change they answer, so a resend finds either both or neither.
+/// change they answer, so a resend finds either both or neither. Most are kept for the timestamp window; a sync's
+/// only until the player's next (<see cref="AnswerVersions"/> keeps it), since its change numbers already make a
+/// late copy apply nothing.
 /// </summary>
 /// <remarks>
 /// Answers are kept compressed: a sync's answer is some 4 KB of JSON, most of it names repeated, and every sync
@@ -38,10 +40,15 @@ public static class AppliedRequests
         CREATE INDEX applied_requests_time ON applied_requests(created_at);
         """;
 
-    public static (string Answer, long? RegisterTime)? Find(PlayerStore store, long playerId, string signature)
+    public static (string Answer, long? RegisterTime)? Find(PlayerStore store, long playerId, string signature) =>
+        Read(store.Cmd("""
+            SELECT latest_answer, latest_register_time FROM answer_versions WHERE player_id = $p AND latest_signature = $s
+            """, ("$p", playerId), ("$s", signature)))
+        ?? Read(store.Cmd("SELECT answer, register_time FROM applied_requests WHERE player_id = $p AND signature = $s",
+            ("$p", playerId), ("$s", signature)));
+
+    private static (string Answer, long? RegisterTime)? Read(Statement cmd)
     {
-        var cmd = store.Cmd("SELECT answer, register_time FROM applied_requests WHERE player_id = $p AND signature = $s",
-            ("$p", playerId), ("$s", signature));
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
         var answer = r.GetValue(0) is byte[] packed ? Unpack(packed) : Unpack(r.GetString(0));

@@ -193,6 +193,7 @@ public static class Migrations
         """,
         AnswerVersions.Schema,
         AppliedRequests.SqliteRowTable,
+        AnswerVersions.LatestAnswer + ChangeMarks.SqliteStep,
     ];
 
     // The same tables. Integers are 64-bit as in SQLite; a player's version counts the requests that changed it,
@@ -348,5 +349,6 @@ public static class Migrations
         INSERT INTO blind_box_pool (id, added) VALUES (1, '0');
         """,
         AnswerVersions.Schema,
+        AnswerVersions.LatestAnswer + ChangeMarks.PostgresStep,
     ];
 }

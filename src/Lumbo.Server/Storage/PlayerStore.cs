@@ -236,9 +236,14 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     {
         Claim(playerId);
         if (cache?.GetRecord(playerId) is { } known) return known;
-        var cmd = Cmd("SELECT record FROM game_records WHERE player_id = $p", ("$p", playerId));
-        if (cmd.ExecuteScalar() is not string json) return null;
-        var rec = JsonSerializer.Deserialize(json, RecordJson.Default.GameRecord)!;
+        var cmd = Cmd("SELECT record, marks FROM game_records WHERE player_id = $p", ("$p", playerId));
+        GameRecord rec;
+        using (var r = cmd.ExecuteReader())
+        {
+            if (!r.Read()) return null;
+            rec = JsonSerializer.Deserialize(r.GetString(0), RecordJson.Default.GameRecord)!;
+            rec.Marks = r.GetString(1);
+        }
         cache?.PutRecord(playerId, rec);
         return rec;
     }
@@ -250,31 +255,12 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     {
         Claim(playerId);
         var cmd = Cmd("""
-            INSERT INTO game_records (player_id, record, last_change, updated_at) VALUES ($p, $r, $l, $t)
-            ON CONFLICT(player_id) DO UPDATE SET record = excluded.record, last_change = excluded.last_change,
-                updated_at = excluded.updated_at
-            """, ("$p", playerId), ("$r", json), ("$l", rec.LastChange), ("$t", now));
+            INSERT INTO game_records (player_id, record, marks, last_change, updated_at) VALUES ($p, $r, $m, $l, $t)
+            ON CONFLICT(player_id) DO UPDATE SET record = excluded.record, marks = excluded.marks,
+                last_change = excluded.last_change, updated_at = excluded.updated_at
+            """, ("$p", playerId), ("$r", json), ("$m", rec.Marks), ("$l", rec.LastChange), ("$t", now));
         cmd.ExecuteNonQuery();
         cache?.PutRecord(playerId, rec);
-    }
-
-    /// <summary>Board money and chips earned up to a change number, as recorded when it was applied.</summary>
-    public (decimal Money, decimal Chips)? GetMark(long playerId, int changeIndex)
-    {
-        var cmd = Cmd("SELECT money, chips FROM change_marks WHERE player_id = $p AND change_index = $i",
-            ("$p", playerId), ("$i", changeIndex));
-        using var r = cmd.ExecuteReader();
-        return r.Read() ? (ParseDecimal(r.GetString(0)), ParseDecimal(r.GetString(1))) : null;
-    }
-
-    public void PutMark(long playerId, int changeIndex, decimal money, decimal chips)
-    {
-        Claim(playerId);
-        var cmd = Cmd("""
-            INSERT OR IGNORE INTO change_marks (player_id, change_index, money, chips) VALUES ($p, $i, $m, $c)
-            """, ("$p", playerId), ("$i", changeIndex), ("$m", money.ToString(CultureInfo.InvariantCulture)),
-            ("$c", chips.ToString(CultureInfo.InvariantCulture)));
-        cmd.ExecuteNonQuery();
     }
 
     public List<(string Currency, decimal Amount, string Cause)> Ledger(long playerId)

@@ -112,6 +112,41 @@ public sealed class ExactlyOnceTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_sync_keeps_its_answer_until_the_next_sync_and_a_late_copy_applies_nothing()
+    {
+        var (client, id, login) = await LoginAsync("once-latest");
+        var board = new BodyBuilder(login["game_info"]!.AsObject(), (await client.GetAsync("configs")).Data);
+        static long Version(Answer a) => a.Data["balance"]!["version"]!.GetValue<long>();
+        async Task<(Dictionary<string, string> Signed, Answer First)> SyncAsync()
+        {
+            board.Hit(board.FindCell(c => c is >= 1 and <= 5));
+            var signed = client.Signed(board.Build());
+            var first = await client.ResendAsync("sync/sync", signed);
+            first.AssertOk();
+            board.Acknowledge(board.ChangeIndex);
+            return (signed, first);
+        }
+
+        var (older, _) = await SyncAsync();
+        var (latest, answered) = await SyncAsync();
+        // A claim in between moves the balance on: the latest sync's resend is still its first answer.
+        (await client.PostAsync("ecpm/reward", Claim(6))).AssertOk();
+        var books = Books(id);
+        var resent = await client.ResendAsync("sync/sync", latest);
+        Assert.Equal(answered.Data.ToJsonString(), resent.Data.ToJsonString());
+
+        // The older sync's answer is gone: its copy is answered with the record as it stands, never an older balance.
+        var late = await client.ResendAsync("sync/sync", older);
+        late.AssertOk();
+        Assert.Equal(answered.Data["game_info"]!["last_change"]!.ToJsonString(), late.Data["game_info"]!["last_change"]!.ToJsonString());
+        Assert.True(Version(late) > Version(answered));
+        Assert.Equal(books.Money.ToString(CultureInfo.InvariantCulture), late.Data["balance"]!["money"]!.GetValue<string>());
+        // Nothing applied again, and the syncs keep no answer rows of their own: the claim's is the only one.
+        Assert.Equal(books, Books(id));
+        Assert.Equal(1, books.Kept);
+    }
+
+    [Fact]
     public async Task A_claim_whose_answer_was_dropped_is_paid_once_when_the_client_resends_it()
     {
         var (client, id, _) = await LoginAsync("once-dropped");

@@ -208,6 +208,49 @@ public sealed class SyncTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_body_from_the_last_merged_answer_applies_what_is_new_and_from_a_start_long_gone_applies_nothing()
+    {
+        var (client, board, login) = await SessionAsync("kept-start");
+        var player = login["user_id"]!.GetValue<int>();
+        // A second client's view of the same play that never hears of an answer after the first.
+        var stale = new BodyBuilder(login["game_info"]!.AsObject(), (await client.GetAsync("configs")).Data);
+        void Hit()
+        {
+            var cell = board.FindCell(c => c is >= 1 and <= 5);
+            board.Hit(cell).CloseSection();
+            stale.Hit(cell).CloseSection();
+        }
+
+        Hit();
+        (await client.PostAsync("sync/sync", board.Build())).AssertOk();
+        var merged = board.ChangeIndex;
+        board.Acknowledge(merged);
+        stale.Acknowledge(merged);
+        // Applied, but its answer was lost; more play follows, and the stored body goes with the next login.
+        Hit();
+        Hit();
+        (await client.PostAsync("sync/sync", board.Build())).AssertOk();
+        Hit();
+        var relogin = await client.LoginAsync("kept-start", new() { ["sync_data"] = System.Text.Json.JsonSerializer.Serialize(board.Build()) });
+        Assert.Equal(board.ChangeIndex.ToString(CultureInfo.InvariantCulture), relogin["game_info"]!["last_change"]!.GetValue<string>());
+        Assert.Equal(board.Chips, Ledger(player).Where(l => l.Currency == "chips").Sum(l => l.Amount));
+
+        // Long after, a body that begins from that answer can no longer be checked: refused, and nothing changes.
+        board.Acknowledge(board.ChangeIndex);
+        for (var i = 0; i < ChangeMarks.SyncsKept; i++)
+        {
+            Hit();
+            (await client.PostAsync("sync/sync", board.Build())).AssertOk();
+            board.Acknowledge(board.ChangeIndex);
+        }
+        Hit();
+        var rows = Ledger(player).Count;
+        Assert.Equal(2002, (await client.PostAsync("sync/sync", stale.Build())).Code);
+        Assert.Equal(rows, Ledger(player).Count);
+        (await client.PostAsync("sync/sync", board.Build())).AssertOk();
+    }
+
+    [Fact]
     public async Task A_login_applies_the_stored_body_first_and_survives_a_forged_one()
     {
         var (client, board, _) = await SessionAsync("cached");

@@ -8,7 +8,7 @@ namespace Lumbo.Server.Tests;
 /// <summary>
 /// The server as its own process, killed with SIGKILL while players claim and sync, and started again on the same
 /// database. An answer the server gave before a kill must survive it (the resend after the restart gets that very
-/// answer), a request whose answer the kill took is applied exactly once when the client sends it again, and at
+/// answer, or for a sync followed by another, the record that one made), a request whose answer the kill took is applied exactly once when the client sends it again, and at
 /// the end every claim is paid once and every change applied once, with balances equal to the ledger.
 /// LUMBO_KILL_ROUNDS and LUMBO_KILL_SEED make a longer run.
 /// </summary>
@@ -185,7 +185,16 @@ public sealed class ServerKillTests : IAsyncLifetime
                 {
                     var again = await p.Client.ResendAsync(last.Path, last.Body);
                     again.AssertOk();
-                    Assert.Equal(last.Data, again.Data.ToJsonString());
+                    // A sync's answer is kept until the player's next sync: when the one the kill cut off had been
+                    // applied, the older copy applies nothing and is answered with the record as it now stands.
+                    if (last.Path == "sync/sync" && p is { PendingPath: "sync/sync", Pending: not null } &&
+                        again.Data.ToJsonString() != last.Data)
+                    {
+                        var first = JsonNode.Parse(last.Data)!;
+                        Assert.Equal(p.ChangeIndex.ToString(CultureInfo.InvariantCulture), again.Data["game_info"]!["last_change"]!.GetValue<string>());
+                        Assert.True(again.Data["balance"]!["version"]!.GetValue<long>() > first["balance"]!["version"]!.GetValue<long>());
+                    }
+                    else Assert.Equal(last.Data, again.Data.ToJsonString());
                 }
                 // What the kill left unanswered is sent again as it was, and applied now or answered as applied then.
                 if (p.Pending is { } body)
