@@ -65,12 +65,9 @@ public static class Program
             Console.WriteLine($"database growth:               {dbPer1000 / 1024:F1} KB per 1,000 syncs (pages in use, the write-ahead log's committed pages included)");
             // Answers kept for the timestamp window are taken back by the prune once it has passed: a short run counts
             // them as growth, a long one holds a window's worth of them and grows by the rest.
-            var windowPer1000 = load.Validated == 0 ? 0 : load.Objects.Where(o => o.Name.StartsWith("applied_requests", StringComparison.Ordinal))
-                .Sum(o => o.Bytes) * 1000.0 / load.Validated;
+            var windowPer1000 = load.Validated == 0 ? 0 : load.WindowGrowth * 1000.0 / load.Validated;
             var keptPer1000 = dbPer1000 - windowPer1000;
-            Console.WriteLine($"  kept for good:               {keptPer1000 / 1024:F1} KB per 1,000 syncs; {windowPer1000 / 1024:F1} KB held only for the timestamp window");
-            foreach (var (name, bytes) in load.Objects.Where(o => o.Bytes != 0).OrderByDescending(o => Math.Abs(o.Bytes)).Take(8))
-                Console.WriteLine($"    {name,-32} {bytes * 1000.0 / Math.Max(1, load.Validated) / 1024,7:F1} KB per 1,000 syncs");
+            Console.WriteLine($"  kept for good:               {keptPer1000 / 1024:F1} KB per 1,000 syncs; {windowPer1000 / 1024:F1} KB of answers held for the timestamp window only");
             Console.WriteLine($"syncs / bare echo:             {rate / echo:P1}");
             (string Goal, string Figure, bool Met)[] goals =
             [
@@ -94,6 +91,9 @@ public static class Program
         finally
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            // --keep-db DIR keeps the server's database for a closer look (per table: SQLite's dbstat).
+            if (Array.IndexOf(args, "--keep-db") is var k and >= 0 && k + 1 < args.Length)
+                foreach (var file in Directory.GetFiles(dir, "server.db*")) File.Copy(file, Path.Combine(args[k + 1], Path.GetFileName(file)), true);
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
@@ -164,7 +164,7 @@ public static class Program
     };
 
     private sealed record Load(long Validated, long Refused, long Empty, double P50, double P99, double Commits, double Requests,
-        double Allocated, double CpuMs, double WriterCpuMs, double GcPauseMs, double DbGrowth, (string Name, double Bytes)[] Objects);
+        double Allocated, double CpuMs, double WriterCpuMs, double GcPauseMs, double DbGrowth, double WindowGrowth);
 
     private static async Task<Load> ServerLoad(Child server, int players, int steps, TimeSpan warmup, TimeSpan measured)
     {
@@ -219,9 +219,7 @@ public static class Program
         double Pct(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
         double D(string name) => after[name] - before![name];
         return new Load(validated, refused, empty, Pct(0.50), Pct(0.99), D("commits"), D("requests"), D("allocated"), D("cpu_ms"),
-            D("writer_cpu_ms"), D("gc_pause_ms"), D("db_bytes"),
-            [.. after.Keys.Union(before!.Keys).Where(k => k.StartsWith("object.", StringComparison.Ordinal))
-                .Select(k => (k["object.".Length..], after.GetValueOrDefault(k) - before.GetValueOrDefault(k)))]);
+            D("writer_cpu_ms"), D("gc_pause_ms"), D("db_bytes"), D("db_window_bytes"));
     }
 
     internal enum Outcome

@@ -45,8 +45,7 @@ public static class ServeMode
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"allocated={GC.GetTotalAllocatedBytes()} cpu_ms={self.TotalProcessorTime.TotalMilliseconds:0} " +
                 $"writer_cpu_ms={ThreadCpuMs("lumbo-db-writer"):0} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:0} " +
-                $"commits={Interlocked.Read(ref commits)} requests={Interlocked.Read(ref requests)} db_bytes={DatabaseBytes(db)}") +
-                ObjectBytes(db));
+                $"commits={Interlocked.Read(ref commits)} requests={Interlocked.Read(ref requests)} db_bytes={DatabaseBytes(db)} db_window_bytes={WindowBytes(db)}"));
         }
         return 0;
     }
@@ -78,29 +77,35 @@ public static class ServeMode
     {
         using var s = db.Open();
         if (db is PostgresStorage) return (long)s.Cmd("SELECT pg_database_size(current_database())", []).ExecuteScalar()!;
-        using var r = s.Cmd("SELECT (SELECT page_count FROM pragma_page_count()) - (SELECT freelist_count FROM pragma_freelist_count()), (SELECT page_size FROM pragma_page_size())", []).ExecuteReader();
-        r.Read();
-        return r.GetInt64(0) * r.GetInt64(1);
+        return PagesInUse(s);
     }
 
     /// <summary>
-    /// Bytes each table and index takes in the pages in use, as " object.NAME=bytes" pairs: where growth goes, and
-    /// which of it the server takes back later (answers kept for the timestamp window) rather than keeps for good.
+    /// Bytes the answers kept for the timestamp window take, which the prune gives back once the window has passed:
+    /// on SQLite the pages that deleting them all would free, in a transaction that is then undone.
     /// </summary>
-    private static string ObjectBytes(IStorage db)
+    private static long WindowBytes(IStorage db)
     {
         using var s = db.Open();
-        var sql = db is PostgresStorage
-            ? """
-              SELECT c.relname, CASE c.relkind WHEN 'i' THEN pg_relation_size(c.oid) ELSE pg_table_size(c.oid) END
-              FROM pg_class c JOIN pg_namespace n ON n.oid = c.relnamespace
-              WHERE n.nspname = current_schema() AND c.relkind IN ('r', 'i')
-              """
-            : "SELECT name, SUM(pgsize) FROM dbstat GROUP BY name";
-        var text = new System.Text.StringBuilder();
-        using var r = s.Cmd(sql, []).ExecuteReader();
-        while (r.Read()) text.Append(CultureInfo.InvariantCulture, $" object.{r.GetString(0)}={r.GetInt64(1)}");
-        return text.ToString();
+        if (db is PostgresStorage) return (long)s.Cmd("SELECT pg_total_relation_size('applied_requests')", []).ExecuteScalar()!;
+        s.BeginWrite();
+        try
+        {
+            var before = PagesInUse(s);
+            s.Cmd("DELETE FROM applied_requests", []).ExecuteNonQuery();
+            return before - PagesInUse(s);
+        }
+        finally
+        {
+            s.Rollback();
+        }
+    }
+
+    private static long PagesInUse(SqlSession s)
+    {
+        using var r = s.Cmd("SELECT (SELECT page_count FROM pragma_page_count()) - (SELECT freelist_count FROM pragma_freelist_count()), (SELECT page_size FROM pragma_page_size())", []).ExecuteReader();
+        r.Read();
+        return r.GetInt64(0) * r.GetInt64(1);
     }
 
     /// <summary>CPU time of this process's thread of that name, from the kernel's per-thread counters; -1 when not found.</summary>
