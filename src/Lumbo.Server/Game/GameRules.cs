@@ -63,30 +63,52 @@ public sealed class GameRules
     /// <summary>Appends letters to every queue up to its target; what is already queued is never changed.</summary>
     public void Refill(GameRecord rec)
     {
-        var d = new Drawer(this, rec.RngState);
-        rec.JarReserve = Fill(rec.JarReserve, targets.Jar, () => d.Reward(catalog.JarReward));
-        rec.SkillReserve = Fill(rec.SkillReserve, targets.Skill, () => d.Reward(catalog.SkillReward));
-        rec.SlotsCommonReserve = Fill(rec.SlotsCommonReserve, targets.SlotsCommon, () => d.Reward(catalog.SlotsReward));
-        rec.SlotsAdReserve = Fill(rec.SlotsAdReserve, targets.SlotsAd, () => d.Reward(catalog.SlotsReward));
+        // The queues are drawn in this order from one generator: the order is part of what a seed gives.
+        var rng = new ServerRandom(rec.RngState);
+        rec.JarReserve = Fill(rec.JarReserve, targets.Jar, ref rng, Pool.Jar);
+        rec.SkillReserve = Fill(rec.SkillReserve, targets.Skill, ref rng, Pool.Skill);
+        rec.SlotsCommonReserve = Fill(rec.SlotsCommonReserve, targets.SlotsCommon, ref rng, Pool.Slots);
+        rec.SlotsAdReserve = Fill(rec.SlotsAdReserve, targets.SlotsAd, ref rng, Pool.Slots);
         var super = targets.SuperSlots + (targets.SuperSlots & 1);
-        rec.SuperSlotsReserve = Fill(rec.SuperSlotsReserve, super, () => d.Reward(catalog.SlotsReward));
-        rec.Fruit1Reserve = Fill(rec.Fruit1Reserve, targets.Fruit1, () => d.Fruit(1));
-        rec.Fruit2Reserve = Fill(rec.Fruit2Reserve, targets.Fruit2, () => d.Fruit(2));
-        rec.JarFruitReserve = Fill(rec.JarFruitReserve, targets.JarFruit, () =>
-        {
-            var roll = d.Next(100);
-            return d.Fruit(roll < 70 ? 1 : roll < 97 ? 2 : 3);
-        });
-        rec.RngState = d.State;
+        rec.SuperSlotsReserve = Fill(rec.SuperSlotsReserve, super, ref rng, Pool.Slots);
+        rec.Fruit1Reserve = Fill(rec.Fruit1Reserve, targets.Fruit1, ref rng, Pool.Fruit1);
+        rec.Fruit2Reserve = Fill(rec.Fruit2Reserve, targets.Fruit2, ref rng, Pool.Fruit2);
+        rec.JarFruitReserve = Fill(rec.JarFruitReserve, targets.JarFruit, ref rng, Pool.JarFruit);
+        rec.RngState = rng.State;
     }
 
-    private static string Fill(string queue, int target, Func<char> draw)
+    private enum Pool
+    {
+        Jar,
+        Skill,
+        Slots,
+        Fruit1,
+        Fruit2,
+        JarFruit,
+    }
+
+    private string Fill(string queue, int target, ref ServerRandom rng, Pool pool)
     {
         if (queue.Length >= target) return queue;
-        var chars = new char[target];
+        Span<char> chars = target <= 1024 ? stackalloc char[target] : new char[target];
         queue.AsSpan().CopyTo(chars);
-        for (var i = queue.Length; i < target; i++) chars[i] = draw();
+        for (var i = queue.Length; i < target; i++) chars[i] = Next(ref rng, pool);
         return new string(chars);
+    }
+
+    private char Next(ref ServerRandom rng, Pool pool)
+    {
+        switch (pool)
+        {
+            case Pool.Jar: return DrawFrom(ref rng, catalog.JarReward);
+            case Pool.Skill: return DrawFrom(ref rng, catalog.SkillReward);
+            case Pool.Slots: return DrawFrom(ref rng, catalog.SlotsReward);
+            case Pool.Fruit1: return FruitOfLevel(ref rng, 1);
+            case Pool.Fruit2: return FruitOfLevel(ref rng, 2);
+            default:
+                var roll = rng.NextInt(100);
+                return FruitOfLevel(ref rng, roll < 70 ? 1 : roll < 97 ? 2 : 3);
+        }
     }
 
     private char Draw(ref ServerRandom rng, IReadOnlyList<RewardEntry> table) => DrawFrom(ref rng, table);
@@ -111,15 +133,5 @@ public sealed class GameRules
         for (var i = 0; i < GameCatalog.FruitCount; i++)
             if (catalog.FruitLevels[i] == level) candidates[n++] = i;
         return OrderLetters.FromIndex(candidates[rng.NextInt(n)]);
-    }
-
-    /// <summary>Holds one player's generator while a refill draws from it.</summary>
-    private sealed class Drawer(GameRules rules, ulong state)
-    {
-        private ServerRandom rng = new(state);
-        public ulong State => rng.State;
-        public int Next(int bound) => rng.NextInt(bound);
-        public char Reward(IReadOnlyList<RewardEntry> table) => DrawFrom(ref rng, table);
-        public char Fruit(int level) => rules.FruitOfLevel(ref rng, level);
     }
 }

@@ -44,6 +44,9 @@ public static class LumboServerHost
         if (options.ExtraLog is not null) builder.Logging.AddProvider(options.ExtraLog);
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.Logging.AddFilter("Lumbo", options.Embedded ? LogLevel.Warning : LogLevel.Information);
+        // Its request lines are never written at these levels, yet while it is enabled at all every request gets an
+        // activity and a log scope. Kestrel still logs what an endpoint throws.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Lumbo.Server");
