@@ -28,6 +28,9 @@ public abstract class SqlSession : IDisposable
 
     protected abstract DbParameter Parameter(string name);
 
+    /// <summary>The statement on the database's own interface, with its parameters in the order given; null where the session has none.</summary>
+    protected virtual NativeStatement? Native(string sql, string[] names) => null;
+
     /// <summary>The value as this database's driver should bind it.</summary>
     protected internal virtual object Value(object? v) => v ?? DBNull.Value;
 
@@ -43,7 +46,7 @@ public abstract class SqlSession : IDisposable
                 names[i] = args[i].Name;
                 cmd.Parameters.Add(Parameter(args[i].Name));
             }
-            st = new Statement(this, cmd, names, IsWrite(sql));
+            st = new Statement(this, cmd, names, IsWrite(sql)) { Native = Native(sql, names) };
             statements.Add(sql, st);
         }
         st.Bind(Transaction, args);
@@ -105,7 +108,11 @@ public abstract class SqlSession : IDisposable
 
     public void Dispose()
     {
-        foreach (var st in statements.Values) st.Command.Dispose();
+        foreach (var st in statements.Values)
+        {
+            st.Native?.Dispose();
+            st.Command.Dispose();
+        }
         statements.Clear();
         Close();
         GC.SuppressFinalize(this);

@@ -117,6 +117,8 @@ public sealed class SqliteStorage : IStorage
 
         protected override DbParameter Parameter(string name) => new SqliteParameter { ParameterName = name };
 
+        protected override NativeStatement? Native(string sql, string[] names) => SqliteNativeStatement.Prepare(c, sql, names);
+
         public override void BeginWrite() => this.tx = c.BeginTransaction(deferred: false);
 
         public override void BeginRead() => this.tx = c.BeginTransaction(deferred: true);

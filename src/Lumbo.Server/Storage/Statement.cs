@@ -19,6 +19,9 @@ public sealed class Statement
 
     internal DbCommand Command { get; }
 
+    /// <summary>The session's own form of the statement, when it has one.</summary>
+    internal NativeStatement? Native { get; init; }
+
     internal void Bind(DbTransaction? tx, ReadOnlySpan<(string Name, object? Value)> args)
     {
         Command.Transaction = tx;
@@ -34,14 +37,14 @@ public sealed class Statement
 
     public int ExecuteNonQuery()
     {
-        var n = Command.ExecuteNonQuery();
+        var n = Native is { } native && native.TryExecuteNonQuery(Command.Parameters, out var rows) ? rows : Command.ExecuteNonQuery();
         if (write && n > 0) session.Wrote(n);
         return n;
     }
 
     public object? ExecuteScalar()
     {
-        var v = Command.ExecuteScalar();
+        var v = Native is { } native && native.TryExecuteScalar(Command.Parameters, out var value) ? value : Command.ExecuteScalar();
         if (write && v is not null and not DBNull) session.Wrote(1);
         return v;
     }
