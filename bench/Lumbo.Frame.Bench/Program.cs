@@ -85,11 +85,18 @@ try
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  change log: {open.GetChangeIndex() - open.mBeginIndex} entries in the open section, {machine.mLastChanges.Count} sections waiting for the server"));
     }
 
-    Console.WriteLine("  where the time goes (a second pass, timed per component; ms per frame, bytes over the pass):");
-    double profiled = profiler.Rows().Sum(r => r.MsPerFrame);
-    foreach (var (system, ms, bytes) in profiler.Rows().OrderByDescending(r => r.MsPerFrame))
+    Console.WriteLine("  where the time goes (a second pass, timed per component; ms per frame; bytes over the pass in quiet frames, then in the network's):");
+    double profiled = profiler.Systems().Sum(r => r.MsPerFrame);
+    foreach (var (system, ms, quiet, network) in profiler.Systems().OrderByDescending(r => r.MsPerFrame))
     {
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {system,-28} {ms,8:0.0000} ms  {ms / profiled,6:0.0%}  {bytes,10} B"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {system,-28} {ms,8:0.0000} ms  {ms / profiled,6:0.0%}  {quiet,10} B  {network,10} B"));
+    }
+
+    Console.WriteLine("  the costliest parts by component type, and every one that allocates:");
+    var types = profiler.Types().OrderByDescending(r => r.MsPerFrame).ToList();
+    foreach (var (type, ms, quiet, network) in types.Where((r, i) => i < 12 || r.QuietBytes + r.NetworkBytes > 0))
+    {
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {type,-60} {ms,8:0.0000} ms  {ms / profiled,6:0.0%}  {quiet,10} B  {network,10} B"));
     }
 
     if (args.Contains("--where"))
@@ -219,19 +226,23 @@ Run Measure(int count, Func<bool> before, SystemProfiler? profiler = null)
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         bool interrupted = before();
+        long bIn = GC.GetAllocatedBytesForCurrentThread(), tIn = Stopwatch.GetTimestamp();
         GameLoop.Step(FrameSeconds);
         long t1 = Stopwatch.GetTimestamp();
+        long bStep = GC.GetAllocatedBytesForCurrentThread();
         list.Build(World.Current.ActiveScene, Screen.Width, Screen.Height);
         long t2 = Stopwatch.GetTimestamp();
         long b = GC.GetAllocatedBytesForCurrentThread() - b0;
         times[i] = (t2 - t0) * 1000.0 / Stopwatch.Frequency;
+        bool networkFrame = answers || interrupted || api.listAPIRequest.Count != requests;
         if (profiler != null)
         {
-            profiler.Add("draw list", t2 - t1, 0);
-            profiler.Frames++;
+            profiler.Add("input: balls dropped, dialogs closed", tIn - t0, bIn - b0);
+            profiler.Add("draw list", t2 - t1, b0 + b - bStep);
+            profiler.EndFrame(networkFrame, bStep - bIn, t1 - tIn);
         }
 
-        if (answers || interrupted || api.listAPIRequest.Count != requests)
+        if (networkFrame)
         {
             network++;
             networkBytes += b;

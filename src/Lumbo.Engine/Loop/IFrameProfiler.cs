@@ -14,13 +14,20 @@ public enum FramePart
 
     /// <summary>Due delayed calls and routines.</summary>
     Delays,
+
+    /// <summary>One delayed call or one routine's step, inside <see cref="Delays"/>, by its owner.</summary>
+    Delayed,
+
+    /// <summary>One contact handler's call, inside <see cref="FixedStepped"/>.</summary>
+    Contact,
     LateUpdate,
     Teardown,
 }
 
 /// <summary>
-/// Told where a frame's time goes: each part, and each component's call within it. For benchmarks; a world without
-/// one pays a null check per call.
+/// Told where a frame's time goes: each part, and each component's call within it. Calls nest: a contact handler
+/// inside the physics step, a delayed call inside the delays. For benchmarks; a world without one pays a null
+/// check per call.
 /// </summary>
 public interface IFrameProfiler
 {

@@ -244,6 +244,8 @@ internal sealed class ContactTracker
                 continue;
             }
 
+            var profiler = World.Current.Profiler;
+            profiler?.Begin(FramePart.Contact, component);
             try
             {
                 call(handler, phase, arg);
@@ -252,6 +254,8 @@ internal sealed class ContactTracker
             {
                 World.ReportException(ex, $"{component}.On{kind}{phase}2D");
             }
+
+            profiler?.End();
         }
     }
 

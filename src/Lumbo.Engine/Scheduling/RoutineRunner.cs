@@ -86,7 +86,10 @@ internal sealed class RoutineRunner
 
             if (fixedStep ? r.ReadyInFixedStep(time) : r.ReadyInFrame(time))
             {
+                var p = world.Profiler;
+                p?.Begin(FramePart.Delayed, r.Owner);
                 r.Advance(time);
+                p?.End();
             }
         }
 

@@ -107,6 +107,8 @@ internal sealed class Scheduler
                     c.Due += c.Interval;
                 }
 
+                var p = world.Profiler;
+                p?.Begin(FramePart.Delayed, c.Owner);
                 try
                 {
                     c.Run();
@@ -115,6 +117,8 @@ internal sealed class Scheduler
                 {
                     World.ReportException(ex, "Delayed call");
                 }
+
+                p?.End();
 
                 if (c.Interval <= 0)
                 {
