@@ -126,6 +126,8 @@ public sealed class DesktopHost : INativeHost
         }
     }
 
+    public void SendEvent(string name) => events.Write("event", name);
+
     public string? CallStatic(string method, params object?[] args)
     {
         switch (method)

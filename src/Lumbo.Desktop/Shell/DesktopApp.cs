@@ -191,7 +191,12 @@ public static class DesktopApp
         {
             BotPlayer.Attach(options.Seconds ?? 60, options.Seed ?? 1);
         }
-        return new GameSession(game.Pause, game.Quit);
+        return new GameSession(game.Pause, () =>
+        {
+            game.Quit();
+            // The events still queued reach the file before the process ends.
+            host.Events.Flush();
+        });
     }
 
     /// <summary>The glyph metrics of the game's font without a window, for text layout; null when no font is found.</summary>

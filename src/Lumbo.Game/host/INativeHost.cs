@@ -11,6 +11,9 @@ public interface INativeHost
 {
     /// <summary>Calls the host method <paramref name="method"/>; null when it gives nothing or fails.</summary>
     string? CallStatic(string method, params object?[] args);
+
+    /// <summary>An analytics event. Sent on every pot hit: a host that logs it may take it without an argument list.</summary>
+    void SendEvent(string name) => CallStatic("SendUMAppEvent", name);
 }
 
 /// <summary>A host that is missing: every call gives nothing.</summary>
@@ -19,6 +22,10 @@ public sealed class NullHost : INativeHost
     public static readonly NullHost Instance = new();
 
     public string? CallStatic(string method, params object?[] args) => null;
+
+    public void SendEvent(string name)
+    {
+    }
 }
 
 /// <summary>How the host's answers reach the game: one named message with one text to "Global", on the main thread.</summary>

@@ -125,12 +125,16 @@ public sealed class NativeUtilManager : SingletonBase<NativeUtilManager>, IMessa
         Call("AuthWithdraw", amount);
     }
 
-    // Sent on every pot hit: without a host it must not cost an argument list.
+    // Sent on every pot hit: it must not cost an argument list.
     public void SendUMAppEvent(string name)
     {
-        if (Host is not NullHost)
+        try
         {
-            Call("SendUMAppEvent", name);
+            Host.SendEvent(name);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debuger.LogWarning(">>>>>调用原生方法失败: SendUMAppEvent " + e.GetType().Name);
         }
     }
 

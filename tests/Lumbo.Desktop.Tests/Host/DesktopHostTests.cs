@@ -173,10 +173,13 @@ public sealed class DesktopHostTests : RenderWorldTest
         var host = Host();
         host.CallStatic("SendUMAppEvent", "Game_start");
         host.CallStatic("reportRoleInfo", "load_finish", "", "u\t1", "12");
+        host.SendEvent("Reward_get");
+        host.Events.Flush();
         var lines = File.ReadAllLines(host.Events.Path);
-        Assert.Equal(2, lines.Length);
+        Assert.Equal(3, lines.Length);
         Assert.EndsWith("\tevent\tGame_start", lines[0]);
         Assert.EndsWith("\trole\tload_finish\t\tu 1\t12", lines[1]);
+        Assert.EndsWith("\tevent\tReward_get", lines[2]);
     }
 
     [Theory]
