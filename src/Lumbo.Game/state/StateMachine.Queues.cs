@@ -16,22 +16,46 @@ public sealed partial class StateMachine
     /// </summary>
     public List<Skill>? GetPotSkill()
     {
-        var byPot = PotSkillsByPot();
-        if (byPot == null)
+        var skills = new List<Skill>();
+        Skill[] records = [];
+        return FillPotSkills(skills, ref records) ? skills : null;
+    }
+
+    /// <summary>
+    /// The pots' skills as <see cref="GetPotSkill"/> reads them, into <paramref name="into"/>, each written over
+    /// one of <paramref name="records"/> (grown when short), so a refresh after every pot hit makes nothing;
+    /// false, with <paramref name="into"/> empty, when they cannot be read.
+    /// </summary>
+    public bool FillPotSkills(List<Skill> into, ref Skill[] records)
+    {
+        into.Clear();
+        var config = env.GetRewardConfigList(JarRewardPath);
+        var pots = mMachine.mJarStage.Length;
+        if (config == null || pots == 0)
         {
-            return null;
+            return false;
         }
 
-        var skills = new List<Skill>(byPot.Length);
-        foreach (var skill in byPot)
+        if (records.Length < pots)
         {
-            if (skill != null)
+            var old = records.Length;
+            Array.Resize(ref records, pots);
+            for (var i = old; i < pots; i++)
             {
-                skills.Add(skill);
+                records[i] = new Skill();
             }
         }
 
-        return skills;
+        for (var i = 0; i < pots; i++)
+        {
+            // A pot whose letter has no configuration is left out.
+            if (PotSkillAt(config, i, records[i]) is { } skill)
+            {
+                into.Add(skill);
+            }
+        }
+
+        return true;
     }
 
     /// <summary>A ball landed in pot posIndex (from 1): pay what it holds and refill it from the queue.</summary>
@@ -229,6 +253,13 @@ public sealed partial class StateMachine
     /// <summary>The ad skill running now, or else the one offered next.</summary>
     public Skill? GetAdSkill()
     {
+        var skill = new Skill();
+        return ReadAdSkill(skill) ? skill : null;
+    }
+
+    /// <summary>As <see cref="GetAdSkill"/>, written over <paramref name="into"/> (the bar asks every minute); false when there is none.</summary>
+    public bool ReadAdSkill(Skill into)
+    {
         var m = mMachine;
         var letter = mCurrentSkill.Length > 0 ? mCurrentSkill[0]
             : m.skillReserve.Length > 0 ? m.skillReserve[0]
@@ -236,16 +267,13 @@ public sealed partial class StateMachine
         var entry = FindReward(env.GetRewardConfigList(SkillRewardPath), CharToIndex(letter) + 1);
         if (entry == null)
         {
-            return null;
+            return false;
         }
 
-        return new Skill
-        {
-            rewardType = entry.Value.type,
-            order = entry.Value.order,
-            rewardAmount = 1m,
-            buffTime = (int)entry.Value.amount,
-        };
+        Refill(into, entry.Value);
+        into.rewardAmount = 1m;
+        into.buffTime = (int)entry.Value.amount;
+        return true;
     }
 
     /// <summary>The offered ad skill was started after a video.</summary>
@@ -399,24 +427,6 @@ public sealed partial class StateMachine
     }
 
     private static int SlotsFruitLevel(RewardEntry entry) => entry.amount == 1m ? 1 : 2;
-
-    /// <summary>Each pot's reward in pot order, null for a pot whose letter has no configuration.</summary>
-    private Skill?[]? PotSkillsByPot()
-    {
-        var config = env.GetRewardConfigList(JarRewardPath);
-        if (config == null || mMachine.mJarStage.Length == 0)
-        {
-            return null;
-        }
-
-        var skills = new Skill?[mMachine.mJarStage.Length];
-        for (var i = 0; i < skills.Length; i++)
-        {
-            skills[i] = PotSkillAt(config, i);
-        }
-
-        return skills;
-    }
 
     /// <summary>
     /// The reward of pot i (from 0), or null when its letter has no configuration; written into

@@ -17,8 +17,12 @@ public sealed class AttentionAnimation : Component
     public SkeletonAnimation? ani;
     public string clip = "animation";
 
+    private readonly Action playOnce;
     private bool hooked;
     private bool waiting;
+
+    // The replay is scheduled every few seconds: one delegate for all of them.
+    public AttentionAnimation() => playOnce = PlayOnce;
 
     /// <summary>Plays one pass now.</summary>
     public void PlayOnce()
@@ -53,7 +57,7 @@ public sealed class AttentionAnimation : Component
         }
 
         waiting = true;
-        Invoke(PlayOnce, MinPause + (Pauses.Value * (MaxPause - MinPause)));
+        Invoke(playOnce, MinPause + (Pauses.Value * (MaxPause - MinPause)));
     }
 
     protected override void OnDisable()

@@ -32,7 +32,11 @@ public sealed class GetCoinAniController : Component
         animator?.SetBool(PlayFlag, true);
         if (mAmountText != null)
         {
-            mAmountText.Content = "+" + amount.ToString(CultureInfo.InvariantCulture);
+            // Shown on every coin pot hit: written into characters, not a new string.
+            Span<char> text = stackalloc char[32];
+            text[0] = '+';
+            amount.TryFormat(text[1..], out var written, default, CultureInfo.InvariantCulture);
+            mAmountText.SetContent(text[..(written + 1)]);
         }
 
         CancelInvoke();

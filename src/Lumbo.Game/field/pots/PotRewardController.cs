@@ -57,32 +57,50 @@ public sealed class PotRewardController : Component, IMessageReceiver
             return;
         }
 
-        var amount = FormatAmount(skill.rewardAmount);
+        // A pot is refreshed on every hit: its amount is written into characters, not a new string.
+        Span<char> amount = stackalloc char[32];
+        amount = amount[..WriteAmount(skill.rewardAmount, amount)];
         switch (skill.rewardType)
         {
             case ITEM_ID.FRUIT:
-                Show(skill.fruitID.ToString(CultureInfo.InvariantCulture), amount, new Vector2(54, 54), mImageOriginalPos);
+                Show(FruitSprite(skill.fruitID), amount, true, new Vector2(54, 54), mImageOriginalPos);
                 break;
             case ITEM_ID.BALL:
-                Show("home_ball", amount, new Vector2(54, 54), mImageOriginalPos);
+                Show("home_ball", amount, true, new Vector2(54, 54), mImageOriginalPos);
                 break;
             case ITEM_ID.TOKEN:
-                Show("com_img_token", amount, new Vector2(54, 54), mImageOriginalPos);
+                Show("com_img_token", amount, true, new Vector2(54, 54), mImageOriginalPos);
                 break;
             case ITEM_ID.COIN_BLOCK:
-                Show("home_shining_coins", null, new Vector2(75, 72), mImageOriginalPos - new Vector2(0, 16));
+                Show("home_shining_coins", default, false, new Vector2(75, 72), mImageOriginalPos - new Vector2(0, 16));
                 break;
             case ITEM_ID.TOKEN_BLOCK:
-                Show("home_img_to_token", "金币", new Vector2(96, 36), mImageOriginalPos);
+                Show("home_img_to_token", "金币", true, new Vector2(96, 36), mImageOriginalPos);
                 break;
             default:
-                Show("com_img_coin", amount, new Vector2(54, 54), mImageOriginalPos);
+                Show("com_img_coin", amount, true, new Vector2(54, 54), mImageOriginalPos);
                 break;
         }
     }
 
-    /// <summary>The amount as a plain number: no trailing zeros, no grouping ("0.3", "100").</summary>
-    internal static string FormatAmount(decimal amount) => amount.ToString("0.############################", CultureInfo.InvariantCulture);
+    // A fruit's sprite is named by its id; the few names are made once.
+    private static string FruitSprite(int id)
+    {
+        if (!FruitSprites.TryGetValue(id, out var name))
+        {
+            FruitSprites[id] = name = id.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return name;
+    }
+
+    private static readonly Dictionary<int, string> FruitSprites = new();
+
+    // The amount as a plain number: no trailing zeros, no grouping ("0.3", "100"); how many characters.
+    private static int WriteAmount(decimal amount, Span<char> into) =>
+        amount.TryFormat(into, out var written, AmountFormat, CultureInfo.InvariantCulture) ? written : 0;
+
+    private const string AmountFormat = "0.############################";
 
     public void RegisterMessages(MessageTable messages) => messages.On(NotificationExtansion.MSGT_UpdatePotSkill, UpdatePotSkill);
 
@@ -104,15 +122,15 @@ public sealed class PotRewardController : Component, IMessageReceiver
         }
     }
 
-    private void Show(string sprite, string? text, Vector2 size, Vector2 position)
+    private void Show(string sprite, ReadOnlySpan<char> text, bool hasText, Vector2 size, Vector2 position)
     {
         SetSprite(sprite);
         if (label != null)
         {
-            label.GameObject.SetActive(text != null);
-            if (text != null)
+            label.GameObject.SetActive(hasText);
+            if (hasText)
             {
-                label.Content = text;
+                label.SetContent(text);
             }
         }
 

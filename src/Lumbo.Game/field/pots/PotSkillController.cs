@@ -28,7 +28,17 @@ public sealed class PotSkillController : Component
 
     public void Init() => InitPotSkills();
 
-    public void InitPotSkills() => mPotSkills = PlayerManager.Shared().mStateMachine?.GetPotSkill();
+    // Two sets of records filled in turn: a skill read before a refresh keeps what it said.
+    private readonly List<Skill>[] skillLists = [new(4), new(4)];
+    private readonly Skill[][] skillRecords = [[], []];
+    private int side;
+
+    public void InitPotSkills()
+    {
+        var machine = PlayerManager.Shared().mStateMachine;
+        side ^= 1;
+        mPotSkills = machine != null && machine.FillPotSkills(skillLists[side], ref skillRecords[side]) ? skillLists[side] : null;
+    }
 
     /// <summary>Re-reads every pot's skill (a cast moves the queue for all of them).</summary>
     public void UpdatePotSkillWithIndex(int potIndex) => InitPotSkills();

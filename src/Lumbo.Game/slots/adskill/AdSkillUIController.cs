@@ -74,10 +74,19 @@ public sealed class AdSkillUIController : Component
     private readonly Func<float> ringGetter;
     private readonly Action<float> ringSetter;
 
+    // The offer comes round every minute: its calls and the skill it reads are made once.
+    private readonly Action offerTick, countDownTick, startSkill, comeBack, hideUseTip;
+    private readonly Skill skillRead = new();
+
     public AdSkillUIController()
     {
         ringGetter = () => ring?.FillAmount ?? 0f;
         ringSetter = SetRing;
+        offerTick = StartWattingUseCount;
+        countDownTick = OnSkillCountDown;
+        startSkill = StartSkill;
+        comeBack = ComeBack;
+        hideUseTip = HideUseTip;
     }
 
     /// <summary>The bar of the scene, or null.</summary>
@@ -110,7 +119,7 @@ public sealed class AdSkillUIController : Component
     /// <summary>Shows the skill offered next (or running) and switches to the offer.</summary>
     public void UpdateADSkill()
     {
-        var skill = PlayerManager.Shared().mStateMachine?.GetAdSkill();
+        var skill = AdSkill();
         var look = skill == null ? null : AdSkillLook.Of(skill.rewardType);
         if (look == null)
         {
@@ -157,7 +166,7 @@ public sealed class AdSkillUIController : Component
     {
         if (mState == StateRunning)
         {
-            var skill = PlayerManager.Shared().mStateMachine?.GetAdSkill();
+            var skill = AdSkill();
             if (skill == null || skill.buffTime == 0)
             {
                 return;
@@ -168,7 +177,7 @@ public sealed class AdSkillUIController : Component
             if (use_tip != null)
             {
                 use_tip.SetActive(true);
-                Invoke(HideUseTip, UseTipSeconds);
+                Invoke(hideUseTip, UseTipSeconds);
             }
         }
         else if (mState == StateOffer)
@@ -191,7 +200,7 @@ public sealed class AdSkillUIController : Component
     /// <summary>Starts the running skill's countdown, or hides it for a skill without duration.</summary>
     public void UpdateCurrentADSkill()
     {
-        var skill = PlayerManager.Shared().mStateMachine?.GetAdSkill();
+        var skill = AdSkill();
         var countDown = runningCount?.GameObject;
         var b = skill?.buffTime ?? 0;
         if (b == 0)
@@ -203,7 +212,7 @@ public sealed class AdSkillUIController : Component
         countDown?.SetActive(true);
         mCountDown = b;
         OnSkillCountDown();
-        countDownCall = InvokeRepeating(OnSkillCountDown, 1f, 1f);
+        countDownCall = InvokeRepeating(countDownTick, 1f, 1f);
     }
 
     /// <summary>Each second of a running skill; it ends on the tick that shows 0s.</summary>
@@ -310,7 +319,7 @@ public sealed class AdSkillUIController : Component
         // Whatever ran before (a countdown, an old offer) stops: only this offer counts now.
         StopRepeating();
         StartWattingUseCount();
-        offerCall = InvokeRepeating(StartWattingUseCount, 1f, 1f);
+        offerCall = InvokeRepeating(offerTick, 1f, 1f);
         var data = PlayerManager.Shared().mPlayerData;
         if (data.mSkillIgnoreTimes >= 2)
         {
@@ -327,7 +336,7 @@ public sealed class AdSkillUIController : Component
         StopRepeating();
         mWaittingUseCount = OfferSeconds;
         var machine = PlayerManager.Shared().mStateMachine;
-        var skill = machine?.GetAdSkill();
+        var skill = AdSkill();
         if (machine == null || skill == null)
         {
             return;
@@ -364,7 +373,7 @@ public sealed class AdSkillUIController : Component
             mTip.LocalMoveXTo(TipEndX, 1f);
         }
 
-        Invoke(StartSkill, StartDelay);
+        Invoke(startSkill, StartDelay);
     }
 
     private void StartSkill()
@@ -380,7 +389,7 @@ public sealed class AdSkillUIController : Component
         GameObject.LocalMoveXTo(homeX + SlideDistance, SlideSeconds);
         UIPanelManager.Instance.HideUI(UIPanelName.UI_PANEL_AD_SKILL_TIP);
         PlayerManager.Shared().mStateMachine?.SkillIgnored();
-        Invoke(ComeBack, DeclinedSeconds);
+        Invoke(comeBack, DeclinedSeconds);
     }
 
     private void ComeBack()
@@ -413,6 +422,8 @@ public sealed class AdSkillUIController : Component
     }
 
     private void HideUseTip() => use_tip?.SetActive(false);
+
+    private Skill? AdSkill() => PlayerManager.Shared().mStateMachine is { } machine && machine.ReadAdSkill(skillRead) ? skillRead : null;
 
     private void SetRing(float fill)
     {
