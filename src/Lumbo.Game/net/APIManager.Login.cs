@@ -121,8 +121,10 @@ public sealed partial class APIManager
             return;
         }
 
-        foreach (var (name, moments) in refresh.ToArray())
+        // Every five seconds: read by index, with no copy, enumerator or closure unless a login is due.
+        for (var i = 0; i < refresh.Count; i++)
         {
+            var (name, moments) = refresh.GetAt(i);
             if (!refreshTimes.ContainsKey(name))
             {
                 refreshTimes[name] = GetServerTime();
@@ -135,27 +137,32 @@ public sealed partial class APIManager
 
             var last = refreshTimes[name];
             var now = GetServerTime();
-            foreach (var element in list)
+            for (var k = 0; k < list.Count; k++)
             {
-                var c = JsonTool.ToLong(element, 0);
+                var c = JsonTool.ToLong(list[k], 0);
                 if (last < c && c <= now)
                 {
-                    var request = UserPassDayLogin();
-                    request.AddSuccessedHandler(_ =>
-                    {
-                        refreshTimes[name] = now;
-                        GetIGRedeemStatus().AddSuccessedHandler(status =>
-                        {
-                            var read = GameTool.JsonToObject<IGRedeemStatus>(status?.ToJsonString(JsonReading.Options));
-                            if (read != null && GameSeams.Panels?.GetPanel("panel_redeem") is IRedeemStatusPanel panel)
-                            {
-                                panel.status = read;
-                            }
-                        });
-                    });
+                    PassDayLogin(name, now);
                 }
             }
         }
+    }
+
+    private void PassDayLogin(string name, long now)
+    {
+        var request = UserPassDayLogin();
+        request.AddSuccessedHandler(_ =>
+        {
+            refreshTimes[name] = now;
+            GetIGRedeemStatus().AddSuccessedHandler(status =>
+            {
+                var read = GameTool.JsonToObject<IGRedeemStatus>(status?.ToJsonString(JsonReading.Options));
+                if (read != null && GameSeams.Panels?.GetPanel("panel_redeem") is IRedeemStatusPanel panel)
+                {
+                    panel.status = read;
+                }
+            });
+        });
     }
 
     /// <summary>

@@ -117,16 +117,25 @@ public sealed class RemoteConfig
             return null;
         }
 
+        // Read every few seconds: a path of one name is looked up as it stands, without splitting.
         JsonNode? current = mConfig;
-        foreach (var part in path.Split('#'))
+        var from = 0;
+        while (true)
         {
+            var hash = path.IndexOf('#', from);
+            var part = from == 0 && hash < 0 ? path : path[from..(hash < 0 ? path.Length : hash)];
             if (current is not JsonObject obj || !obj.TryGetPropertyValue(part, out current))
             {
                 return null;
             }
-        }
 
-        return current;
+            if (hash < 0)
+            {
+                return current;
+            }
+
+            from = hash + 1;
+        }
     }
 
     /// <summary>The integer <paramref name="key"/> of the object member <paramref name="feature"/>.</summary>

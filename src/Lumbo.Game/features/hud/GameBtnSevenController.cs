@@ -36,12 +36,30 @@ public sealed class GameBtnSevenController : HudFeatureButton
     /// <summary>True when a task of a day up to today can be claimed.</summary>
     public static bool AnyClaimable(SevenDaysTaskInfo info)
     {
-        List<SevenDaysTaskInfoItem>?[] days = [info.day_1, info.day_2, info.day_3, info.day_4, info.day_5, info.day_6, info.day_7];
-        for (var d = 1; d <= days.Length && d <= info.now_days; d++)
+        // Asked on every sync answer: the days are walked in place, with no array or predicate made.
+        for (var d = 1; d <= 7 && d <= info.now_days; d++)
         {
-            if (days[d - 1]?.Exists(static t => t is { task_status: 1 }) == true)
+            var day = d switch
             {
-                return true;
+                1 => info.day_1,
+                2 => info.day_2,
+                3 => info.day_3,
+                4 => info.day_4,
+                5 => info.day_5,
+                6 => info.day_6,
+                _ => info.day_7,
+            };
+            if (day == null)
+            {
+                continue;
+            }
+
+            foreach (var task in day)
+            {
+                if (task is { task_status: 1 })
+                {
+                    return true;
+                }
             }
         }
 
