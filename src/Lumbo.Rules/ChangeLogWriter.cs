@@ -66,6 +66,14 @@ public sealed class ChangeLogWriter
     /// <summary>Ends the open record; the next entry starts a new one.</summary>
     public void Close() => OpenType = NoneOpen;
 
+    /// <summary>Empties the writer for a new log, keeping the room it has.</summary>
+    public void Clear()
+    {
+        text.Clear();
+        recordStart = 0;
+        OpenType = NoneOpen;
+    }
+
     /// <summary>Every record, the open one included.</summary>
     public override string ToString() => text.ToString();
 

@@ -17,7 +17,7 @@ public sealed class StateChange
     public const int SectionChars = 16 * 1024;
 
     // Every record of the section, joined by ",", the open one last.
-    private readonly ChangeLogWriter command = new(SectionChars);
+    private ChangeLogWriter command;
 
     /// <summary>Replaced, never changed, when an answer moves the section's start.</summary>
     public StateMachineShot mBeginShot;
@@ -39,9 +39,17 @@ public sealed class StateChange
     }
 
     public StateChange(StateMachineShot snapshot, IStateEnvironment environment)
+        : this(snapshot, environment, null)
+    {
+    }
+
+    /// <param name="room">The writer of a section closed before, emptied and reused: a section's room is large.</param>
+    internal StateChange(StateMachineShot snapshot, IStateEnvironment environment, ChangeLogWriter? room)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         ArgumentNullException.ThrowIfNull(environment);
+        room?.Clear();
+        command = room ?? new ChangeLogWriter(SectionChars);
         this.environment = environment;
         mBeginShot = snapshot;
         mBeginIndex = snapshot.mChangeIndex;
@@ -205,6 +213,17 @@ public sealed class StateChange
     {
         mEndShot = endShot;
         command.Close();
+    }
+
+    /// <summary>
+    /// Hands this closed section's writer on to the next section; this one keeps an empty log of its own, so a
+    /// late reader finds nothing rather than the next section's records.
+    /// </summary>
+    internal ChangeLogWriter HandOverRoom()
+    {
+        var room = command;
+        command = new ChangeLogWriter(0);
+        return room;
     }
 
     /// <summary>The frozen section; its ad map is this section's own map.</summary>

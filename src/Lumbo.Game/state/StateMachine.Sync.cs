@@ -20,10 +20,11 @@ public sealed partial class StateMachine
         }
 
         var shot = SnapShot();
-        mStateChange.EndWithShot(shot);
-        var closed = mStateChange.SnapShot();
+        var old = mStateChange;
+        old.EndWithShot(shot);
+        var closed = old.SnapShot();
         mLastChanges.Add(closed);
-        mStateChange = new StateChange(shot, env);
+        mStateChange = new StateChange(shot, env, old.HandOverRoom());
         SectionClosed?.Invoke(this, closed);
         return true;
     }
