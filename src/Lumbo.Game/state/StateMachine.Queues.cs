@@ -30,7 +30,7 @@ public sealed partial class StateMachine
     {
         into.Clear();
         var config = env.GetRewardConfigList(JarRewardPath);
-        var pots = mMachine.mJarStage.Length;
+        var pots = mMachine.jarStage.Length;
         if (config == null || pots == 0)
         {
             return false;
@@ -69,7 +69,7 @@ public sealed partial class StateMachine
         }
 
         var config = env.GetRewardConfigList(JarRewardPath);
-        var pots = m.mJarStage.Length;
+        var pots = m.jarStage.Length;
         if (config == null || pots == 0 || posIndex < 1 || posIndex > pots)
         {
             return;
@@ -103,9 +103,9 @@ public sealed partial class StateMachine
         switch (skill.rewardType)
         {
             case ITEM_ID.FRUIT:
-                if (m.mJarFruitStage.Length > 0)
+                if (m.jarFruitStage.Length > 0)
                 {
-                    m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, PotRules.NoFruit);
+                    SetStage(ref m.jarFruitStage, posIndex - 1, PotRules.NoFruit);
                 }
 
                 mFruit[skill.fruitIndex - 1] += (int)skill.rewardAmount;
@@ -123,7 +123,7 @@ public sealed partial class StateMachine
 
         var next = m.jarReserve[0];
         TakeFront(ref m.jarReserve, 1);
-        m.mJarStage = StringSetChar(m.mJarStage, posIndex - 1, next);
+        SetStage(ref m.jarStage, posIndex - 1, next);
         mStateChange.PotSkillCast(posIndex, next);
     }
 
@@ -340,12 +340,12 @@ public sealed partial class StateMachine
     internal void PotRegisterFruit(int posIndex)
     {
         var m = mMachine;
-        if (m.jarFruitReserve.Length == 0 || posIndex < 1 || posIndex > m.mJarFruitStage.Length)
+        if (m.jarFruitReserve.Length == 0 || posIndex < 1 || posIndex > m.jarFruitStage.Length)
         {
             return;
         }
 
-        m.mJarFruitStage = StringSetChar(m.mJarFruitStage, posIndex - 1, m.jarFruitReserve[0]);
+        SetStage(ref m.jarFruitStage, posIndex - 1, m.jarFruitReserve[0]);
         TakeFront(ref m.jarFruitReserve, 1);
         mStateChange.PotRegisterFruit(posIndex);
     }
@@ -434,7 +434,7 @@ public sealed partial class StateMachine
     /// </summary>
     private Skill? PotSkillAt(IReadOnlyList<RewardEntry> config, int i, Skill? into = null)
     {
-        var entry = FindReward(config, CharToIndex(mMachine.mJarStage[i]) + 1);
+        var entry = FindReward(config, CharToIndex(mMachine.jarStage[i]) + 1);
         if (entry == null)
         {
             return null;
@@ -461,7 +461,15 @@ public sealed partial class StateMachine
     }
 
     // A pot beyond the fruit stage reads as one without a registered fruit.
-    private char FruitLetterAt(int i) => i < mMachine.mJarFruitStage.Length ? mMachine.mJarFruitStage[i] : PotRules.NoFruit;
+    private char FruitLetterAt(int i) => i < mMachine.jarFruitStage.Length ? mMachine.jarFruitStage[i] : PotRules.NoFruit;
+
+    private static void SetStage(ref PotStage stage, int index, char c)
+    {
+        if (!stage.Set(index, c))
+        {
+            Debuger.LogError(">>>>>修改字符串的某个位置的字符时，越界了");
+        }
+    }
 
     /// <summary>
     /// Fills a slots fruit reward from its level's queue at position; false when that queue is too short (nothing

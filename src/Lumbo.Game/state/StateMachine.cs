@@ -168,7 +168,7 @@ public sealed partial class StateMachine
             mMachine.mChangeIndex = mStateChange.GetChangeIndex();
         }
 
-        var shot = mMachine.Copy();
+        var shot = mMachine.Frozen();
         shot.mFruits = string.Join(",", mFruit);
         shot.mDesktopStage = StageText(mDesktopStage);
         return shot;

@@ -14,8 +14,23 @@ public sealed class StateMachineShot
 
     public int mDailyCoin;
     public int mChangeIndex;
-    public string mJarStage = string.Empty;
-    public string mJarFruitStage = string.Empty;
+
+    // The pot stages change a letter on every pot hit: kept as letters, made into text when read whole.
+    internal PotStage jarStage = new(string.Empty);
+    internal PotStage jarFruitStage = new(string.Empty);
+
+    public string mJarStage
+    {
+        get => jarStage.Text;
+        set => jarStage = new PotStage(value);
+    }
+
+    public string mJarFruitStage
+    {
+        get => jarFruitStage.Text;
+        set => jarFruitStage = new PotStage(value);
+    }
+
     public int mFixSlots;
     public int mSmallBoomCount;
     public int mBagDollarCount;
@@ -109,8 +124,8 @@ public sealed class StateMachineShot
         target.mFruits = mFruits;
         target.mDailyCoin = mDailyCoin;
         target.mChangeIndex = mChangeIndex;
-        target.mJarStage = mJarStage;
-        target.mJarFruitStage = mJarFruitStage;
+        target.jarStage = jarStage;
+        target.jarFruitStage = jarFruitStage;
         target.mFixSlots = mFixSlots;
         target.mSmallBoomCount = mSmallBoomCount;
         target.mBagDollarCount = mBagDollarCount;
@@ -146,4 +161,13 @@ public sealed class StateMachineShot
 
     /// <summary>A field-by-field copy (all fields are values, immutable strings or queues over them).</summary>
     public StateMachineShot Copy() => (StateMachineShot)MemberwiseClone();
+
+    /// <summary>A copy for keeping: its pot stages' texts are made now, so no later reader writes into it.</summary>
+    internal StateMachineShot Frozen()
+    {
+        var shot = Copy();
+        _ = shot.jarStage.Text;
+        _ = shot.jarFruitStage.Text;
+        return shot;
+    }
 }
