@@ -55,6 +55,7 @@ public sealed class GameStateEnvironment : IStateEnvironment
     private RemoteConfig? cachedFrom;
     private readonly Dictionary<string, IReadOnlyList<RewardEntry>?> rewardLists = new(StringComparer.Ordinal);
     private readonly decimal[] hitValues = new decimal[6];
+    private readonly Dictionary<int, FruitEntry?> fruits = new();
 
     public IReadOnlyList<RewardEntry>? GetRewardConfigList(string path)
     {
@@ -99,6 +100,7 @@ public sealed class GameStateEnvironment : IStateEnvironment
 
         cachedFrom = current;
         rewardLists.Clear();
+        fruits.Clear();
         for (int type = 0; type < hitValues.Length; type++)
         {
             hitValues[type] = ReadHitValue(type);
@@ -107,12 +109,16 @@ public sealed class GameStateEnvironment : IStateEnvironment
 
     public FruitEntry? GetFruitConfig(int fruitIndex)
     {
-        if (!ConfigManager.Shared().TryGetFruitConfig(fruitIndex, out var entry))
+        Refresh();
+        if (!fruits.TryGetValue(fruitIndex, out var known))
         {
-            return null;
+            known = ConfigManager.Shared().TryGetFruitConfig(fruitIndex, out var entry)
+                ? new FruitEntry(JsonTool.GetInt(entry, "level", 0), JsonTool.GetInt(entry, "order", 0))
+                : null;
+            fruits[fruitIndex] = known;
         }
 
-        return new FruitEntry(JsonTool.GetInt(entry, "level", 0), JsonTool.GetInt(entry, "order", 0));
+        return known;
     }
 
     public decimal GetHitValue(int type)

@@ -35,6 +35,15 @@ public sealed class RedeemTipsController : UIPanelBase
         }
 
         var left = ConfigManager.Shared().GetTimesPassDay();
-        time.Content = left <= 0 ? "00:00:00" : GameTool.GetFormatTimeCount((int)Math.Min(left, int.MaxValue));
+        if (left <= 0)
+        {
+            time.Content = "00:00:00";
+            return;
+        }
+
+        // Ticks every second while shown: written into characters, not a new string.
+        Span<char> text = stackalloc char[24];
+        GameTool.TryFormatTimeCount((int)Math.Min(left, int.MaxValue), text, out var n);
+        time.SetContent(text[..n]);
     }
 }
