@@ -64,6 +64,15 @@ public sealed unsafe class AtlasUploads
         }
     }
 
+    /// <summary>Makes the largest texture left: while nothing is drawn yet, the ones that cost most go first.</summary>
+    public void MakeLargest()
+    {
+        if (pending.Count > 0)
+        {
+            Make(pending.Count - 1);
+        }
+    }
+
     public void MakeAll()
     {
         while (pending.Count > 0)

@@ -54,12 +54,18 @@ public static class DesktopApp
         }
 
         Log.Info($"desktop: main entered {(long)sinceStart.BeforeMain.TotalMilliseconds} ms after start");
-        // The server starts while the window opens and the art is painted.
-        // Building the web host loads many assemblies before its first await: off the main thread it stays.
-        var server = options.Server == null ? Task.Run(() => EmbeddedServer.StartAsync(paths, options.Faults, options.Seed, options.ServerConfig)) : null;
+        // The server starts while the window opens and the art is painted; the game needs only its settings, known
+        // long before it serves. Building the web host loads many assemblies: off the main thread it stays.
+        Task<ClientSettings>? defaults = null;
+        Task<EmbeddedServer>? server = null;
+        if (options.Server == null)
+        {
+            (defaults, server) = EmbeddedServer.Begin(paths, options.Faults, options.Seed, options.ServerConfig);
+        }
+
         try
         {
-            int code = options.Headless ? RunHeadless(options, paths, server) : RunWindow(options, paths, server, sinceStart);
+            int code = options.Headless ? RunHeadless(options, paths, defaults) : RunWindow(options, paths, defaults, sinceStart);
             return BotPlayer.Current is { } bot ? bot.ExitCode : code;
         }
         finally
@@ -74,9 +80,9 @@ public static class DesktopApp
     /// <summary>Info lines are for debugging; warnings and errors always reach standard error.</summary>
     private static void SwitchEngineLog(bool on) => Log.Threshold = on ? LogLevel.Info : LogLevel.Warning;
 
-    private static int RunHeadless(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server)
+    private static int RunHeadless(DesktopOptions options, DesktopPaths paths, Task<ClientSettings>? defaults)
     {
-        var session = StartHeadless(options, paths, server);
+        var session = StartHeadless(options, paths, defaults);
         using var quit = new QuitSignal();
         // The bot's time is play time; it ends the run itself once its last sync is checked.
         HeadlessHost.Run(options.Bot ? null : options.Seconds, session, quit: () => quit.Requested || BotPlayer.Current?.Finished == true);
@@ -84,7 +90,10 @@ public static class DesktopApp
     }
 
     /// <summary>The game without a window, started and ready for its first frame (the frame benchmark drives it).</summary>
-    internal static GameSession StartHeadless(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server)
+    internal static GameSession StartHeadless(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server) =>
+        StartHeadless(options, paths, DefaultsOf(server));
+
+    private static GameSession StartHeadless(DesktopOptions options, DesktopPaths paths, Task<ClientSettings>? defaults)
     {
         // No pixels without a window: sprites carry their sizes only.
         SpriteRegistry.Current = DesktopSprites.SizesOnly(ArtBook.ListAll(null));
@@ -93,16 +102,22 @@ public static class DesktopApp
             Text.Measurer = glyphs;
         }
 
-        return StartGame(options, paths, server, new SilentSound());
+        return StartGame(options, paths, defaults, new SilentSound());
     }
 
-    private static int RunWindow(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server, StartClock sinceStart)
+    private static int RunWindow(DesktopOptions options, DesktopPaths paths, Task<ClientSettings>? defaults, StartClock sinceStart)
     {
         var loading = Task.Run(() =>
         {
             var assets = DesktopAssets.Load(paths, ExtraText);
             var glyphs = assets.Text == null ? null : GlyphTable.From(assets.Text);
             StartTimeline.Mark("glyph table");
+            return (Assets: assets, Glyphs: glyphs, Sprites: DesktopSprites.From(assets.Sprites));
+        });
+        // The glyph atlas's mipmaps are for the GPU only: the game is built meanwhile.
+        var textures = loading.ContinueWith(t =>
+        {
+            var (assets, glyphs, sprites) = t.GetAwaiter().GetResult();
             MipChain? textMips = null;
             if (assets.Text != null)
             {
@@ -111,21 +126,29 @@ public static class DesktopApp
             }
 
             StartTimeline.Mark("glyph mips");
-            return new WindowAssets(assets, glyphs, DesktopSprites.From(assets.Sprites), assets.Mips, textMips);
-        });
-        // Opened by the window after its first frame: making the clips is not worth a later first frame.
+            return new WindowAssets(assets, glyphs, sprites, assets.Mips, textMips);
+        }, TaskScheduler.Default);
+        // Opened by the window after its first game frame: making the clips is not worth a later one.
         using var audio = new DesktopAudio();
-        return new WindowHost().Run(options, loading, audio, sinceStart, (ready, backend) =>
+        // The game is built on another thread while the window opens: it draws nothing yet and needs no GL, only the
+        // sprite table, the glyphs and the server's settings. The window's thread takes the world over after.
+        var building = loading.ContinueWith(t =>
         {
-            SpriteRegistry.Current = ready.Sprites;
-            if (ready.Glyphs != null)
+            var (_, glyphs, sprites) = t.GetAwaiter().GetResult();
+            SpriteRegistry.Current = sprites;
+            if (glyphs != null)
             {
-                Text.Measurer = ready.Glyphs;
+                Text.Measurer = glyphs;
             }
 
+            // The size the window opens at; the first frame sets the one it got.
+            Screen.SetSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
+            return StartGame(options, paths, defaults, new DesktopSound(audio));
+        }, TaskScheduler.Default);
+        return new WindowHost().Run(options, textures, building, audio, sinceStart, backend =>
+        {
             Input.Source = WindowPointer.Raylib();
             Textures.Loader = new RaylibTextureLoader(backend);
-            return StartGame(options, paths, server, new DesktopSound(audio));
         });
     }
 
@@ -133,16 +156,23 @@ public static class DesktopApp
     /// Points the client at its server and starts the game: managers, boot screen, login. Without a server the
     /// game still starts and shows the player its lost-connection screen.
     /// </summary>
-    internal static GameSession StartGame(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server, ISoundOutput sound)
+    internal static GameSession StartGame(DesktopOptions options, DesktopPaths paths, Task<EmbeddedServer>? server, ISoundOutput sound) =>
+        StartGame(options, paths, DefaultsOf(server), sound);
+
+    private static Task<ClientSettings>? DefaultsOf(Task<EmbeddedServer>? server) =>
+        server?.ContinueWith(t => t.GetAwaiter().GetResult().ClientDefaults(), TaskScheduler.Default);
+
+    /// <param name="defaults">The embedded server's settings, known once its keys are; null when playing against another server.</param>
+    private static GameSession StartGame(DesktopOptions options, DesktopPaths paths, Task<ClientSettings>? defaults, ISoundOutput sound)
     {
-        ClientSettings? defaults = null;
-        if (server != null)
+        ClientSettings? known = null;
+        if (defaults != null)
         {
             try
             {
-                StartTimeline.Mark("waiting for the server");
-                defaults = server.GetAwaiter().GetResult().ClientDefaults();
-                StartTimeline.Mark("server ready");
+                StartTimeline.Mark("waiting for the server's settings");
+                known = defaults.GetAwaiter().GetResult();
+                StartTimeline.Mark("server's settings known");
             }
             catch (Exception ex)
             {
@@ -150,7 +180,7 @@ public static class DesktopApp
             }
         }
 
-        var settings = ClientSettings.Resolve(options.Arguments, Environment.GetEnvironmentVariable, defaults);
+        var settings = ClientSettings.Resolve(options.Arguments, Environment.GetEnvironmentVariable, known);
         Log.Info($"desktop: client settings: {settings}");
         var device = new DeviceFacts
         {

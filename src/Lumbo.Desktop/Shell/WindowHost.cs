@@ -27,8 +27,12 @@ public sealed class WindowHost
     private static readonly Raylib_cs.Color BackdropTop = new(0x1C, 0x14, 0x46, 255);
     private static readonly Raylib_cs.Color BackdropBottom = new(0x5B, 0x2A, 0x8C, 255);
 
-    /// <summary>Opens the window, runs until it closes or the time is up; <paramref name="start"/> builds the game.</summary>
-    public int Run(DesktopOptions options, Task<WindowAssets> loading, DesktopAudio? audio, StartClock sinceStart, Func<WindowAssets, RaylibBackend, GameSession> start)
+    /// <summary>
+    /// Opens the window and runs until it closes or the time is up. <paramref name="textures"/> is the art and the
+    /// font made on other threads, <paramref name="building"/> the game being built on another thread meanwhile;
+    /// <paramref name="setup"/> hands the game what needs the GL context before its first frame.
+    /// </summary>
+    public int Run(DesktopOptions options, Task<WindowAssets> textures, Task<GameSession> building, DesktopAudio? audio, StartClock sinceStart, Action<RaylibBackend> setup)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -44,51 +48,78 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Log.Info($"desktop: window open {sinceStart.ElapsedMilliseconds} ms after start");
-        // Frames of the bare backdrop until the font and the art are ready: the player sees the window at once.
-        int waitFrames = 0;
-        while (!loading.IsCompleted)
+        // The bare backdrop until the game is built: the player sees the window at once. Meanwhile the font and
+        // the atlases become textures, so the first game frame has little left to make.
+        bool backdropShown = false;
+        (int, int) backdropSize = default;
+        WindowAssets? ready = null;
+        RaylibBackend? backend = null;
+        AtlasUploads? atlases = null;
+        while (!building.IsCompleted || backend == null)
         {
             if (Raylib.WindowShouldClose())
             {
-                loading.GetAwaiter().GetResult().Assets.Dispose();
+                backend?.Dispose();
+                if (textures.IsCompletedSuccessfully)
+                {
+                    textures.Result.Assets.Dispose();
+                }
+
                 Raylib.CloseWindow();
                 return 0;
             }
 
-            DrawBackdrop();
-            if (++waitFrames == 1)
+            var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (size != backdropSize)
             {
-                Log.Info($"desktop: first frame {sinceStart.ElapsedMilliseconds} ms after start");
-                StartTimeline.Mark("backdrop drawn");
-                audio?.Open();
+                // Drawn again only when the window's size changed: a frame's pacing wait would hold up the rest.
+                DrawBackdrop();
+                backdropSize = size;
+                if (!backdropShown)
+                {
+                    backdropShown = true;
+                    Log.Info($"desktop: first frame {sinceStart.ElapsedMilliseconds} ms after start");
+                    StartTimeline.Mark("backdrop drawn");
+                }
+
+                continue;
+            }
+
+            if (backend == null && textures.IsCompleted)
+            {
+                // The art was read or painted on another thread; textures are made here, on the GL thread.
+                ready = textures.GetAwaiter().GetResult();
+                Log.Info($"desktop: art ready {sinceStart.ElapsedMilliseconds} ms after start");
+                StartTimeline.Mark("art ready");
+                (backend, atlases) = GpuAssets.Upload(ready.Assets, ready.Glyphs, ready.Mips, ready.TextMips);
+                StartTimeline.Mark("font texture");
+            }
+            else if (atlases is { Done: false } && !building.IsCompleted)
+            {
+                atlases.MakeLargest();
+            }
+            else
+            {
+                Task.WaitAny([textures, building], TimeSpan.FromMilliseconds(4));
+                Raylib.PollInputEvents();
             }
         }
 
-        if (waitFrames == 0)
-        {
-            audio?.Open();
-        }
-
-        // The art was painted on another thread while the window opened; textures are made here, on the GL thread.
-        var ready = loading.GetAwaiter().GetResult();
-        using var assets = ready.Assets;
-        Log.Info($"desktop: art ready {sinceStart.ElapsedMilliseconds} ms after start");
-        StartTimeline.Mark("art ready");
-        var (backend, atlases) = GpuAssets.Upload(assets, ready.Glyphs, ready.Mips, ready.TextMips);
+        using var assets = ready!.Assets;
         var text = ready.Glyphs == null ? null : new TextCache(ready.Glyphs);
         var renderer = new SceneRenderer(backend, text);
         var fonts = text != null && assets.Fonts != null
             ? new FontSupply(assets.Fonts, DesktopAssets.TextSize, text, (atlas, table) => backend.SetFont(table, GpuAssets.ToFont(atlas)))
             : null;
+        var session = building.GetAwaiter().GetResult();
+        StartTimeline.Mark("game built");
+        setup(backend);
         Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        StartTimeline.Mark("font texture, renderer");
-        var session = start(ready, backend);
-        StartTimeline.Mark("game started");
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
         try
         {
-            return Loop(renderer, backend, atlases, fonts, session, options, sinceStart, waitFrames > 0);
+            return Loop(renderer, backend, atlases!, fonts, session, audio, options, sinceStart, backdropShown);
         }
         finally
         {
@@ -100,7 +131,7 @@ public sealed class WindowHost
         }
     }
 
-    private static int Loop(SceneRenderer renderer, RaylibBackend backend, AtlasUploads atlases, FontSupply? fonts, GameSession session, DesktopOptions options, StartClock sinceStart, bool backdropShown)
+    private static int Loop(SceneRenderer renderer, RaylibBackend backend, AtlasUploads atlases, FontSupply? fonts, GameSession session, DesktopAudio? audio, DesktopOptions options, StartClock sinceStart, bool backdropShown)
     {
         using var quitSignal = new QuitSignal();
         using var suspendSignal = new SuspendSignal();
@@ -161,6 +192,8 @@ public sealed class WindowHost
 
                 Log.Info($"desktop: boot screen {sinceStart.ElapsedMilliseconds} ms after start");
                 StartTimeline.Mark("first game frame shown");
+                audio?.Open();
+                StartTimeline.Mark("sound opened");
             }
 
             atlases.MakeNext();

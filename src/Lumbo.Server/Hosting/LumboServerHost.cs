@@ -29,6 +29,7 @@ public static class LumboServerHost
         var db = Storage.Storage.Open(options.DatabasePath);
         db.Migrate();
         db.CompleteKeys(options);
+        options.KeysKnown?.Invoke(options);
         // A bad payout price stops the start rather than the first wallet opening.
         _ = Game.CashOption.For(options.Features);
 
@@ -38,7 +39,10 @@ public static class LumboServerHost
             ContentRootPath = AppContext.BaseDirectory,
             EnvironmentName = "Production",
         });
-        builder.WebHost.UseUrls(options.Urls);
+        if (options.ListenSocket is { } socket)
+            builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)socket.Handle));
+        else
+            builder.WebHost.UseUrls(options.Urls);
         builder.Logging.ClearProviders();
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
         if (options.ExtraLog is not null) builder.Logging.AddProvider(options.ExtraLog);
@@ -82,8 +86,10 @@ public static class LumboServerHost
             (HttpContext ctx, string path) => api.HandleAsync(ctx, path));
 
         await app.StartAsync(ct);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!
-            .Addresses.First();
+        // A socket handed over is named by its handle, not its address.
+        var address = options.ListenSocket?.LocalEndPoint is System.Net.IPEndPoint bound
+            ? "http://" + bound
+            : app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         log.LogInformation("listening on {Address}, database {Db}", address, db.Name);
         return new ServerHandle(app, address.TrimEnd('/') + "/api/", options, db, api);
     }

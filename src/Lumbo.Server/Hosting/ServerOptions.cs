@@ -7,6 +7,15 @@ public sealed class ServerOptions
 {
     /// <summary>Listen address; port 0 takes a free port.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:5057";
+
+    /// <summary>
+    /// A socket already bound and listening, served in place of <see cref="Urls"/>: clients may connect as soon as
+    /// it exists and wait in its queue while the server starts. The server owns it once started.
+    /// </summary>
+    public System.Net.Sockets.Socket? ListenSocket { get; set; }
+
+    /// <summary>Told once the keys are known, before the web host is built, so a caller can hand them out early.</summary>
+    public Action<ServerOptions>? KeysKnown { get; set; }
     /// <summary>
     /// An SQLite file, or a PostgreSQL connection string ("Host=…;Database=…") or URL ("postgresql://…")
     /// that several server processes may share.
