@@ -56,11 +56,7 @@ public static class CheckEndpoints
         foreach (var (kind, (count, paidMoney, paidChips)) in payouts)
             byKind[kind] = new JsonObject { ["count"] = count, ["money"] = Text(paidMoney), ["chips"] = Text(paidChips) };
 
-        // A sync books each currency once under the change it ended at; a second row means a change paid twice.
-        var repeated = c.Store.Cmd("""
-            SELECT COUNT(*) FROM (SELECT 1 FROM ledger WHERE player_id = $p AND change_index IS NOT NULL
-                GROUP BY currency, change_index HAVING COUNT(*) > 1) AS repeated
-            """, ("$p", c.Player)).ExecuteScalar();
+        var repeated = c.Store.RepeatedChanges(c.Player);
 
         // Each payout takes its stake in exactly one ledger row of the same amount.
         var cashOuts = c.Store.Cmd("SELECT COUNT(*) FROM cash_history WHERE player_id = $p", ("$p", c.Player)).ExecuteScalar();
@@ -78,7 +74,7 @@ public static class CheckEndpoints
             ["ledger_chips"] = Text(chips),
             ["board_money"] = Text(record?.BoardMoney ?? 0m),
             ["board_chips"] = Text(record?.BoardChips ?? 0m),
-            ["repeated_changes"] = repeated is long n ? (int)n : 0,
+            ["repeated_changes"] = (int)repeated,
             // What the syncs applied and the videos paid, for a client that keeps its own count to compare.
             ["balls_spent"] = record?.BallsSpent ?? 0,
             ["ad_rewards"] = adRewards,

@@ -91,16 +91,14 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
         // The last section ends at the record's own change, whose totals the record holds.
         if (marks.Count > 0 && marks[^1].Index == work.LastChange) marks.RemoveAt(marks.Count - 1);
         work.Marks = ChangeMarks.After(rec.Marks, (rec.LastChange, rec.BoardMoney, rec.BoardChips), marks);
-        var cause = $"board {body.ChangeBegin}-{body.ChangeEnd}";
-        var changeIndex = work.LastChange;
         rules.Refill(work);
-        return new SyncPlan(work, replay.Money, replay.Chips, cause, changeIndex);
+        return new SyncPlan(work, replay.Money, replay.Chips, rec.LastChange + 1, work.LastChange);
     }
 
     /// <summary>The writes of a plan: the ledger and the record with its marks (as <paramref name="recordJson"/> when given).</summary>
     public static void Write(PlayerStore store, long playerId, SyncPlan plan, string? recordJson, long now)
     {
-        store.CreditBoth(playerId, plan.Money, plan.Chips, plan.Cause, plan.ChangeIndex, now);
+        store.CreditBoard(playerId, plan.Money, plan.Chips, plan.FirstChange, plan.LastChange, now);
         if (recordJson is null) store.SaveRecord(playerId, plan.Record, now);
         else store.SaveRecord(playerId, plan.Record, recordJson, now);
     }
@@ -129,5 +127,5 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
     };
 }
 
-/// <summary>What an accepted sync changes: the record after it (its marks included) and the board's earnings.</summary>
-public sealed record SyncPlan(GameRecord Record, decimal Money, decimal Chips, string Cause, int ChangeIndex);
+/// <summary>What an accepted sync changes: the record after it (its marks included), and the board's earnings from its first new change to its last.</summary>
+public sealed record SyncPlan(GameRecord Record, decimal Money, decimal Chips, int FirstChange, int LastChange);

@@ -194,6 +194,7 @@ public static class Migrations
         AnswerVersions.Schema,
         AppliedRequests.SqliteRowTable,
         AnswerVersions.LatestAnswer + ChangeMarks.SqliteStep,
+        BoardCredits.SqliteSchema,
     ];
 
     // The same tables. Integers are 64-bit as in SQLite; a player's version counts the requests that changed it,
@@ -350,5 +351,6 @@ public static class Migrations
         """,
         AnswerVersions.Schema,
         AnswerVersions.LatestAnswer + ChangeMarks.PostgresStep,
+        BoardCredits.PostgresSchema,
     ];
 }

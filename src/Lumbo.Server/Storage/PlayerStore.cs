@@ -172,28 +172,22 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     }
 
     /// <summary>
-    /// Credits money and chips for one cause in one update and one insert, with the same ledger rows as
-    /// two single credits (money first); a zero amount writes no row.
+    /// Credits a sync's board earnings: both balances in one update, and one row of the board's books for the
+    /// changes it applied, keyed by the last, so no change can be booked twice. A sync that earned nothing books
+    /// nothing.
     /// </summary>
-    public void CreditBoth(long id, decimal money, decimal chips, string cause, int? changeIndex, long now)
+    public void CreditBoard(long id, decimal money, decimal chips, int firstChange, int lastChange, long now)
     {
-        if (money == 0 || chips == 0)
-        {
-            if (money != 0) Credit(id, "money", money, cause, changeIndex, now);
-            if (chips != 0) Credit(id, "chips", chips, cause, changeIndex, now);
-            return;
-        }
+        if (money == 0 && chips == 0) return;
         var player = Load(id) ?? throw new InvalidOperationException("no such player");
         var after = player with { Money = player.Money + money, Chips = player.Chips + chips };
-        var moneyText = Text(after.Money);
-        var chipsText = Text(after.Chips);
-        Cmd("UPDATE players SET money = $m, chips = $c WHERE id = $id", ("$m", moneyText), ("$c", chipsText), ("$id", id))
+        Cmd("UPDATE players SET money = $m, chips = $c WHERE id = $id", ("$m", Text(after.Money)), ("$c", Text(after.Chips)), ("$id", id))
             .ExecuteNonQuery();
         Cmd("""
-            INSERT INTO ledger (player_id, currency, amount, balance, cause, change_index, created_at)
-            VALUES ($id, 'money', $ma, $mb, $cause, $i, $t), ($id, 'chips', $ca, $cb, $cause, $i, $t)
-            """, ("$id", id), ("$ma", Text(money)), ("$mb", moneyText), ("$ca", Text(chips)), ("$cb", chipsText),
-            ("$cause", cause), ("$i", changeIndex), ("$t", now)).ExecuteNonQuery();
+            INSERT INTO board_credits (player_id, last_change, first_change, money, chips, created_at)
+            VALUES ($id, $l, $f, $m, $c, $t)
+            """, ("$id", id), ("$l", lastChange), ("$f", firstChange), ("$m", Text(money)), ("$c", Text(chips)), ("$t", now))
+            .ExecuteNonQuery();
         cache?.PutRow(after);
     }
 
@@ -263,14 +257,41 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
         cache?.PutRecord(playerId, rec);
     }
 
+    /// <summary>
+    /// Every credit and debit of the player, oldest first: the ledger's rows, and each board credit as a row per
+    /// currency it moved (money first) with the cause "board FIRST-LAST".
+    /// </summary>
     public List<(string Currency, decimal Amount, string Cause)> Ledger(long playerId)
     {
-        var cmd = Cmd("SELECT currency, amount, cause FROM ledger WHERE player_id = $p ORDER BY id", ("$p", playerId));
+        var cmd = Cmd("""
+            SELECT created_at, 0, id, currency, amount, cause FROM ledger WHERE player_id = $p
+            UNION ALL
+            SELECT created_at, 1, last_change, money, chips, CAST(first_change AS TEXT) FROM board_credits WHERE player_id = $p
+            ORDER BY 1, 2, 3
+            """, ("$p", playerId));
         using var r = cmd.ExecuteReader();
         var rows = new List<(string, decimal, string)>();
-        while (r.Read()) rows.Add((r.GetString(0), ParseDecimal(r.GetString(1)), r.GetString(2)));
+        while (r.Read())
+        {
+            if (r.GetInt64(1) == 0)
+            {
+                rows.Add((r.GetString(3), ParseDecimal(r.GetString(4)), r.GetString(5)));
+                continue;
+            }
+            var cause = "board " + r.GetString(5) + "-" + r.GetInt64(2).ToString(CultureInfo.InvariantCulture);
+            if (ParseDecimal(r.GetString(3)) is var money && money != 0) rows.Add(("money", money, cause));
+            if (ParseDecimal(r.GetString(4)) is var chips && chips != 0) rows.Add(("chips", chips, cause));
+        }
         return rows;
     }
+
+    /// <summary>Changes the player was credited for more than once: two ledger rows, or two board credits, for one.</summary>
+    public long RepeatedChanges(long playerId) => (long)Cmd("""
+        SELECT (SELECT COUNT(*) FROM (SELECT 1 FROM ledger WHERE player_id = $p AND change_index IS NOT NULL
+                    GROUP BY currency, change_index HAVING COUNT(*) > 1) AS twice)
+             + (SELECT COUNT(*) FROM (SELECT first_change, LAG(last_change) OVER (ORDER BY last_change) AS before
+                    FROM board_credits WHERE player_id = $p) AS credits WHERE first_change <= before)
+        """, ("$p", playerId)).ExecuteScalar()!;
 
     public static decimal ParseDecimal(string text) => decimal.Parse(text, NumberStyles.Number, CultureInfo.InvariantCulture);
 }

@@ -28,7 +28,7 @@ public sealed class ChangeMarksTests
     }
 
     [Fact]
-    public void A_database_of_the_step_before_keeps_its_newest_marks_and_its_kept_answers()
+    public void A_database_from_before_the_marks_moved_keeps_its_newest_marks_and_its_kept_answers()
     {
         var dir = Directory.CreateTempSubdirectory("lumbo-marks-");
         var db = TestPostgres.Chosen ? TestPostgres.NewDatabase() : Path.Combine(dir.FullName, "lumbo.db");
@@ -36,7 +36,7 @@ public sealed class ChangeMarksTests
         try
         {
             var steps = TestPostgres.Chosen ? Migrations.Postgres : Migrations.Sqlite;
-            using (var s = storage.Open()) Migrations.Apply(s, steps.Take(steps.Count - 1).ToList());
+            using (var s = storage.Open()) Migrations.Apply(s, steps.TakeWhile(step => !step.Contains("DROP TABLE change_marks")).ToList());
             static string Money(int i) => (i * 0.01m).ToString(CultureInfo.InvariantCulture);
             var player = storage.InTransaction(t =>
             {

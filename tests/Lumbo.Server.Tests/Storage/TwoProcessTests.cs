@@ -207,11 +207,7 @@ public sealed class TwoProcessTests : IAsyncLifetime
         {
             var p = s.Load(id)!;
             var ledger = s.Ledger(id);
-            // A sync books each currency once under the change it ended at; a second row is a change paid twice.
-            var repeated = (long)s.Cmd("""
-                SELECT COUNT(*) FROM (SELECT 1 FROM ledger WHERE player_id = $p AND change_index IS NOT NULL
-                    GROUP BY currency, change_index HAVING COUNT(*) > 1) AS twice
-                """, ("$p", id)).ExecuteScalar()!;
+            var repeated = s.RepeatedChanges(id);
             return (p.Money, p.Chips, ledger.Where(r => r.Currency == "money").Sum(r => r.Amount),
                 ledger.Where(r => r.Currency == "chips").Sum(r => r.Amount), repeated, s.LoadRecord(id)?.LastChange ?? 0);
         });
