@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lumbo.Game.Net;
@@ -39,12 +40,22 @@ public static class Program
             var commitsBefore = BareCommits(Path.Combine(dir, "bare-before.db"));
             double echo;
             using (var echoServer = Child.Start("--echo"))
-                echo = await BareEcho(echoServer.Ready[0], players);
-            Console.WriteLine($"bare Kestrel JSON echo:        {echo:F0} requests/s ({players} connections, server in its own process)");
+                echo = await BareEcho(echoServer.Ready[0], players, SmallEchoBody);
+            Console.WriteLine($"bare Kestrel JSON echo:        {echo:F0} requests/s ({players} connections, server in its own process, " +
+                              $"{Encoding.UTF8.GetByteCount(SmallEchoBody)} B body)");
 
             Load load;
             using (var server = Child.Start("--serve", Path.Combine(dir, "server.db")))
                 load = await ServerLoad(server, players, steps, warmup, measured);
+            // The small body's echo reads and writes a tenth of what a sync does: the same echo of a real sync body,
+            // read and written back whole, is the ceiling of an endpoint that takes one.
+            double syncEcho;
+            using (var echoServer = Child.Start("--echo"))
+                syncEcho = await BareEcho(echoServer.Ready[0], players, load.SyncBody);
+            var syncBodyBytes = Encoding.UTF8.GetByteCount(load.SyncBody);
+            Console.WriteLine($"  the same echo, sync's body:  {syncEcho:F0} requests/s (a sync body the players sent, {syncBodyBytes} B)");
+            Console.WriteLine($"warm-up:                       {load.WarmupSeconds:F1} s, until the server's compiler {(load.Settled ? "settled" : "was still busy (not settled)")}; " +
+                              $"in the measured time it compiled {load.JitMethods:F0} methods in {load.JitMs:F0} ms; load generator {load.LoadCores:F2} cores");
             var commitsAfter = BareCommits(Path.Combine(dir, "bare-after.db"));
             var bare = (commitsBefore + commitsAfter) / 2;
 
@@ -68,7 +79,7 @@ public static class Program
             var windowPer1000 = load.Validated == 0 ? 0 : load.WindowGrowth * 1000.0 / load.Validated;
             var keptPer1000 = dbPer1000 - windowPer1000;
             Console.WriteLine($"  kept for good:               {keptPer1000 / 1024:F1} KB per 1,000 syncs; {windowPer1000 / 1024:F1} KB of answers held for the timestamp window only");
-            Console.WriteLine($"syncs / bare echo:             {rate / echo:P1}");
+            Console.WriteLine($"syncs / bare echo:             {rate / echo:P1} (of the sync-body echo: {rate / syncEcho:P1})");
             (string Goal, string Figure, bool Met)[] goals =
             [
                 (">= 25 % of the bare echo rate", $"{rate / echo:P1}", rate >= 0.25 * echo),
@@ -85,7 +96,9 @@ public static class Program
                 $"summary: players={players} steps={steps} syncs_per_s={rate:F0} p50_ms={load.P50:F2} p99_ms={load.P99:F2} echo_per_s={echo:F0} " +
                 $"echo_share={rate / echo:F3} commits_per_s={commitRate:F0} requests_per_commit={perCommit:F1} bare_commits_per_s={bare:F0} " +
                 $"bytes_per_sync={bytesPerSync:F0} db_bytes_per_1000={dbPer1000:F0} db_kept_bytes_per_1000={keptPer1000:F0} server_cores={cores:F2} writer_core={writerCore:F2} " +
-                $"refused={load.Refused} empty={load.Empty}"));
+                $"refused={load.Refused} empty={load.Empty} echo_sync_body_per_s={syncEcho:F0} echo_sync_body_share={rate / syncEcho:F3} " +
+                $"sync_body_bytes={syncBodyBytes} warmup_s={load.WarmupSeconds:F1} jit_methods_measured={load.JitMethods:F0} " +
+                $"jit_ms_measured={load.JitMs:F0} gc_pause_ms={load.GcPauseMs:F0} loadgen_cores={load.LoadCores:F2}"));
             return 0;
         }
         finally
@@ -125,10 +138,12 @@ public static class Program
         return n / watch.Elapsed.TotalSeconds;
     }
 
-    private static async Task<double> BareEcho(string url, int connections)
+    private static readonly string SmallEchoBody =
+        JsonSerializer.Serialize(new Dictionary<string, string> { ["udid"] = "bench", ["command"] = new string('1', 200) });
+
+    private static async Task<double> BareEcho(string url, int connections, string payload)
     {
         using var http = NewHttp();
-        var payload = JsonSerializer.Serialize(new Dictionary<string, string> { ["udid"] = "bench", ["command"] = new string('1', 200) });
         // A second of warm-up, not counted.
         var warm = Stopwatch.StartNew();
         long count = 0;
@@ -164,7 +179,20 @@ public static class Program
     };
 
     private sealed record Load(long Validated, long Refused, long Empty, double P50, double P99, double Commits, double Requests,
-        double Allocated, double CpuMs, double WriterCpuMs, double GcPauseMs, double DbGrowth, double WindowGrowth);
+        double Allocated, double CpuMs, double WriterCpuMs, double GcPauseMs, double DbGrowth, double WindowGrowth)
+    {
+        public string SyncBody { get; init; } = "";
+        public double WarmupSeconds { get; init; }
+        public bool Settled { get; init; }
+        public double JitMethods { get; init; }
+        public double JitMs { get; init; }
+        public double LoadCores { get; init; }
+    }
+
+    // Warm-up lasts until the server compiles fewer methods than this in a second: before that its hot code is still
+    // in its first, unoptimised tier or being compiled again, which is not what it runs for good.
+    private const double SettledMethodsPerSecond = 20;
+    private static readonly TimeSpan LongestWarmup = TimeSpan.FromSeconds(40);
 
     private static async Task<Load> ServerLoad(Child server, int players, int steps, TimeSpan warmup, TimeSpan measured)
     {
@@ -182,20 +210,46 @@ public static class Program
         long refused = 0, validated = 0, empty = 0;
         Dictionary<string, double>? before = null;
         var clock = Stopwatch.StartNew();
-        var warmEnd = warmup;
-        var end = warmEnd + measured;
+        // Set once the warm-up is over; until then nothing is counted and the run does not end.
+        var warmEndTicks = long.MaxValue;
+        var settled = false;
+        TimeSpan loadCpuBefore = default, loadCpuAfter = default;
         var marker = Task.Run(async () =>
         {
-            await Task.Delay(warmEnd);
+            await Task.Delay(warmup);
+            var last = server.Ask("stats");
+            while (clock.Elapsed < LongestWarmup)
+            {
+                await Task.Delay(1000);
+                var now = server.Ask("stats");
+                var compiled = now["jit_methods"] - last["jit_methods"];
+                last = now;
+                if (compiled < SettledMethodsPerSecond)
+                {
+                    settled = true;
+                    break;
+                }
+            }
             before = server.Ask("stats");
+            loadCpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            Volatile.Write(ref warmEndTicks, clock.Elapsed.Ticks);
+            await Task.Delay(measured);
+            loadCpuAfter = Process.GetCurrentProcess().TotalProcessorTime;
         });
+        bool Counting(out TimeSpan warmEnd, out TimeSpan end)
+        {
+            var ticks = Volatile.Read(ref warmEndTicks);
+            warmEnd = ticks == long.MaxValue ? TimeSpan.MaxValue : TimeSpan.FromTicks(ticks);
+            end = ticks == long.MaxValue ? TimeSpan.MaxValue : warmEnd + measured;
+            return ticks != long.MaxValue;
+        }
         await Task.WhenAll(sessions.Select(async (s, i) =>
         {
             var mine = latencies[i] = new List<double>(8192);
-            while (clock.Elapsed < end)
+            while (!Counting(out _, out var until) || clock.Elapsed < until)
             {
                 var (outcome, ms) = await s.PlayAndSyncAsync();
-                var counted = clock.Elapsed >= warmEnd && clock.Elapsed < end;
+                var counted = Counting(out var warmEnd, out var end) && clock.Elapsed >= warmEnd && clock.Elapsed < end;
                 if (!counted) continue;
                 switch (outcome)
                 {
@@ -218,8 +272,17 @@ public static class Program
         var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
         double Pct(double q) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
         double D(string name) => after[name] - before![name];
+        Counting(out var warmedAt, out _);
         return new Load(validated, refused, empty, Pct(0.50), Pct(0.99), D("commits"), D("requests"), D("allocated"), D("cpu_ms"),
-            D("writer_cpu_ms"), D("gc_pause_ms"), D("db_bytes"), D("db_window_bytes"));
+            D("writer_cpu_ms"), D("gc_pause_ms"), D("db_bytes"), D("db_window_bytes"))
+        {
+            SyncBody = sessions.Select(s => s.LastSyncBody).First(b => b is not null)!,
+            WarmupSeconds = warmedAt.TotalSeconds,
+            Settled = settled,
+            JitMethods = D("jit_methods"),
+            JitMs = D("jit_ms"),
+            LoadCores = (loadCpuAfter - loadCpuBefore) / measured,
+        };
     }
 
     internal enum Outcome
@@ -247,6 +310,9 @@ public static class Program
         }
 
         public int Index { get; }
+
+        /// <summary>The JSON body of the player's latest sync, as sent.</summary>
+        public string? LastSyncBody { get; private set; }
 
         public static async Task<Session> StartAsync(HttpClient http, string baseUrl, string key, int i, int steps,
             string[]? servers = null)
@@ -281,6 +347,7 @@ public static class Program
             if (!_sm.NextSection() && _sm.mLastChanges.Count == 0) return (Outcome.Empty, 0);
             var body = SyncBody.Build(_sm.JoinStageChangeShot(), _sm.JoinMoneyChangeShot(), _sm.JoinChipsChangeShot())!;
             var (answer, ms) = await _client.PostAsync("sync/sync", SyncBody.ToParameters(body));
+            LastSyncBody = _client.LastBody;
             if (answer["code"]!.GetValue<int>() != 0)
             {
                 Console.Error.WriteLine("refused: " + answer["errors"]!.ToJsonString(new JsonSerializerOptions

@@ -45,6 +45,7 @@ public static class ServeMode
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"allocated={GC.GetTotalAllocatedBytes()} cpu_ms={self.TotalProcessorTime.TotalMilliseconds:0} " +
                 $"writer_cpu_ms={ThreadCpuMs("lumbo-db-writer"):0} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:0} " +
+                $"jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} jit_ms={System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} " +
                 $"commits={Interlocked.Read(ref commits)} requests={Interlocked.Read(ref requests)} db_bytes={DatabaseBytes(db)} db_window_bytes={WindowBytes(db)}"));
         }
         return 0;

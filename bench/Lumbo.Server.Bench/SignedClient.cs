@@ -12,6 +12,9 @@ public sealed class SignedClient(HttpClient http, string baseUrl, string key, st
 {
     public string? Token { get; set; }
 
+    /// <summary>The JSON body of the latest request, as sent.</summary>
+    public string? LastBody { get; private set; }
+
     /// <summary>Several server processes behind no balancer of their own: each request goes to one of them at random.</summary>
     public string[]? Servers { get; set; }
 
@@ -30,9 +33,10 @@ public sealed class SignedClient(HttpClient http, string baseUrl, string key, st
         var text = (Token ?? "") + string.Join("&", names.Select(n => n + "=" + p[n])) + key;
         p["signature"] = Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(text)));
         var server = Servers is { Length: > 1 } all ? all[Random.Shared.Next(all.Length)] : baseUrl;
+        var json = LastBody = JsonSerializer.Serialize(p);
         using var req = new HttpRequestMessage(HttpMethod.Post, server + path)
         {
-            Content = new StringContent(JsonSerializer.Serialize(p), Encoding.UTF8, "application/json"),
+            Content = new StringContent(json, Encoding.UTF8, "application/json"),
         };
         if (Token is not null) req.Headers.TryAddWithoutValidation("authorization", Token);
         var start = Stopwatch.GetTimestamp();
