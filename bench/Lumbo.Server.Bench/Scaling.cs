@@ -11,13 +11,18 @@ namespace Lumbo.Server.Bench;
 /// one-row commits on the same store in the same run. Requests go to the processes at random, as through a load
 /// balancer without affinity. On PostgreSQL each run gets a database of its own, made and dropped through --db.
 /// </summary>
+/// <remarks>
+/// The bare rate is taken with as many connections committing at once as the run's servers have writers: a
+/// database that flushes many connections' commits together reaches far more than one connection does, and
+/// that is the limit the servers are held to. One connection's rate is shown beside it.
+/// </remarks>
 public static class Scaling
 {
     private const int GoalRate = 2000;
 
     private sealed record Run(double Rate, double P50, double P99, long Refused);
 
-    private sealed record Row(string Store, int Processes, Run Flat, Run Paced, double Bare);
+    private sealed record Row(string Store, int Processes, Run Flat, Run Paced, double Bare, int Connections, double BareOne);
 
     public static async Task<int> RunAsync(string[] args)
     {
@@ -43,8 +48,10 @@ public static class Scaling
         {
             foreach (var (pg, processes) in runs)
             {
-                var bare = Program.BareCommits(NewStore(pg, db, dir));
                 var store = NewStore(pg, db, dir);
+                var connections = processes * Lumbo.Server.Storage.Storage.Open(store).Writers;
+                var bareOne = Program.BareCommits(NewStore(pg, db, dir));
+                var bare = connections == 1 ? bareOne : BareCommits(NewStore(pg, db, dir), processes);
                 var servers = new List<Child> { Child.Start("--serve", store) };
                 // The first process made the schema and the keys; the others take them.
                 servers.AddRange(await Task.WhenAll(Enumerable.Range(1, processes - 1).Select(_ => Task.Run(() => Child.Start("--serve", store)))));
@@ -61,7 +68,7 @@ public static class Scaling
                     }
                     var flat = await LoadAsync(sessions, warmup, measured, null);
                     var paced = await LoadAsync(sessions, warmup, measured, GoalRate);
-                    var row = new Row(pg ? "postgresql" : "sqlite", processes, flat, paced, bare);
+                    var row = new Row(pg ? "postgresql" : "sqlite", processes, flat, paced, bare, connections, bareOne);
                     rows.Add(row);
                     Print(row);
                 }
@@ -81,10 +88,10 @@ public static class Scaling
 
         Console.WriteLine();
         Console.WriteLine($"{players} players, {steps} steps of play per sync; validated syncs answered after their durable commit");
-        Console.WriteLine("store       procs | flat out: syncs/s    p50 ms   p99 ms | at 2000/s offered: syncs/s   p50 ms   p99 ms | bare commits/s  syncs/bare");
+        Console.WriteLine("store       procs | flat out: syncs/s    p50 ms   p99 ms | at 2000/s offered: syncs/s   p50 ms   p99 ms | bare commits/s (conns)  syncs/bare | 1 conn: bare/s  syncs/bare");
         foreach (var r in rows)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Store,-11} {r.Processes,5} | {r.Flat.Rate,17:F0} {r.Flat.P50,9:F2} {r.Flat.P99,8:F2} | {r.Paced.Rate,26:F0} {r.Paced.P50,8:F2} {r.Paced.P99,8:F2} | {r.Bare,14:F0} {r.Flat.Rate / r.Bare,11:P0}"));
+                $"{r.Store,-11} {r.Processes,5} | {r.Flat.Rate,17:F0} {r.Flat.P50,9:F2} {r.Flat.P99,8:F2} | {r.Paced.Rate,26:F0} {r.Paced.P50,8:F2} {r.Paced.P99,8:F2} | {r.Bare,14:F0} {"(" + r.Connections + ")",7} {r.Flat.Rate / r.Bare,11:P0} | {r.BareOne,14:F0} {r.Flat.Rate / r.BareOne,11:P0}"));
         var pgRows = rows.Where(r => r.Store == "postgresql").OrderBy(r => r.Processes).ToList();
         var goals = new List<(string Goal, string Figure, bool Met)>
         {
@@ -94,24 +101,72 @@ public static class Scaling
             goals.Add(($"p99 < 25 ms at {GoalRate}/s offered, PostgreSQL x{r.Processes}", $"{r.Paced.P99:F2} ms", r.Paced.P99 < 25));
         if (pgRows.Count > 1)
         {
-            var best = pgRows.MaxBy(r => r.Flat.Rate)!;
+            var best = pgRows.MaxBy(r => r.Flat.Rate / r.Bare)!;
+            // Every step up in processes must serve more, unless the step before already reached the database's limit.
+            var grows = pgRows.Zip(pgRows.Skip(1)).All(p => p.Second.Flat.Rate > p.First.Flat.Rate || p.First.Flat.Rate >= 0.8 * p.First.Bare);
             goals.Add(("PostgreSQL: more processes serve more, until the database is the limit",
-                string.Join(" -> ", pgRows.Select(r => $"{r.Flat.Rate:F0}")), pgRows[^1].Flat.Rate >= pgRows[0].Flat.Rate || best.Flat.Rate >= 0.8 * best.Bare));
+                string.Join(" -> ", pgRows.Select(r => $"{r.Flat.Rate:F0}")), grows));
             goals.Add(("PostgreSQL: >= 80 % of its bare commit rate", $"{best.Flat.Rate / best.Bare:P0} with {best.Processes}", best.Flat.Rate >= 0.8 * best.Bare));
         }
         foreach (var (goal, figure, ok) in goals) Console.WriteLine($"  {(ok ? "met    " : "NOT met")}  {goal}: {figure}");
         Console.WriteLine($"summary: players={players} steps={steps} " + string.Join(" ", rows.Select(r => string.Create(CultureInfo.InvariantCulture,
             $"{r.Store}x{r.Processes}_syncs_per_s={r.Flat.Rate:F0} {r.Store}x{r.Processes}_p99_ms={r.Flat.P99:F2} " +
-            $"{r.Store}x{r.Processes}_paced_p99_ms={r.Paced.P99:F2} {r.Store}x{r.Processes}_bare_commits_per_s={r.Bare:F0}"))));
+            $"{r.Store}x{r.Processes}_paced_p99_ms={r.Paced.P99:F2} {r.Store}x{r.Processes}_bare_commits_per_s={r.Bare:F0} " +
+            $"{r.Store}x{r.Processes}_bare_connections={r.Connections} {r.Store}x{r.Processes}_bare_one_connection_per_s={r.BareOne:F0}"))));
         return 0;
     }
 
     private static void Print(Row r) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
         $"{r.Store} x{r.Processes}: flat out {r.Flat.Rate:F0} syncs/s (p50 {r.Flat.P50:F2} ms, p99 {r.Flat.P99:F2} ms), " +
-        $"at {GoalRate}/s offered {r.Paced.Rate:F0}/s (p50 {r.Paced.P50:F2} ms, p99 {r.Paced.P99:F2} ms), bare commits {r.Bare:F0}/s, " +
+        $"at {GoalRate}/s offered {r.Paced.Rate:F0}/s (p50 {r.Paced.P50:F2} ms, p99 {r.Paced.P99:F2} ms), " +
+        $"bare commits {r.Bare:F0}/s on {r.Connections} connections ({r.BareOne:F0}/s on one), " +
         $"refused {r.Flat.Refused + r.Paced.Refused}"));
 
     private static readonly List<string> Made = [];
+
+    /// <summary>
+    /// Durable one-row commits, each as <see cref="Program.BareCommits"/> makes them, on as many connections at once
+    /// as that many server processes have writers, each process's through a pool of its own.
+    /// </summary>
+    private static double BareCommits(string store, int processes)
+    {
+        var pools = Enumerable.Range(0, processes).Select(_ => Lumbo.Server.Storage.Storage.Open(store)).ToArray();
+        pools[0].Migrate();
+        using (var s = pools[0].Open())
+            s.Exec("CREATE TABLE bare (id BIGINT GENERATED BY DEFAULT AS IDENTITY PRIMARY KEY, v TEXT NOT NULL)");
+        var sessions = pools.SelectMany(p => Enumerable.Range(0, p.Writers).Select(_ => p.Open())).ToArray();
+        var connections = sessions.Length;
+        try
+        {
+            long total = 0;
+            using var start = new Barrier(connections + 1);
+            var duration = TimeSpan.FromSeconds(3);
+            var threads = sessions.Select((s, i) => new Thread(() =>
+            {
+                var n = 0;
+                start.SignalAndWait();
+                var watch = Stopwatch.StartNew();
+                while (watch.Elapsed < duration)
+                {
+                    s.BeginWrite();
+                    s.Cmd("INSERT INTO bare (v) VALUES ($v)", [("$v", "row " + i + " " + n)]).ExecuteNonQuery();
+                    s.Commit();
+                    n++;
+                }
+                Interlocked.Add(ref total, n);
+            })).ToArray();
+            foreach (var t in threads) t.Start();
+            start.SignalAndWait();
+            var clock = Stopwatch.StartNew();
+            foreach (var t in threads) t.Join();
+            return total / clock.Elapsed.TotalSeconds;
+        }
+        finally
+        {
+            foreach (var s in sessions) s.Dispose();
+            foreach (var p in pools) p.ClearPools();
+        }
+    }
 
     /// <summary>A fresh database: an SQLite file in the folder, or a PostgreSQL database made through the one given.</summary>
     private static string NewStore(bool postgres, string db, string dir)
