@@ -64,7 +64,7 @@ public static class AppliedRequests
             INSERT INTO applied_requests (player_id, signature, answer, register_time, created_at)
             VALUES ($p, $s, $a, $r, $t)
             """, ("$p", playerId), ("$s", signature), ("$a", store.Session.KeepsBytesInText ? packed : AsText(packed)),
-            ("$r", registerTime), ("$t", now)).ExecuteNonQuery();
+            ("$r", registerTime), ("$t", now)).ExecuteLater();
 
     /// <summary>The answer compressed.</summary>
     public static byte[] Pack(ReadOnlySpan<byte> answer)

@@ -161,12 +161,12 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
         var text = Text(balance);
         Cmd(currency == "money"
             ? "UPDATE players SET money = $v WHERE id = $id"
-            : "UPDATE players SET chips = $v WHERE id = $id", ("$v", text), ("$id", id)).ExecuteNonQuery();
+            : "UPDATE players SET chips = $v WHERE id = $id", ("$v", text), ("$id", id)).ExecuteLater();
         Cmd("""
             INSERT INTO ledger (player_id, currency, amount, balance, cause, change_index, created_at)
             VALUES ($id, $c, $a, $b, $cause, $i, $t)
             """, ("$id", id), ("$c", currency), ("$a", Text(amount)),
-            ("$b", text), ("$cause", cause), ("$i", changeIndex), ("$t", now)).ExecuteNonQuery();
+            ("$b", text), ("$cause", cause), ("$i", changeIndex), ("$t", now)).ExecuteLater();
         cache?.PutRow(currency == "money" ? player with { Money = balance } : player with { Chips = balance });
         return balance;
     }
@@ -182,12 +182,12 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
         var player = Load(id) ?? throw new InvalidOperationException("no such player");
         var after = player with { Money = player.Money + money, Chips = player.Chips + chips };
         Cmd("UPDATE players SET money = $m, chips = $c WHERE id = $id", ("$m", Text(after.Money)), ("$c", Text(after.Chips)), ("$id", id))
-            .ExecuteNonQuery();
+            .ExecuteLater();
         Cmd("""
             INSERT INTO board_credits (player_id, last_change, first_change, money, chips, created_at)
             VALUES ($id, $l, $f, $m, $c, $t)
             """, ("$id", id), ("$l", lastChange), ("$f", firstChange), ("$m", Text(money)), ("$c", Text(chips)), ("$t", now))
-            .ExecuteNonQuery();
+            .ExecuteLater();
         cache?.PutRow(after);
     }
 
@@ -253,7 +253,7 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
             ON CONFLICT(player_id) DO UPDATE SET record = excluded.record, marks = excluded.marks,
                 last_change = excluded.last_change, updated_at = excluded.updated_at
             """, ("$p", playerId), ("$r", json), ("$m", rec.Marks), ("$l", rec.LastChange), ("$t", now));
-        cmd.ExecuteNonQuery();
+        cmd.ExecuteLater();
         cache?.PutRecord(playerId, rec);
     }
 

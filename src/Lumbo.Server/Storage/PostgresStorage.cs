@@ -29,6 +29,7 @@ public sealed partial class PostgresStorage : IStorage
         if (!PoolSizeKey().IsMatch(given)) b.MaxPoolSize = 50;
         // An answer is sent only after its commit reached the disk: the server's own setting could be off.
         b.Options = ((b.Options ?? "") + " -c synchronous_commit=on").Trim();
+        Writers = Math.Clamp((b.MaxPoolSize - 16) / 2, 1, 16);
         source = NpgsqlDataSource.Create(b.ConnectionString);
         Name = $"postgresql {b.Host}:{b.Port}/{b.Database}";
     }
@@ -83,8 +84,10 @@ public sealed partial class PostgresStorage : IStorage
 
     public SqlSession Open() => new PostgresSession(source.OpenConnection());
 
-    // Each request waits on round trips to the database: several writers keep it busy while one waits.
-    public int Writers => 4;
+    // A writer's requests wait on round trips one after another, while the database commits many connections'
+    // transactions in one flush: sixteen writers keep it busy. They take what the pool leaves beside the sixteen
+    // reads at once and the token lookups, so a smaller pool gets fewer.
+    public int Writers { get; }
 
     public bool IsReachable()
     {
@@ -162,13 +165,42 @@ public sealed partial class PostgresStorage : IStorage
         [GeneratedRegex(@"\$([A-Za-z_][A-Za-z0-9_]*)")]
         private static partial Regex Placeholder();
 
+        // Writes whose count nobody reads yet, sent with the next statement that needs an answer: every statement is
+        // a round trip, and the writer's requests wait on them one after another. Each keeps copies of its values,
+        // since its statement may be bound again before it goes.
+        private readonly List<Held> held = [];
+        // Held writes left by a request already closed: if one of them fails, that request cannot be undone alone.
+        private int carried;
+        private bool broken;
+        // The version of each player this transaction holds locked: no one else can move it, so a bump needs no answer.
+        private readonly Dictionary<long, long> locked = [];
+
+        private readonly record struct Held(NpgsqlBatchCommand Command, bool Counted);
+
         public override void BeginWrite()
         {
-            releaseDue = false;
+            Reset();
             this.tx = c.BeginTransaction();
         }
 
-        public override void BeginRead() => this.tx = c.BeginTransaction();
+        // Each statement of a read sees the latest commit, as in a transaction at this isolation level, without
+        // the round trip that would end it. Nothing is undone at its end, so a write there goes to the writer.
+        private bool reading;
+
+        public override void BeginRead()
+        {
+            Reset();
+            reading = true;
+        }
+
+        private void Writes(DbCommand command)
+        {
+            if (!reading) return;
+            var sql = command.CommandText.AsSpan().TrimStart();
+            if (sql.StartsWith("INSERT", StringComparison.OrdinalIgnoreCase) || sql.StartsWith("UPDATE", StringComparison.OrdinalIgnoreCase)
+                || sql.StartsWith("DELETE", StringComparison.OrdinalIgnoreCase))
+                throw new NeedsWriterException();
+        }
 
         public override void BeginMigration()
         {
@@ -176,17 +208,30 @@ public sealed partial class PostgresStorage : IStorage
             Cmd("SELECT pg_advisory_xact_lock($k)", [("$k", MigrationLock)]).ExecuteNonQuery();
         }
 
+        private void Reset()
+        {
+            reading = false;
+            held.Clear();
+            carried = 0;
+            broken = false;
+            locked.Clear();
+            releaseDue = false;
+        }
+
         public override void Commit()
         {
             var tx = this.tx ?? throw new InvalidOperationException("no transaction");
+            Send(null);
             this.tx = null;
             using (tx) tx.Commit();
+            Reset();
         }
 
         public override void Rollback()
         {
             var tx = this.tx;
             this.tx = null;
+            Reset();
             if (tx is null) return;
             using (tx)
             {
@@ -195,17 +240,134 @@ public sealed partial class PostgresStorage : IStorage
             }
         }
 
+        public override long Changes
+        {
+            get
+            {
+                if (held.Exists(h => !h.Counted)) Send(null);
+                return base.Changes;
+            }
+        }
+
+        protected internal override bool Hold(DbCommand command)
+        {
+            Writes(command);
+            if (tx is null) return false;
+            held.Add(new Held(Copy(command), false));
+            return true;
+        }
+
+        protected internal override int NonQuery(DbCommand command)
+        {
+            Writes(command);
+            if (command.CommandText.StartsWith("ROLLBACK TO", StringComparison.Ordinal))
+            {
+                Usable();
+                // What the request held back is undone with it; the locks it took are let go.
+                held.Clear();
+                carried = 0;
+                locked.Clear();
+                return command.ExecuteNonQuery();
+            }
+            if (!Together(command)) return command.ExecuteNonQuery();
+            var last = Copy(command);
+            Send(last, b => b.ExecuteNonQuery());
+            return last.RecordsAffected;
+        }
+
+        protected internal override object? Scalar(DbCommand command)
+        {
+            Writes(command);
+            if (!Together(command)) return command.ExecuteScalar();
+            object? v = null;
+            Send(Copy(command), b => v = b.ExecuteScalar());
+            return v;
+        }
+
+        protected internal override DbDataReader Reader(DbCommand command)
+        {
+            if (!Together(command)) return command.ExecuteReader();
+            DbDataReader? r = null;
+            Send(Copy(command), b => r = b.ExecuteReader());
+            return r!;
+        }
+
+        /// <summary>Whether the command goes with the writes held back; those of any other kind go first, on their own.</summary>
+        private bool Together(DbCommand command)
+        {
+            Usable();
+            if (held.Count == 0) return false;
+            if (!command.CommandText.Contains(';', StringComparison.Ordinal)) return true;
+            Send(null);
+            return false;
+        }
+
+        private void Usable()
+        {
+            if (broken) throw new InvalidOperationException("a write held back for a closed request failed: the transaction cannot be kept");
+        }
+
+        private static NpgsqlBatchCommand Copy(DbCommand command)
+        {
+            var copy = new NpgsqlBatchCommand(command.CommandText);
+            foreach (NpgsqlParameter p in command.Parameters) copy.Parameters.Add(new NpgsqlParameter(p.ParameterName, p.Value));
+            return copy;
+        }
+
+        /// <summary>The writes held back and then the given commands, in one round trip.</summary>
+        private void Send(NpgsqlBatchCommand? last, Action<NpgsqlBatch>? run = null, params ReadOnlySpan<NpgsqlBatchCommand> more)
+        {
+            Usable();
+            if (held.Count == 0 && last is null && more.IsEmpty) return;
+            // Not disposed: a reader given out may still be reading its results.
+            var batch = new NpgsqlBatch(c, tx);
+            foreach (var h in held) batch.BatchCommands.Add(h.Command);
+            foreach (var m in more) batch.BatchCommands.Add(m);
+            if (last is not null) batch.BatchCommands.Add(last);
+            var sent = held.ToArray();
+            var closed = carried;
+            held.Clear();
+            carried = 0;
+            try
+            {
+                if (run is null) batch.ExecuteNonQuery();
+                else run(batch);
+            }
+            catch
+            {
+                // A closed request's bump that did not go through leaves nothing to roll back to for the request at hand.
+                for (var i = 0; i < closed; i++)
+                    if (sent[i].Command.RecordsAffected != 1) broken = true;
+                throw;
+            }
+            finally
+            {
+                foreach (var h in sent)
+                    if (!h.Counted && h.Command.RecordsAffected > 0) Wrote(h.Command.RecordsAffected);
+            }
+            // A bump held back was counted as it was made: its row is locked by this transaction and must be there.
+            foreach (var h in sent)
+            {
+                if (h.Counted && h.Command.RecordsAffected != 1)
+                {
+                    broken = true;
+                    throw new InvalidOperationException("a player locked by this transaction lost its row");
+                }
+            }
+        }
+
         // Copies are checked per player against the version column instead.
         public override bool OthersCommitted() => false;
+
+        private const string LockWait = "SELECT version FROM players WHERE id = @id FOR UPDATE";
+        private const string LockNoWait = "SELECT version FROM players WHERE id = @id FOR UPDATE NOWAIT";
 
         public override long? LockPlayer(long id, bool wait)
         {
             try
             {
-                var v = Cmd(wait
-                    ? "SELECT version FROM players WHERE id = $id FOR UPDATE"
-                    : "SELECT version FROM players WHERE id = $id FOR UPDATE NOWAIT", [("$id", id)]).ExecuteScalar();
-                return v is long version ? version : null;
+                var v = Cmd(wait ? LockWait : LockNoWait, [("$id", id)]).ExecuteScalar();
+                return Locked(id, v);
             }
             catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.LockNotAvailable)
             {
@@ -213,41 +375,68 @@ public sealed partial class PostgresStorage : IStorage
             }
         }
 
-        // A request's savepoint is released with the next one's opening, and its player locked there too: every
-        // statement is a round trip to the database, and the writer's requests wait on them one after another.
+        private long? Locked(long id, object? v)
+        {
+            if (v is not long version) return null;
+            locked[id] = version;
+            return version;
+        }
+
+        // A request's savepoint is released with the next one's opening, and its player locked there too, in one
+        // round trip with whatever the closed request held back.
         private bool releaseDue;
 
         public override long? OpenRequest(long? player, bool wait)
         {
             var release = releaseDue;
             releaseDue = false;
+            var open = new List<NpgsqlBatchCommand>(3);
+            if (release) open.Add(new NpgsqlBatchCommand("RELEASE request"));
+            open.Add(new NpgsqlBatchCommand("SAVEPOINT request"));
             if (player is not { } id)
             {
-                Exec(release ? "RELEASE request; SAVEPOINT request" : "SAVEPOINT request");
+                Send(null, null, [.. open]);
                 return null;
             }
+            var select = new NpgsqlBatchCommand(wait ? LockWait : LockNoWait) { Parameters = { new NpgsqlParameter("@id", id) } };
             try
             {
-                var v = Cmd((release, wait) switch
-                {
-                    (true, true) => "RELEASE request; SAVEPOINT request; SELECT version FROM players WHERE id = $id FOR UPDATE",
-                    (true, false) => "RELEASE request; SAVEPOINT request; SELECT version FROM players WHERE id = $id FOR UPDATE NOWAIT",
-                    (false, true) => "SAVEPOINT request; SELECT version FROM players WHERE id = $id FOR UPDATE",
-                    (false, false) => "SAVEPOINT request; SELECT version FROM players WHERE id = $id FOR UPDATE NOWAIT",
-                }, [("$id", id)]).ExecuteScalar();
-                return v is long version ? version : null;
+                object? v = null;
+                Send(select, b => v = b.ExecuteScalar(), [.. open]);
+                return Locked(id, v);
             }
-            catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.LockNotAvailable)
+            catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.LockNotAvailable && !broken)
             {
                 throw new LockBusyException(ex);
             }
         }
 
         // The commit keeps every savepoint still open.
-        public override void CloseRequest() => releaseDue = true;
+        public override void CloseRequest()
+        {
+            // Only bumps, each counted and sure of its row, wait for the next request's round trip.
+            if (held.Exists(h => !h.Counted)) Send(null);
+            releaseDue = true;
+            carried = held.Count;
+        }
 
-        public override long BumpVersion(long id) =>
-            (long)Cmd("UPDATE players SET version = version + 1 WHERE id = $id RETURNING version", [("$id", id)]).ExecuteScalar()!;
+        public override long BumpVersion(long id)
+        {
+            if (tx is not null && locked.TryGetValue(id, out var v))
+            {
+                var bump = new NpgsqlBatchCommand("UPDATE players SET version = version + 1 WHERE id = @id")
+                {
+                    Parameters = { new NpgsqlParameter("@id", id) },
+                };
+                held.Add(new Held(bump, true));
+                Wrote(1);
+                locked[id] = v + 1;
+                return v + 1;
+            }
+            var next = (long)Cmd("UPDATE players SET version = version + 1 WHERE id = $id RETURNING version", [("$id", id)]).ExecuteScalar()!;
+            locked[id] = next;
+            return next;
+        }
 
         protected override void Close()
         {

@@ -55,6 +55,16 @@ public abstract class SqlSession : IDisposable
 
     public void Exec(string sql) => Cmd(sql, []).ExecuteNonQuery();
 
+    // How a statement reaches the database; a session may send writes held back for later along with it.
+    protected internal virtual int NonQuery(DbCommand command) => command.ExecuteNonQuery();
+
+    protected internal virtual object? Scalar(DbCommand command) => command.ExecuteScalar();
+
+    protected internal virtual DbDataReader Reader(DbCommand command) => command.ExecuteReader();
+
+    /// <summary>Keeps a write whose count nobody reads for the session's next round trip; false where it is run at once.</summary>
+    protected internal virtual bool Hold(DbCommand command) => false;
+
     /// <summary>Starts a transaction that will write; it holds the database's write lock where it has one.</summary>
     public abstract void BeginWrite();
 

@@ -37,17 +37,27 @@ public sealed class Statement
 
     public int ExecuteNonQuery()
     {
-        var n = Native is { } native && native.TryExecuteNonQuery(Command.Parameters, out var rows) ? rows : Command.ExecuteNonQuery();
+        var n = Native is { } native && native.TryExecuteNonQuery(Command.Parameters, out var rows) ? rows : session.NonQuery(Command);
         if (write && n > 0) session.Wrote(n);
         return n;
     }
 
+    /// <summary>
+    /// A write whose count nobody reads: where the database is a round trip away it may go with the next statement
+    /// that needs an answer, and its rows are counted then. A failure shows at that statement, in the same transaction.
+    /// </summary>
+    public void ExecuteLater()
+    {
+        if (!write) throw new InvalidOperationException("only a write can be sent later");
+        if (!session.Hold(Command)) ExecuteNonQuery();
+    }
+
     public object? ExecuteScalar()
     {
-        var v = Native is { } native && native.TryExecuteScalar(Command.Parameters, out var value) ? value : Command.ExecuteScalar();
+        var v = Native is { } native && native.TryExecuteScalar(Command.Parameters, out var value) ? value : session.Scalar(Command);
         if (write && v is not null and not DBNull) session.Wrote(1);
         return v;
     }
 
-    public DbDataReader ExecuteReader() => Command.ExecuteReader();
+    public DbDataReader ExecuteReader() => session.Reader(Command);
 }

@@ -69,7 +69,7 @@ public sealed class PostgresStorageTests : IDisposable
         var keys = Enumerable.Range(0, 4).AsParallel().Select(_ =>
         {
             var s = Storage.Storage.Open(_db);
-            _opened.Add(s);
+            lock (_opened) _opened.Add(s);
             s.Migrate();
             var o = new ServerOptions();
             s.CompleteKeys(o);
@@ -229,5 +229,67 @@ public sealed class PostgresStorageTests : IDisposable
         });
         Assert.Equal((3, 3), (await a.RunAsync(player, s => s.LoadRecord(player)!.LastChange),
             await b.RunAsync(player, s => s.LoadRecord(player)!.LastChange)));
+    }
+
+    [Fact]
+    public async Task A_write_sent_later_that_fails_fails_its_own_request_and_no_other_of_its_batch()
+    {
+        var (_, w) = Process();
+        var (x, y) = await w.RunAsync(s => (s.Create("x", "x", 0, 0).Id, s.Create("y", "y", 0, 0).Id));
+        var (release, blocked) = Hold(w);
+        var first = w.RunAsync(x, s => s.Credit(x, "chips", 1m, "first", null, 0));
+        var failing = w.RunAsync(y, s =>
+        {
+            s.Credit(y, "chips", 5m, "failing", null, 0);
+            // The player's own row again: a key the database refuses, found only when the write goes.
+            s.Cmd("INSERT INTO players (id, partner_key, open_id, created_at, login_days, last_login_day, money, chips) " +
+                  "VALUES ($id, 'again', 'again', 0, 1, 0, '0', '0')", ("$id", y)).ExecuteLater();
+            return 0m;
+        });
+        var third = w.RunAsync(y, s => s.Credit(y, "chips", 2m, "third", null, 0));
+        release();
+        await blocked;
+        Assert.Equal(1m, await first);
+        var ex = await Assert.ThrowsAsync<Npgsql.PostgresException>(() => failing);
+        Assert.Equal(Npgsql.PostgresErrorCodes.UniqueViolation, ex.SqlState);
+        Assert.Equal(2m, await third);
+        var (_, other) = Process();
+        Assert.Equal((1m, 2m), (await other.RunAsync(x, s => s.Load(x)!.Chips), await other.RunAsync(y, s => s.Load(y)!.Chips)));
+        Assert.Equal(["third"], (await other.RunAsync(y, s => s.Ledger(y))).Select(l => l.Cause));
+    }
+
+    [Fact]
+    public void A_read_outside_the_writer_sends_its_writes_to_the_writer_instead_of_keeping_them()
+    {
+        var storage = Storage.Storage.Open(_db);
+        _opened.Add(storage);
+        storage.Migrate();
+        using var s = storage.Open();
+        s.BeginRead();
+        var store = new PlayerStore(s);
+        Assert.Throws<NeedsWriterException>(() => store.Create("partner", "open", 0, 0));
+        Assert.Throws<NeedsWriterException>(() => store.Cmd("UPDATE players SET chips = '1'").ExecuteNonQuery());
+        s.Rollback();
+        Assert.Equal(0L, storage.InTransaction(t => (long)t.Cmd("SELECT count(*) FROM players").ExecuteScalar()!));
+    }
+
+    [Fact]
+    public async Task A_statement_sent_with_writes_held_back_answers_for_itself_and_sees_them()
+    {
+        var (_, w) = Process();
+        var player = await w.RunAsync(s => s.Create("partner", "open", 0, 0).Id);
+        var seen = await w.RunAsync(player, s =>
+        {
+            s.Credit(player, "chips", 1m, "held", null, 0);
+            var updated = s.Cmd("UPDATE players SET nickname = 'x' WHERE id = $id AND chips = '0'", ("$id", player)).ExecuteNonQuery();
+            s.Credit(player, "chips", 1m, "held", null, 0);
+            var count = (long)s.Cmd("SELECT count(*) FROM ledger WHERE player_id = $p", ("$p", player)).ExecuteScalar()!;
+            s.Credit(player, "chips", 1m, "held", null, 0);
+            using var r = s.Cmd("SELECT balance FROM ledger WHERE player_id = $p ORDER BY id", ("$p", player)).ExecuteReader();
+            var balances = new List<string>();
+            while (r.Read()) balances.Add(r.GetString(0));
+            return (updated, count, string.Join(" ", balances));
+        });
+        Assert.Equal((0, 2L, "1 2 3"), seen);
     }
 }
