@@ -75,8 +75,12 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     /// <summary>Set by the writer once an earlier request of the batch holds locks.</summary>
     public bool HeldBefore { get; set; }
 
-    /// <summary>Ends a request that was kept: the players it changed get a new version.</summary>
-    public void EndRequest()
+    /// <summary>
+    /// Ends a request that was kept: the players it changed get a new version. Work from outside the game's
+    /// requests (<paramref name="outside"/>) moves their answer versions on too, as every request that changes a
+    /// player does: copies a server holds are trusted only while that stands where it was read.
+    /// </summary>
+    public void EndRequest(bool outside = false)
     {
         if (!session.Shared) return;
         var changed = session.Changes != changesAtStart;
@@ -85,6 +89,7 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
             {
                 var v = session.BumpVersion(id);
                 cache?.SetVersion(id, v);
+                if (outside) AnswerVersions.Next(this, id);
             }
         if (changed || claimed.Count > 0) HeldBefore = true;
     }

@@ -6,7 +6,7 @@ public static class Storage
     /// <summary>A PostgreSQL connection string ("Host=…;Database=…") or URL ("postgresql://…"); anything else is an SQLite file.</summary>
     public static IStorage Open(string db) => PostgresStorage.IsConnectionString(db) ? new PostgresStorage(db) : new SqliteStorage(db);
 
-    /// <summary>Runs the work in one transaction of its own and commits it.</summary>
+    /// <summary>Runs the work in one transaction of its own, outside the game's requests, and commits it.</summary>
     public static T InTransaction<T>(this IStorage storage, Func<PlayerStore, T> work)
     {
         using var session = storage.Open();
@@ -16,7 +16,7 @@ public static class Storage
             var store = new PlayerStore(session);
             store.BeginRequest();
             var result = work(store);
-            store.EndRequest();
+            store.EndRequest(outside: true);
             session.Commit();
             return result;
         }
