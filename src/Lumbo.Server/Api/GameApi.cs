@@ -247,6 +247,7 @@ public sealed class GameApi : IDisposable
         for (var attempt = 0; attempt < StagedAttempts; attempt++)
         {
             long version;
+            long? row = null;
             StagedRequest staged;
             KeptLooks? kept = null;
             // Counted before the read: a commit from outside that lands after it makes the writer refuse this read.
@@ -268,7 +269,9 @@ public sealed class GameApi : IDisposable
                 session.BeginRead();
                 // Read first: where each statement sees the latest commit, what follows is no older than it.
                 version = AnswerVersions.Current(new PlayerStore(session) { ReadOnly = true }, player);
-                kept = Looks(player, version, outside);
+                // Where other processes write too, their commits and any from outside show in the row's version.
+                row = session.RowVersion(player);
+                kept = Looks(player, version, outside, row);
                 var store = new PlayerStore(session, kept.Cache) { ReadOnly = true };
                 if (store.ResolveToken(token, now) != player)
                     throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
@@ -323,7 +326,7 @@ public sealed class GameApi : IDisposable
                 await commits.RunAsync(player, store =>
                 {
                     // A commit from outside the writers may have changed the player without moving its version.
-                    if (commits.OutsideCommits != outside) throw new StaleReadException();
+                    if (commits.OutsideCommits != outside || store.Session.LockedVersion(player) != row) throw new StaleReadException();
                     if (staged.LatestAnswerOnly)
                     {
                         if (!AnswerVersions.MoveOn(store, player, version, signature, packed, staged.RegisterTime))
@@ -354,6 +357,8 @@ public sealed class GameApi : IDisposable
             {
                 keep(kept.Cache);
                 kept.Version = version + 1;
+                // The write moved the row's version on once with the answer's.
+                kept.Row = row + 1;
             }
             else
             {
@@ -369,11 +374,11 @@ public sealed class GameApi : IDisposable
     /// commits stand where they were read (every request that changes a player moves its version on); fresh ones otherwise.
     /// Only the request holding the player's turn uses them.
     /// </summary>
-    private KeptLooks Looks(long player, long version, long outside)
+    private KeptLooks Looks(long player, long version, long outside, long? row)
     {
-        if (looks.TryGetValue(player, out var known) && known.Version == version && known.Outside == outside) return known;
+        if (looks.TryGetValue(player, out var known) && known.Version == version && known.Outside == outside && known.Row == row) return known;
         if (looks.Count >= LooksKept) looks.Clear();
-        var fresh = new KeptLooks { Version = version, Outside = outside };
+        var fresh = new KeptLooks { Version = version, Outside = outside, Row = row };
         looks[player] = fresh;
         return fresh;
     }
@@ -382,6 +387,7 @@ public sealed class GameApi : IDisposable
     {
         public long Version;
         public long Outside;
+        public long? Row;
         public PlayerCache Cache { get; } = new();
     }
 
