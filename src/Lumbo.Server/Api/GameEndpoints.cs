@@ -174,7 +174,7 @@ public sealed class GameEndpoints
             return Utf8Text.Own(Encoding.UTF8.GetBytes(answer.ToJsonString(Json.Options)));
         }
         if (plan is null) return new StagedRequest { Answer = Answer, LastChange = rec.LastChange, RegisterTime = player.CreatedAt };
-        var json = JsonSerializer.Serialize(plan.Record, RecordJson.Default.GameRecord);
+        var json = JsonSerializer.SerializeToUtf8Bytes(plan.Record, RecordJson.Default.GameRecord);
         return new StagedRequest
         {
             Answer = Answer,

@@ -96,7 +96,7 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
     }
 
     /// <summary>The writes of a plan: the ledger and the record with its marks (as <paramref name="recordJson"/> when given).</summary>
-    public static void Write(PlayerStore store, long playerId, SyncPlan plan, string? recordJson, long now)
+    public static void Write(PlayerStore store, long playerId, SyncPlan plan, byte[]? recordJson, long now)
     {
         store.CreditBoard(playerId, plan.Money, plan.Chips, plan.FirstChange, plan.LastChange, now);
         if (recordJson is null) store.SaveRecord(playerId, plan.Record, now);

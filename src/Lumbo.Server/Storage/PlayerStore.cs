@@ -250,7 +250,12 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     public void SaveRecord(long playerId, GameRecord rec, long now) => SaveRecord(playerId, rec, JsonSerializer.Serialize(rec, RecordJson.Default.GameRecord), now);
 
     /// <summary>Saves a record already serialised off the writer; <paramref name="json"/> must be <paramref name="rec"/>'s.</summary>
-    public void SaveRecord(long playerId, GameRecord rec, string json, long now)
+    public void SaveRecord(long playerId, GameRecord rec, string json, long now) => SaveRecord(playerId, rec, (object)json, now);
+
+    /// <summary>As <see cref="SaveRecord(long, GameRecord, string, long)"/>, with the JSON as UTF-8 bytes.</summary>
+    public void SaveRecord(long playerId, GameRecord rec, byte[] utf8Json, long now) => SaveRecord(playerId, rec, new Utf8Value(utf8Json), now);
+
+    private void SaveRecord(long playerId, GameRecord rec, object json, long now)
     {
         Claim(playerId);
         var cmd = Cmd("""

@@ -121,7 +121,7 @@ internal sealed class SqliteNativeStatement : NativeStatement
     {
         for (var i = 0; i < slots.Length; i++)
         {
-            if (values[i].Value is not (null or DBNull or long or int or bool or string or byte[]))
+            if (values[i].Value is not (null or DBNull or long or int or bool or string or byte[] or Utf8Value))
             {
                 raw.sqlite3_clear_bindings(stmt);
                 return false;
@@ -140,6 +140,8 @@ internal sealed class SqliteNativeStatement : NativeStatement
                 // An empty span would bind no pointer, which SQLite takes for NULL.
                 byte[] { Length: 0 } => raw.sqlite3_bind_zeroblob(stmt, slot, 0),
                 byte[] bytes => raw.sqlite3_bind_blob(stmt, slot, bytes),
+                Utf8Value { Bytes.Length: 0 } => raw.sqlite3_bind_text(stmt, slot, ""),
+                Utf8Value utf8 => raw.sqlite3_bind_text(stmt, slot, utf8.Bytes),
                 _ => raw.SQLITE_MISUSE,
             };
             if (rc != raw.SQLITE_OK)

@@ -31,13 +31,15 @@ public sealed class Statement
         {
             if (!string.Equals(names[i], args[i].Name, StringComparison.Ordinal))
                 throw new ArgumentException("the statement's parameters differ from its first use", nameof(args));
-            parameters[i].Value = session.Value(args[i].Value);
+            var v = args[i].Value;
+            // Only the session's own statements take UTF-8 text as bytes.
+            parameters[i].Value = v is Utf8Value utf8 && Native is null ? session.Value(utf8.ToString()) : session.Value(v);
         }
     }
 
     public int ExecuteNonQuery()
     {
-        var n = Native is { } native && native.TryExecuteNonQuery(Command.Parameters, out var rows) ? rows : session.NonQuery(Command);
+        var n = Native is { } native && native.TryExecuteNonQuery(Command.Parameters, out var rows) ? rows : session.NonQuery(Driver());
         if (write && n > 0) session.Wrote(n);
         return n;
     }
@@ -54,10 +56,18 @@ public sealed class Statement
 
     public object? ExecuteScalar()
     {
-        var v = Native is { } native && native.TryExecuteScalar(Command.Parameters, out var value) ? value : session.Scalar(Command);
+        var v = Native is { } native && native.TryExecuteScalar(Command.Parameters, out var value) ? value : session.Scalar(Driver());
         if (write && v is not null and not DBNull) session.Wrote(1);
         return v;
     }
 
-    public DbDataReader ExecuteReader() => session.Reader(Command);
+    public DbDataReader ExecuteReader() => session.Reader(Driver());
+
+    /// <summary>The driver's command, with any UTF-8 text left for the session's own statement made a string.</summary>
+    private DbCommand Driver()
+    {
+        foreach (DbParameter p in Command.Parameters)
+            if (p.Value is Utf8Value utf8) p.Value = session.Value(utf8.ToString());
+        return Command;
+    }
 }

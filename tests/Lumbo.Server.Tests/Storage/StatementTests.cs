@@ -44,6 +44,8 @@ public sealed class StatementTests : IDisposable
         { new byte[] { 1, 2 }, "blob:X'0102'" },
         { Array.Empty<byte>(), "blob:X''" },
         { 1.5m, "text:'1.5'" },
+        { new Utf8Value(System.Text.Encoding.UTF8.GetBytes("{\"a\":\"价\"}")), "text:'{\"a\":\"价\"}'" },
+        { new Utf8Value([]), "text:''" },
     };
 
     [Theory]
@@ -70,6 +72,15 @@ public sealed class StatementTests : IDisposable
         Assert.Equal(19, refused.SqliteErrorCode);
         // The refused statement is left ready for its next use.
         Assert.Equal(1, _s.Cmd("INSERT INTO t (id, k, v) VALUES ($id, $k, 'z')", [("$id", 7L), ("$k", "b")]).ExecuteNonQuery());
+    }
+
+    [Fact]
+    public void Utf8_text_reaches_the_driver_as_a_string()
+    {
+        using var r = _s.Cmd("SELECT $v, typeof($v)", [("$v", new Utf8Value("价格"u8.ToArray()))]).ExecuteReader();
+        Assert.True(r.Read());
+        Assert.Equal("价格", r.GetString(0));
+        Assert.Equal("text", r.GetString(1));
     }
 
     [Fact]
