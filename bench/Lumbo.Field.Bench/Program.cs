@@ -30,7 +30,9 @@ for (int i = 0; i + 1 < args.Length; i++)
     }
 }
 
+long buildStart = Stopwatch.GetTimestamp();
 using var scene = new FieldScene();
+double buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
 if (!args.Contains("--no-party"))
 {
     scene.StartParty();
@@ -105,6 +107,7 @@ double p99 = times[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)];
 var machine = scene.Player.mStateMachine!;
 
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"field frame: {frames} frames after {warmup} warm-up, {balls} balls kept in flight (fewest seen {minBalls}), party time {(scene.Canvas.party_time?.ActiveSelf == true ? "on" : "off")}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  field built in {buildMs:0.0} ms (first in the process: compilation included)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  warm-up: {warmupBytes} bytes in {warmupAllocatingFrames} of {warmup} frames, the last at frame {lastAllocatingWarmupFrame} (first uses, counted apart)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time per frame: median {median:0.000} ms ({median / Budget:0.0%} of 16.7 ms, goal 2%), p99 {p99:0.000} ms ({p99 / Budget:0.0%}, goal 6%), max {times[^1]:0.000} ms"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated: {allocated} bytes over the run ({(double)allocated / frames:0.0} per frame, in {allocatingFrames} frames), goal 0"));
@@ -123,19 +126,70 @@ if (where)
 
 static void Where(FieldScene scene, int balls, int frames)
 {
+    // The measured loop again, syncs included and counted apart, with every part and component call timed.
+    var profiler = new PartProfiler();
+    World.Current.Profiler = profiler;
+    long topUpBytes = 0, topUpTicks = 0, outsideBytes = 0, syncBytes = 0;
+    for (int i = 0; i < frames; i++)
+    {
+        profiler.Frame = i;
+        if (i % SyncFrames == 0)
+        {
+            long s0 = GC.GetAllocatedBytesForCurrentThread();
+            scene.Sync();
+            syncBytes += GC.GetAllocatedBytesForCurrentThread() - s0;
+        }
+
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        scene.TopUp(balls);
+        topUpTicks += Stopwatch.GetTimestamp() - t0;
+        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        topUpBytes += b1 - b0;
+        GameLoop.Step(FrameSeconds);
+        outsideBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
+    }
+
+    World.Current.Profiler = null;
+    outsideBytes -= profiler.OwnBytes;
+    long inCalls = profiler.AllocatedInCalls;
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"where (a further {frames} frames as measured, each call timed): top-up {topUpTicks * 1000.0 / Stopwatch.Frequency / frames:0.0000} ms per frame and {topUpBytes} B; the world's frames {outsideBytes} B, {inCalls} B of it in the calls below, {outsideBytes - inCalls} B between them; syncs {syncBytes} B apart"));
+    Console.WriteLine("  the costliest calls by part and component type (time per frame, bytes, calls that allocated):");
+    foreach (var line in profiler.Lines(frames, 16))
+    {
+        Console.WriteLine("    " + line);
+    }
+
+    Console.WriteLine("  every call that allocated:");
+    foreach (var line in profiler.Allocating())
+    {
+        Console.WriteLine("    " + line);
+    }
+
+    Console.WriteLine("  the first allocating calls:");
+    foreach (var line in profiler.FirstAllocatingCalls)
+    {
+        Console.WriteLine("    " + line);
+    }
+
     using var sampler = new AllocationSampler();
     var objectsBefore = ObjectCensus.Take();
     sampler.Start();
     long allocated = GC.GetAllocatedBytesForCurrentThread();
     for (int i = 0; i < frames; i++)
     {
+        if (i % SyncFrames == 0)
+        {
+            scene.Sync();
+        }
+
         scene.TopUp(balls);
         GameLoop.Step(FrameSeconds);
     }
 
     allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
     sampler.Stop();
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"where (a further {frames} frames, no syncs, listened to): {allocated} bytes allocated on the frame thread"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sampled (a further {frames} frames, syncs included, listened to): {allocated} bytes allocated on the frame thread"));
     Console.WriteLine("  sampled allocations of the frame thread by type (about one sample per 100 KB):");
     foreach (var (type, bytes) in sampler.Top(12))
     {
@@ -151,7 +205,7 @@ static void Where(FieldScene scene, int balls, int frames)
     }
 
     Console.WriteLine("  scene objects that grew in number over the pass (path: before -> after):");
-    foreach (var line in ObjectCensus.Grown(objectsBefore, ObjectCensus.Take()))
+    foreach (var line in ObjectCensus.Grown(objectsBefore, ObjectCensus.Take()).Take(20))
     {
         Console.WriteLine("    " + line);
     }
@@ -160,6 +214,8 @@ static void Where(FieldScene scene, int balls, int frames)
     var pools = Lumbo.Game.Field.PoolManager.Shared();
     var grown = string.Join(", ", Enum.GetValues<Lumbo.Game.Field.PoolId>().Where(id => pools.GrownCount(id) > 0).Select(id => $"{id} {pools.GrownCount(id)}"));
     Console.WriteLine("  pools that made objects on demand since the start: " + (grown.Length == 0 ? "none" : grown));
+    var peaks = string.Join(", ", Enum.GetValues<Lumbo.Game.Field.PoolId>().Where(id => pools.PeakInUse(id) > 0).Select(id => $"{id} {pools.PeakInUse(id)}"));
+    Console.WriteLine("  the most each pool had in use at once: " + peaks);
 }
 
 static IEnumerable<string> ClosureOwners(string name)
