@@ -75,6 +75,9 @@ public sealed class GameObject
 
     public int ChildCount => children.Count;
 
+    /// <summary>Makes room for this many children, so that parenting up to it later allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public GameObject GetChild(int index) => children[index];
 
     public IReadOnlyList<Component> Components => components;

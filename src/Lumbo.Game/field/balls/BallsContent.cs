@@ -53,8 +53,8 @@ public static class BallsContent
         {
             poolDatas =
             [
-                // 40 in party time plus the split balls' extras.
-                new PoolData(PoolId.Ball, p => MakeBall(p, normal, bouncy), 48, true),
+                // 40 in party time plus the split balls' extras, and in reserve up to the most the field is built for.
+                new PoolData(PoolId.Ball, p => MakeBall(p, normal, bouncy), 48, true, FieldLoad.MostBalls + 16 - 48),
                 new PoolData(PoolId.Gem, p => Sparkle(p, "gem", "home_star_yellow", 64), 4, true),
                 new PoolData(PoolId.BalloonTrail, p => Sparkle(p, "balloon_trail", "home_sparkle", 0.4f), 4, true),
                 new PoolData(PoolId.StarFloat, MakeStar, 3, true),

@@ -59,8 +59,9 @@ public static partial class FieldContent
         new GameObject("buttons", root);
 
         BuildAreas(root);
-        new GameObject("ball_parent", root);
-        new GameObject("ani_parent", root);
+        // Room for the children these hold at the field's full load, so that play never grows their lists.
+        new GameObject("ball_parent", root).ReserveChildren(FieldLoad.MostBalls + 56);
+        new GameObject("ani_parent", root).ReserveChildren(64);
         HudContent.Build(root);
         BuildHudAreas(root);
         BlockTemplates.BuildRegister(root);

@@ -40,18 +40,20 @@ public static class FeedbackContent
 
     /// <summary>
     /// The templates of the feedback pools. Start counts sit a little above the most seen in use at once with
-    /// 40 balls in party time, so steady play never makes one.
+    /// 40 balls in party time; the reserves take them a quarter or more above the most seen with up to
+    /// <see cref="FieldLoad.MostBalls"/>, so steady play never makes one. Ripples and tips level off as balls are
+    /// added: a block takes a hit only every 0.2 s.
     /// </summary>
     public static PoolData[] PoolDatas() =>
     [
-        new(PoolId.CoinMoneyTip, p => MoneyTip(p, MoneyGold), 28, true),
-        new(PoolId.MoneyTip, p => MoneyTip(p, Color.White), 88, true),
-        new(PoolId.RippleVFX, Ripple, 76, true),
-        new(PoolId.CoinCreatVFX, CoinBurst, 32, true),
+        new(PoolId.CoinMoneyTip, p => MoneyTip(p, MoneyGold), 28, true, 4),
+        new(PoolId.MoneyTip, p => MoneyTip(p, Color.White), 88, true, 32),
+        new(PoolId.RippleVFX, Ripple, 76, true, 84),
+        new(PoolId.CoinCreatVFX, CoinBurst, 32, true, 8),
         new(PoolId.WordEffect, Word, 4, true),
         new(PoolId.SlotsReward, SlotsReward, 2, true),
-        new(PoolId.StarDustGreen, p => StarDust(p, PoolId.StarDustGreen, Color.FromBytes(0x9C, 0xFF, 0x8A)), 8, true),
-        new(PoolId.StarDustOrange, p => StarDust(p, PoolId.StarDustOrange, Color.FromBytes(0xFF, 0xB0, 0x40)), 8, true),
+        new(PoolId.StarDustGreen, p => StarDust(p, PoolId.StarDustGreen, Color.FromBytes(0x9C, 0xFF, 0x8A)), 8, true, 2),
+        new(PoolId.StarDustOrange, p => StarDust(p, PoolId.StarDustOrange, Color.FromBytes(0xFF, 0xB0, 0x40)), 8, true, 2),
     ];
 
     public static GameObject MoneyTip(GameObject parent, Color color)

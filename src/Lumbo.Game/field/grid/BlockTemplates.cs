@@ -20,20 +20,23 @@ public static class BlockTemplates
 
     public const float PouchSize = 136f;
 
-    /// <summary>Every block pool and the small bomb's blast; all may grow.</summary>
+    /// <summary>
+    /// Every block pool and the small bomb's blast; all may grow. The reserves cover the specials flying in,
+    /// standing and bursting at once in party time, which brings four every few seconds while older ones burst.
+    /// </summary>
     public static PoolData[] PoolDatas() =>
     [
         new(PoolId.Coin, MakeCoin, 30, true),
-        new(PoolId.Token, MakeToken, 40, true),
+        new(PoolId.Token, MakeToken, 40, true, 4),
         new(PoolId.Obstacle, MakeObstacle, 12, true),
-        new(PoolId.BigCoin, p => Flying(MakeBagCoin(p)), 4, true),
-        new(PoolId.BigToken, p => Flying(MakeBagToken(p)), 6, true),
-        new(PoolId.PopCoin, p => Flying(MakePopCoin(p)), 4, true),
-        new(PoolId.SmallBomb, p => Flying(MakeSmallBomb(p)), 3, true),
-        new(PoolId.BallSplit, p => Flying(MakeSplitBall(p)), 3, true),
-        new(PoolId.BallThorn, p => Flying(MakeThornBall(p)), 3, true),
+        new(PoolId.BigCoin, p => Flying(MakeBagCoin(p)), 4, true, 4),
+        new(PoolId.BigToken, p => Flying(MakeBagToken(p)), 6, true, 4),
+        new(PoolId.PopCoin, p => Flying(MakePopCoin(p)), 4, true, 2),
+        new(PoolId.SmallBomb, p => Flying(MakeSmallBomb(p)), 3, true, 3),
+        new(PoolId.BallSplit, p => Flying(MakeSplitBall(p)), 3, true, 5),
+        new(PoolId.BallThorn, p => Flying(MakeThornBall(p)), 3, true, 1),
         new(PoolId.BagSuper, p => Flying(MakeBagSuper(p)), 2, true),
-        new(PoolId.MiniBomb, MakeMiniBomb, 3, true),
+        new(PoolId.MiniBomb, MakeMiniBomb, 3, true, 1),
     ];
 
     // Special blocks fly to their cells: each gets its mover when made, not on its first flight during play.

@@ -210,6 +210,8 @@ public sealed class BoardGrid : FieldArea
 
     // ---- building and clearing ----
 
+    private const int AnchorChildren = 24;
+
     public void InitRewardParents()
     {
         if (items[0, 0] is { IsDestroyed: false })
@@ -227,6 +229,8 @@ public sealed class BoardGrid : FieldArea
                     LocalScale = Vector3.One,
                     LocalPosition = ToVector3(GetVector2WithXY(row, column)),
                 };
+                // A busy cell holds its block and a few ripples, tips and bursts at once (14 seen at full load).
+                anchor.ReserveChildren(AnchorChildren);
                 items[row, column] = anchor;
             }
         }

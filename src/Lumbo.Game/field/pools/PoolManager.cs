@@ -20,6 +20,13 @@ public sealed class PoolManager : SingletonBase<PoolManager>
     // Instances made on demand, by pool id: a pool whose count keeps rising in steady play is short or leaking.
     private readonly int[] grown = new int[PoolEnums.PoolKey.Length];
 
+    // Idle objects still to come from the reserves, all of which may come back under the manager at once.
+    private int expected;
+
+    // Objects lent out now and the most lent out at once, by pool id: what a pool's start count must cover.
+    private readonly int[] lent = new int[PoolEnums.PoolKey.Length];
+    private readonly int[] peakLent = new int[PoolEnums.PoolKey.Length];
+
     public void RegisterPoolExtension(PoolRegister register)
     {
         if (!poolRegisters.Contains(register))
@@ -79,6 +86,11 @@ public sealed class PoolManager : SingletonBase<PoolManager>
             result.SetActive(active);
         }
 
+        if ((uint)id < (uint)lent.Length && ++lent[(int)id] > peakLent[(int)id])
+        {
+            peakLent[(int)id] = lent[(int)id];
+        }
+
         SetSwitches(result, true);
         RunHooks(result, taking: true);
         return result;
@@ -105,6 +117,11 @@ public sealed class PoolManager : SingletonBase<PoolManager>
         }
 
         idle.Add(t);
+        if ((uint)id < (uint)lent.Length && lent[(int)id] > 0)
+        {
+            lent[(int)id]--;
+        }
+
         if (t.Parent != GameObject)
         {
             t.SetParent(GameObject);
@@ -120,6 +137,24 @@ public sealed class PoolManager : SingletonBase<PoolManager>
         RunHooks(t, taking: false);
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more idle objects of a pool, in its list and under the manager, so
+    /// that taking back what a reserve lent out allocates nothing.
+    /// </summary>
+    public void ExpectIdle(PoolId id, int count)
+    {
+        var key = PoolEnums.GetPoolKey(id);
+        if (!poolSaver.TryGetValue(key, out var idle))
+        {
+            idle = new List<GameObject>();
+            poolSaver[key] = idle;
+        }
+
+        idle.EnsureCapacity(idle.Count + count);
+        expected += count;
+        GameObject.ReserveChildren(GameObject.ChildCount + expected);
+    }
+
     /// <summary>A new instance from the first register that may grow this pool, or null.</summary>
     public GameObject? InstancePool(PoolId id)
     {
@@ -130,10 +165,11 @@ public sealed class PoolManager : SingletonBase<PoolManager>
                 continue;
             }
 
+            var fromReserve = register.HasReserve(id);
             var made = register.InstancePool(id);
             if (made != null)
             {
-                if ((uint)id < (uint)grown.Length)
+                if (!fromReserve && (uint)id < (uint)grown.Length)
                 {
                     grown[(int)id]++;
                 }
@@ -147,6 +183,9 @@ public sealed class PoolManager : SingletonBase<PoolManager>
 
     /// <summary>How many instances of a pool were made on demand, beyond those its registers made at start.</summary>
     public int GrownCount(PoolId id) => (uint)id < (uint)grown.Length ? grown[(int)id] : 0;
+
+    /// <summary>The most objects of a pool lent out at once so far.</summary>
+    public int PeakInUse(PoolId id) => (uint)id < (uint)peakLent.Length ? peakLent[(int)id] : 0;
 
     /// <summary>The number of idle objects of a pool.</summary>
     public int IdleCount(PoolId id) => poolSaver.TryGetValue(PoolEnums.GetPoolKey(id), out var idle) ? idle.Count : 0;

@@ -4,17 +4,20 @@ namespace Lumbo.Game.Field;
 
 /// <summary>
 /// One template of a pool: the code that builds an instance under a given parent (our stand-in for a prefab),
-/// how many to make at start, and whether more may be made on demand.
+/// how many to make at start, how many more to make ahead for the pool's growth, and whether more may be made on
+/// demand.
 /// </summary>
 public sealed class PoolData
 {
-    public PoolData(PoolId poolID, Func<GameObject, GameObject> template, int quantity, bool isExpand)
+    public PoolData(PoolId poolID, Func<GameObject, GameObject> template, int quantity, bool isExpand, int reserve = 0)
     {
         ArgumentNullException.ThrowIfNull(template);
         ArgumentOutOfRangeException.ThrowIfNegative(quantity);
+        ArgumentOutOfRangeException.ThrowIfNegative(reserve);
         this.poolID = poolID;
         this.template = template;
         this.quantity = quantity;
+        this.reserve = reserve;
         IsExpand = isExpand;
     }
 
@@ -25,6 +28,12 @@ public sealed class PoolData
 
     public readonly int quantity;
 
+    /// <summary>
+    /// Instances made at start that stand in, one by one, for those the pool would make on demand once its idle
+    /// ones are all out: steady play at the field's full load then makes none, and lends in the same order.
+    /// </summary>
+    public readonly int reserve;
+
     public readonly bool IsExpand;
 }
 
@@ -33,6 +42,7 @@ public sealed class PoolRegister : Component
 {
     public PoolData[] poolDatas = Array.Empty<PoolData>();
 
+    private readonly Dictionary<PoolId, Queue<(GameObject Instance, bool Active)>> reserves = new();
     private bool registered;
 
     protected override void Awake()
@@ -57,7 +67,7 @@ public sealed class PoolRegister : Component
         }
     }
 
-    /// <summary>Makes the start quantity of every template and hands each to its pool.</summary>
+    /// <summary>Makes the start quantity of every template and hands each to its pool, then makes the reserves.</summary>
     public void InstancePool()
     {
         foreach (var data in poolDatas)
@@ -67,19 +77,76 @@ public sealed class PoolRegister : Component
                 PoolExtension.SetPool(data.poolID, data.template(GameObject));
             }
         }
+
+        foreach (var data in poolDatas)
+        {
+            if (data.reserve == 0 || !data.IsExpand)
+            {
+                continue;
+            }
+
+            PoolManager.Shared().ExpectIdle(data.poolID, data.reserve);
+            var kept = reserves[data.poolID] = new Queue<(GameObject, bool)>(data.reserve);
+            for (var i = 0; i < data.reserve; i++)
+            {
+                // Made where one made on demand is born, so that what its components make when they first wake is
+                // made now; one its template leaves switched off wakes only when lent.
+                var o = data.template(GameObject);
+                var active = o.ActiveSelf;
+                if (active)
+                {
+                    o.SetActive(false);
+                }
+
+                kept.Enqueue((o, active));
+            }
+        }
     }
 
-    /// <summary>A new instance of <paramref name="id"/> under this register, or null when this register may not grow it.</summary>
+    /// <summary>
+    /// An instance of <paramref name="id"/> under this register: the next of its reserve, or a new one; null when
+    /// this register may not grow it.
+    /// </summary>
     public GameObject? InstancePool(PoolId id)
     {
         foreach (var data in poolDatas)
         {
             if (data.poolID == id && data.IsExpand)
             {
-                return data.template(GameObject);
+                return TakeReserve(id) ?? data.template(GameObject);
             }
         }
 
         return null;
     }
+
+    /// <summary>Whether the next instance of <paramref name="id"/> comes from the reserve rather than being made.</summary>
+    public bool HasReserve(PoolId id) => reserves.TryGetValue(id, out var kept) && kept.Count > 0;
+
+    private GameObject? TakeReserve(PoolId id)
+    {
+        if (!reserves.TryGetValue(id, out var kept))
+        {
+            return null;
+        }
+
+        while (kept.TryDequeue(out var entry))
+        {
+            var (o, active) = entry;
+            if (o.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (active)
+            {
+                o.SetActive(true);
+            }
+
+            return o;
+        }
+
+        return null;
+    }
+
 }
