@@ -28,6 +28,30 @@ internal sealed class ContactTracker
         Exit,
     }
 
+    /// <summary>Makes room for this many pairs touching at once, so that reaching it allocates nothing.</summary>
+    internal void Reserve(int pairs)
+    {
+        byKey.EnsureCapacity(pairs);
+        live.EnsureCapacity(pairs);
+        parted.EnsureCapacity(pairs);
+        spare.EnsureCapacity(pairs);
+        for (var n = live.Count + spare.Count; n < pairs; n++)
+        {
+            spare.Push(new Pair());
+        }
+
+        // A pair has one event a step, and one exit once it parts.
+        if (events.Length < pairs)
+        {
+            Array.Resize(ref events, pairs);
+        }
+
+        if (exits.Length < pairs)
+        {
+            Array.Resize(ref exits, pairs);
+        }
+    }
+
     /// <summary>Records this step's events; the solver is not touched again until <see cref="Dispatch"/> is done.</summary>
     internal void Collect(AWorld world, long step)
     {

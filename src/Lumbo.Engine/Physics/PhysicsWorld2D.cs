@@ -42,6 +42,18 @@ public sealed class PhysicsWorld2D
         .GetMethod("FindNewContacts", BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)
         ?.CreateDelegate<Action<ContactManager>>();
 
+    // The solver keeps the contacts it ends in a list of its own and makes one only when that list is empty;
+    // neither the list nor the making is public. Filling it ahead keeps a new high of overlapping pairs from
+    // allocating in play. A spare contact is reset when it is taken, so the ones made here behave as any other.
+    private static readonly FieldInfo? ContactPool = typeof(ContactManager)
+        .GetField("_contactPoolList", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    private static readonly ConstructorInfo? NewContact = typeof(Contact).GetConstructor(
+        BindingFlags.Instance | BindingFlags.NonPublic, [typeof(Fixture), typeof(int), typeof(Fixture), typeof(int)]);
+
+    private static readonly Action<Contact, Contact>? SetNext = typeof(Contact).GetProperty(nameof(Contact.Next))
+        ?.GetSetMethod(nonPublic: true)?.CreateDelegate<Action<Contact, Contact>>();
+
     private readonly List<PhysicsBody> bodies = new();
     private readonly ContactTracker contacts = new();
     private int nextColliderId;
@@ -103,6 +115,35 @@ public sealed class PhysicsWorld2D
         if (contact.FixtureA.Tag is Collider2D { IsTrigger: true } || contact.FixtureB.Tag is Collider2D { IsTrigger: true })
         {
             contact.Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// Makes room ahead for <paramref name="bodies"/> bodies and <paramref name="contacts"/> overlapping pairs,
+    /// so that play reaching them allocates nothing; what is made here is not visible to play.
+    /// </summary>
+    public void Reserve(int bodies, int contacts)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(bodies);
+        ArgumentOutOfRangeException.ThrowIfNegative(contacts);
+        this.bodies.EnsureCapacity(bodies);
+        this.contacts.Reserve(contacts);
+        if (ContactPool?.GetValue(Solver.ContactManager) is not Contact head || NewContact == null || SetNext == null)
+        {
+            return;
+        }
+
+        var spare = 0;
+        for (var c = head.Next; c != null && c != head; c = c.Next)
+        {
+            spare++;
+        }
+
+        for (var n = Solver.ContactManager.ContactCount + spare; n < contacts; n++)
+        {
+            var c = (Contact)NewContact.Invoke([null, 0, null, 0]);
+            SetNext(c, head.Next);
+            SetNext(head, c);
         }
     }
 

@@ -86,6 +86,7 @@ public sealed partial class GameCanvasController : Component
         Grid.InitRewardParents();
         Party.InitSpring();
         Grid.InitRewards();
+        PhysicsWorld2D.Current.Reserve(FieldLoad.MostBodies, FieldLoad.MostContacts);
         Party.InitPartyTime();
         Invoke(InitSlotsItems, 0.01f);
         Invoke(InitSuperSlotsItems, 0.01f);
