@@ -51,6 +51,11 @@ public sealed class PhysicsWorld2D
     private static readonly ConstructorInfo? NewContact = typeof(Contact).GetConstructor(
         BindingFlags.Instance | BindingFlags.NonPublic, [typeof(Fixture), typeof(int), typeof(Fixture), typeof(int)]);
 
+    // The island's contact solver grows its constraint arrays, one new object a slot, when an island holds more
+    // contacts than ever before; the arrays are public, the solver is not.
+    private static readonly FieldInfo? IslandSolver = typeof(Island)
+        .GetField("_contactSolver", BindingFlags.Instance | BindingFlags.NonPublic);
+
     private static readonly Action<Contact, Contact>? SetNext = typeof(Contact).GetProperty(nameof(Contact.Next))
         ?.GetSetMethod(nonPublic: true)?.CreateDelegate<Action<Contact, Contact>>();
 
@@ -128,6 +133,29 @@ public sealed class PhysicsWorld2D
         ArgumentOutOfRangeException.ThrowIfNegative(contacts);
         this.bodies.EnsureCapacity(bodies);
         this.contacts.Reserve(contacts);
+        Solver.Island.Reset(bodies, contacts, 0, Solver.ContactManager);
+        if (IslandSolver?.GetValue(Solver.Island) is ContactSolver solver)
+        {
+            ReserveConstraints(solver, contacts);
+        }
+
+        // The broad phase's buffers of moved shapes and of the pairs they found, its tree's search stack and the
+        // world's island stack grow as they first fill.
+        var broadPhase = Solver.ContactManager.BroadPhase;
+        var phaseType = broadPhase.GetType().BaseType;
+        if (phaseType != null)
+        {
+            Grow(broadPhase, phaseType, "_moveBuffer", "_moveCapacity", bodies);
+            Grow(broadPhase, phaseType, "_pairBuffer", "_pairCapacity", contacts);
+            if (phaseType.GetField("_tree", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(broadPhase) is { } tree
+                && tree.GetType().GetField("_queryStack", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(tree) is Stack<int> stack)
+            {
+                stack.EnsureCapacity(bodies);
+            }
+        }
+
+        Grow(Solver, typeof(AWorld), "_stack", null, bodies);
+
         if (ContactPool?.GetValue(Solver.ContactManager) is not Contact head || NewContact == null || SetNext == null)
         {
             return;
@@ -144,6 +172,41 @@ public sealed class PhysicsWorld2D
             var c = (Contact)NewContact.Invoke([null, 0, null, 0]);
             SetNext(c, head.Next);
             SetNext(head, c);
+        }
+    }
+
+    // Makes a solver array of <paramref name="size"/> elements in place of a smaller one, keeping what it holds.
+    private static void Grow(object owner, Type type, string array, string? capacity, int size)
+    {
+        var field = type.GetField(array, BindingFlags.Instance | BindingFlags.NonPublic);
+        if (field?.GetValue(owner) is not Array old || old.Length >= size)
+        {
+            return;
+        }
+
+        var grown = Array.CreateInstance(old.GetType().GetElementType()!, size);
+        Array.Copy(old, grown, old.Length);
+        field.SetValue(owner, grown);
+        if (capacity != null)
+        {
+            type.GetField(capacity, BindingFlags.Instance | BindingFlags.NonPublic)?.SetValue(owner, size);
+        }
+    }
+
+    private static void ReserveConstraints(ContactSolver solver, int contacts)
+    {
+        var had = solver._velocityConstraints?.Length ?? 0;
+        if (had >= contacts || (solver._positionConstraints?.Length ?? 0) != had)
+        {
+            return;
+        }
+
+        Array.Resize(ref solver._velocityConstraints, contacts);
+        Array.Resize(ref solver._positionConstraints, contacts);
+        for (var i = had; i < contacts; i++)
+        {
+            solver._velocityConstraints[i] = new ContactVelocityConstraint();
+            solver._positionConstraints[i] = new ContactPositionConstraint();
         }
     }
 

@@ -286,6 +286,45 @@ public sealed class ContactTests : PhysicsTest
         Assert.All(counters, c => Assert.True(c.Stays >= 490, $"{c.Name}: {c.Stays}"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Room_reserved_ahead_lets_contacts_reach_new_highs_without_allocating(bool reserved)
+    {
+        // Pegs that hear their contacts, and one ball through them first: compilation and the first buffers.
+        for (var i = 0; i < 48; i++)
+        {
+            Box("peg" + i, -440 + (i % 12 * 80), 300 + (i / 12 * 90), 30, 30).GameObject.AddComponent<Counter>();
+        }
+
+        Ball("first", 5, 800);
+        Steps(150);
+        if (reserved)
+        {
+            Physics.Reserve(bodies: 200, contacts: 400);
+        }
+
+        // Then a shower: more pairs overlap at once than ever before, again and again as it falls.
+        for (var i = 0; i < 60; i++)
+        {
+            Ball("ball" + i, -420 + (i % 20 * 44), 700 + (i / 20 * 60));
+        }
+
+        Steps(1);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Steps(150);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        if (reserved)
+        {
+            Assert.Equal(0, allocated);
+        }
+        else
+        {
+            Assert.True(allocated > 0, "the fixture no longer reaches new highs of overlapping pairs");
+        }
+    }
+
     [Fact]
     public void A_static_collider_switched_off_moved_and_on_again_stops_a_ball_at_its_new_place_without_allocating()
     {

@@ -20,9 +20,6 @@ public sealed class PoolManager : SingletonBase<PoolManager>
     // Instances made on demand, by pool id: a pool whose count keeps rising in steady play is short or leaking.
     private readonly int[] grown = new int[PoolEnums.PoolKey.Length];
 
-    // Idle objects still to come from the reserves, all of which may come back under the manager at once.
-    private int expected;
-
     // Objects lent out now and the most lent out at once, by pool id: what a pool's start count must cover.
     private readonly int[] lent = new int[PoolEnums.PoolKey.Length];
     private readonly int[] peakLent = new int[PoolEnums.PoolKey.Length];
@@ -138,8 +135,8 @@ public sealed class PoolManager : SingletonBase<PoolManager>
     }
 
     /// <summary>
-    /// Makes room for <paramref name="count"/> more idle objects of a pool, in its list and under the manager, so
-    /// that taking back what a reserve lent out allocates nothing.
+    /// Makes room in a pool's idle list for <paramref name="count"/> more, so that taking back what a reserve lent
+    /// out allocates nothing. The reserve itself waits under the manager, which so has room for all of it.
     /// </summary>
     public void ExpectIdle(PoolId id, int count)
     {
@@ -151,8 +148,6 @@ public sealed class PoolManager : SingletonBase<PoolManager>
         }
 
         idle.EnsureCapacity(idle.Count + count);
-        expected += count;
-        GameObject.ReserveChildren(GameObject.ChildCount + expected);
     }
 
     /// <summary>A new instance from the first register that may grow this pool, or null.</summary>

@@ -85,12 +85,13 @@ public sealed class PoolRegister : Component
                 continue;
             }
 
-            PoolManager.Shared().ExpectIdle(data.poolID, data.reserve);
+            var manager = PoolManager.Shared();
+            manager.ExpectIdle(data.poolID, data.reserve);
             var kept = reserves[data.poolID] = new Queue<(GameObject, bool)>(data.reserve);
             for (var i = 0; i < data.reserve; i++)
             {
                 // Made where one made on demand is born, so that what its components make when they first wake is
-                // made now; one its template leaves switched off wakes only when lent.
+                // made now (one its template leaves switched off wakes only when lent); it waits off the field.
                 var o = data.template(GameObject);
                 var active = o.ActiveSelf;
                 if (active)
@@ -98,6 +99,7 @@ public sealed class PoolRegister : Component
                     o.SetActive(false);
                 }
 
+                o.SetParent(manager.GameObject);
                 kept.Enqueue((o, active));
             }
         }
@@ -138,6 +140,8 @@ public sealed class PoolRegister : Component
                 continue;
             }
 
+            // Back where one made on demand is born, on or off as its template left it.
+            o.SetParent(GameObject);
             if (active)
             {
                 o.SetActive(true);

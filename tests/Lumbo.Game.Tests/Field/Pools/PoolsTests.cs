@@ -28,11 +28,11 @@ public sealed class PoolsTests : SceneStaticsTest
         return o;
     }
 
-    private static PoolRegister Register(int quantity, bool expand, PoolId id = PoolId.Coin)
+    private static PoolRegister Register(int quantity, bool expand, PoolId id = PoolId.Coin, int reserve = 0)
     {
         made = 0;
         var holder = new GameObject("pools");
-        var register = new PoolRegister { poolDatas = [new PoolData(id, MakeCoin, quantity, expand)] };
+        var register = new PoolRegister { poolDatas = [new PoolData(id, MakeCoin, quantity, expand, reserve)] };
         holder.AddComponent(register);
         return register;
     }
@@ -87,6 +87,54 @@ public sealed class PoolsTests : SceneStaticsTest
         Assert.NotNull(PoolExtension.GetPool(PoolId.Coin, true));
         Assert.NotNull(PoolExtension.GetPool(PoolId.Coin, true));
         Assert.Equal(2, made);
+    }
+
+    [Fact]
+    public void A_reserve_stands_in_for_growth_after_the_idle_objects_and_lends_without_making_anything()
+    {
+        Register(quantity: 1, expand: true, reserve: 3);
+        var pools = PoolManager.Shared();
+        Assert.Equal(4, made);
+        Assert.Equal(1, pools.IdleCount(PoolId.Coin));
+
+        // An idle object, even one just given back, is lent before any of the reserve, as before there was one.
+        var a = PoolExtension.GetPool(PoolId.Coin, true)!;
+        PoolExtension.SetPool(PoolId.Coin, a);
+        Assert.Same(a, PoolExtension.GetPool(PoolId.Coin, true));
+
+        var b = PoolExtension.GetPool(PoolId.Coin, true)!;
+        Assert.NotSame(a, b);
+        Assert.True(b.ActiveInHierarchy);
+        Assert.True(b.GetComponent<CircleCollider2D>()!.Enabled);
+        Assert.Equal((1, 0), (b.GetComponent<Counter>()!.Taken, b.GetComponent<Counter>()!.Returned));
+
+        // Its components woke when it was made: lending one costs nothing.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var c = PoolExtension.GetPool(PoolId.Coin, true)!;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(c.ActiveInHierarchy);
+        Assert.NotNull(PoolExtension.GetPool(PoolId.Coin, true));
+        Assert.Equal((4, 0), (made, pools.GrownCount(PoolId.Coin)));
+        Assert.Equal(4, pools.PeakInUse(PoolId.Coin));
+
+        // Past the reserve the pool makes one on demand.
+        Assert.NotNull(PoolExtension.GetPool(PoolId.Coin, true));
+        Assert.Equal((5, 1), (made, pools.GrownCount(PoolId.Coin)));
+
+        // What the reserve lent comes back as any other, and the manager had room for it.
+        PoolExtension.SetPool(PoolId.Coin, b);
+        PoolExtension.SetPool(PoolId.Coin, c);
+        Assert.Equal(2, pools.IdleCount(PoolId.Coin));
+        Assert.Same(pools.GameObject, c.Parent);
+    }
+
+    [Fact]
+    public void A_pool_that_may_not_grow_keeps_no_reserve()
+    {
+        Register(quantity: 1, expand: false, reserve: 2);
+        Assert.Equal(1, made);
+        Assert.NotNull(PoolExtension.GetPool(PoolId.Coin, true));
+        Assert.Null(PoolExtension.GetPool(PoolId.Coin, true));
     }
 
     [Fact]
