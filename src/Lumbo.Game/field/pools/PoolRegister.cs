@@ -122,6 +122,9 @@ public sealed class PoolRegister : Component
         return null;
     }
 
+    /// <summary>The reserve instances not lent yet, waiting under the pool manager.</summary>
+    public IEnumerable<GameObject> Reserved() => reserves.Values.SelectMany(kept => kept.Select(entry => entry.Instance));
+
     /// <summary>Whether the next instance of <paramref name="id"/> comes from the reserve rather than being made.</summary>
     public bool HasReserve(PoolId id) => reserves.TryGetValue(id, out var kept) && kept.Count > 0;
 

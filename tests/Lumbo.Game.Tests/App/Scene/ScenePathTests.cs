@@ -53,9 +53,10 @@ public sealed partial class ScenePathTests
     [Fact]
     public void No_path_is_built_twice_and_no_builder_makes_what_it_finds_missing()
     {
-        // A second object on a path is never found by it; only a pool's idle copies of one template share one.
+        // A second object on a path is never found by it; only a pool's idle and reserve copies of one template share one.
         using var scene = new WholeScene();
-        var pooled = PoolManager.Shared().poolSaver.Values.SelectMany(l => l).ToHashSet();
+        var pools = PoolManager.Shared();
+        var pooled = pools.poolSaver.Values.SelectMany(l => l).Concat(pools.poolRegisters.SelectMany(r => r.Reserved())).ToHashSet();
         var twice = WholeScene.Objects()
             .Where(o => !InPool(o))
             .GroupBy(o => o.Path)
