@@ -27,13 +27,14 @@ public sealed class SceneRenderer
     public TextCache? Text { get; }
 
     /// <summary>Draws the list; <paramref name="viewport"/> is the canvas area in screen pixels (y up).</summary>
-    public void Render(DrawList list, Rect viewport)
+    /// <param name="from">The first command drawn: those before it are hidden (see <see cref="OpaqueCover"/>).</param>
+    public void Render(DrawList list, Rect viewport, int from = 0)
     {
         float height = list.ScreenHeight;
         hasClip = false;
         grey = false;
         backend.SetGrey(false);
-        for (int i = 0; i < list.Count; i++)
+        for (int i = from; i < list.Count; i++)
         {
             ref readonly var c = ref list[i];
             var area = c.HasClip ? c.Clip.Intersect(viewport) : viewport;

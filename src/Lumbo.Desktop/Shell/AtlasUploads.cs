@@ -28,15 +28,15 @@ public sealed unsafe class AtlasUploads
 
     public bool Done => pending.Count == 0;
 
-    /// <summary>Makes the textures of every atlas the list draws from that are not made yet.</summary>
-    public void EnsureFor(DrawList list)
+    /// <summary>Makes the textures of every atlas the list draws from (from <paramref name="from"/> on) that are not made yet.</summary>
+    public void EnsureFor(DrawList list, int from = 0)
     {
         if (pending.Count == 0)
         {
             return;
         }
 
-        for (int i = 0; i < list.Count; i++)
+        for (int i = from; i < list.Count; i++)
         {
             int texture = list[i].Texture;
             if (texture == 0)
@@ -64,13 +64,16 @@ public sealed unsafe class AtlasUploads
         }
     }
 
-    /// <summary>Makes the largest texture left: while nothing is drawn yet, the ones that cost most go first.</summary>
-    public void MakeLargest()
+    /// <summary>Makes the texture of <paramref name="atlas"/> if it is not made yet; false when there was none to make.</summary>
+    public bool Make(ArtAtlas atlas)
     {
-        if (pending.Count > 0)
+        int k = pending.FindIndex(p => p.Atlas.Atlas == atlas);
+        if (k >= 0)
         {
-            Make(pending.Count - 1);
+            Make(k);
         }
+
+        return k >= 0;
     }
 
     public void MakeAll()

@@ -107,17 +107,20 @@ public static class DesktopApp
 
     private static int RunWindow(DesktopOptions options, DesktopPaths paths, Task<ClientSettings>? defaults, StartClock sinceStart)
     {
+        var art = new TaskCompletionSource<(SpriteSheet, IReadOnlyList<MipChain>)>(TaskCreationOptions.RunContinuationsAsynchronously);
         var loading = Task.Run(() =>
         {
-            var assets = DesktopAssets.Load(paths, ExtraText);
+            var assets = DesktopAssets.Load(paths, ExtraText, (sheet, mips) => art.TrySetResult((sheet, mips)));
             var glyphs = assets.Text == null ? null : GlyphTable.From(assets.Text);
             StartTimeline.Mark("glyph table");
             return (Assets: assets, Glyphs: glyphs, Sprites: DesktopSprites.From(assets.Sprites));
         });
         // The glyph atlas's mipmaps are for the GPU only: the game is built meanwhile.
+        // A load that failed before the art was told of fails the window's wait for it too.
+        _ = loading.ContinueWith(t => art.TrySetException(t.Exception!.InnerExceptions), TaskContinuationOptions.OnlyOnFaulted);
         var textures = loading.ContinueWith(t =>
         {
-            var (assets, glyphs, sprites) = t.GetAwaiter().GetResult();
+            var (assets, glyphs, _) = t.GetAwaiter().GetResult();
             MipChain? textMips = null;
             if (assets.Text != null)
             {
@@ -126,7 +129,7 @@ public static class DesktopApp
             }
 
             StartTimeline.Mark("glyph mips");
-            return new WindowAssets(assets, glyphs, sprites, assets.Mips, textMips);
+            return new WindowAssets(assets, glyphs, textMips);
         }, TaskScheduler.Default);
         // Opened by the window after its first game frame: making the clips is not worth a later one.
         using var audio = new DesktopAudio();
@@ -145,7 +148,7 @@ public static class DesktopApp
             Screen.SetSize(WindowHost.DefaultWidth, WindowHost.DefaultHeight);
             return StartGame(options, paths, defaults, new DesktopSound(audio));
         }, TaskScheduler.Default);
-        return new WindowHost().Run(options, textures, building, audio, sinceStart, backend =>
+        return new WindowHost().Run(options, art.Task, textures, building, audio, sinceStart, backend =>
         {
             Input.Source = WindowPointer.Raylib();
             Textures.Loader = new RaylibTextureLoader(backend);

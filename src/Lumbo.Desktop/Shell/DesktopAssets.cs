@@ -30,7 +30,8 @@ public sealed class DesktopAssets : IDisposable
     public IReadOnlyList<MipChain> Mips { get; }
 
     /// <summary>Finds the fonts and paints the art, or reads it from the art cache. Logs how long each took.</summary>
-    public static DesktopAssets Load(DesktopPaths paths, string? extraText = null)
+    /// <param name="artReady">Told of the art as soon as it is resolved, on another thread, while the glyphs are still being drawn.</param>
+    public static DesktopAssets Load(DesktopPaths paths, string? extraText = null, Action<SpriteSheet, IReadOnlyList<MipChain>>? artReady = null)
     {
         var clock = Stopwatch.StartNew();
         // The cached art is read while the fonts are found; its key, which names the fonts, is checked after.
@@ -44,15 +45,20 @@ public sealed class DesktopAssets : IDisposable
         var fonts = FontChoice.Choose(new FontConfig(), paths.FontCache);
         long fontMs = clock.ElapsedMilliseconds;
         StartTimeline.Mark("fonts found");
+        var art = Task.Run(() =>
+        {
+            var resolved = ArtCache.Resolve(paths.ArtCache, ArtCache.Key(fonts), cached.GetAwaiter().GetResult(),
+                () => ArtBook.PaintAll(fonts == null ? null : new ChoiceGlyphs(fonts)));
+            StartTimeline.Mark("art resolved");
+            artReady?.Invoke(resolved.Sheet, resolved.Mips);
+            return (resolved.Sheet, resolved.Mips, resolved.Cached, Ms: clock.ElapsedMilliseconds - fontMs);
+        });
         var text = fonts == null ? null : FontAtlas.Build(fonts, TextSize, GameCharset.Codepoints(extraText));
         long atlasMs = clock.ElapsedMilliseconds - fontMs;
         StartTimeline.Mark("glyph atlas");
-        var (sprites, mips, hit, _) = ArtCache.Resolve(paths.ArtCache, ArtCache.Key(fonts), cached.GetAwaiter().GetResult(),
-            () => ArtBook.PaintAll(fonts == null ? null : new ChoiceGlyphs(fonts)));
-        long artMs = clock.ElapsedMilliseconds - fontMs - atlasMs;
-        StartTimeline.Mark("art resolved");
-        Log.Info($"desktop: font {fonts?.Describe() ?? "none"}; found in {fontMs} ms, {text?.Count ?? 0} glyphs in {atlasMs} ms, " +
-                 $"{sprites.Sprites.Count} sprites in {sprites.Atlases.Count} atlases {(hit ? "read from the art cache" : "painted")} {artMs} ms later");
+        var (sprites, mips, hit, artMs) = art.GetAwaiter().GetResult();
+        Log.Info($"desktop: font {fonts?.Describe() ?? "none"}; found in {fontMs} ms, then {text?.Count ?? 0} glyphs in {atlasMs} ms and " +
+                 $"{sprites.Sprites.Count} sprites in {sprites.Atlases.Count} atlases {(hit ? "read from the art cache" : "painted")} in {artMs} ms");
         return new DesktopAssets(fonts, text, sprites, mips);
     }
 

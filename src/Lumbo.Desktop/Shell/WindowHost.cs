@@ -1,3 +1,4 @@
+using Lumbo.Desktop.Art;
 using Lumbo.Desktop.Audio;
 using Lumbo.Desktop.Render;
 using Lumbo.Engine;
@@ -7,8 +8,8 @@ using Raylib_cs;
 
 namespace Lumbo.Desktop.Shell;
 
-/// <summary>What the window needs before its first frame, prepared on another thread while it opens.</summary>
-public sealed record WindowAssets(DesktopAssets Assets, GlyphTable? Glyphs, SpriteRegistry Sprites, IReadOnlyList<MipChain>? Mips = null, MipChain? TextMips = null);
+/// <summary>What the window draws with, prepared on another thread while it opens: the art, and the font with its mipmaps.</summary>
+public sealed record WindowAssets(DesktopAssets Assets, GlyphTable? Glyphs, MipChain? TextMips = null);
 
 /// <summary>
 /// The window: portrait 540 × 960 by default, resizable, the reference canvas letterboxed inside. Each frame
@@ -28,11 +29,13 @@ public sealed class WindowHost
     private static readonly Raylib_cs.Color BackdropBottom = new(0x5B, 0x2A, 0x8C, 255);
 
     /// <summary>
-    /// Opens the window and runs until it closes or the time is up. <paramref name="textures"/> is the art and the
-    /// font made on other threads, <paramref name="building"/> the game being built on another thread meanwhile;
-    /// <paramref name="setup"/> hands the game what needs the GL context before its first frame.
+    /// Opens the window and runs until it closes or the time is up. <paramref name="art"/> is the atlases read or
+    /// painted on another thread, <paramref name="textures"/> everything the window draws with (the font too), and
+    /// <paramref name="building"/> the game being built on another thread meanwhile; <paramref name="setup"/> hands
+    /// the game what needs the GL context before its first frame.
     /// </summary>
-    public int Run(DesktopOptions options, Task<WindowAssets> textures, Task<GameSession> building, DesktopAudio? audio, StartClock sinceStart, Action<RaylibBackend> setup)
+    public int Run(DesktopOptions options, Task<(SpriteSheet Sheet, IReadOnlyList<MipChain> Mips)> art, Task<WindowAssets> textures, Task<GameSession> building,
+        DesktopAudio? audio, StartClock sinceStart, Action<RaylibBackend> setup)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -48,18 +51,18 @@ public sealed class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Log.Info($"desktop: window open {sinceStart.ElapsedMilliseconds} ms after start");
-        // The bare backdrop until the game is built: the player sees the window at once. Meanwhile the font and
-        // the atlases become textures, so the first game frame has little left to make.
+        // The bare backdrop until the game is built: the player sees the window at once. Meanwhile the atlases and
+        // the font become textures as they come, so the first game frame has little left to make.
+        var backend = new RaylibBackend(null, null);
         bool backdropShown = false;
         (int, int) backdropSize = default;
         WindowAssets? ready = null;
-        RaylibBackend? backend = null;
         AtlasUploads? atlases = null;
-        while (!building.IsCompleted || backend == null)
+        while (!building.IsCompleted || ready == null || atlases == null)
         {
             if (Raylib.WindowShouldClose())
             {
-                backend?.Dispose();
+                backend.Dispose();
                 if (textures.IsCompletedSuccessfully)
                 {
                     textures.Result.Assets.Dispose();
@@ -81,36 +84,46 @@ public sealed class WindowHost
                     Log.Info($"desktop: first frame {sinceStart.ElapsedMilliseconds} ms after start");
                     StartTimeline.Mark("backdrop drawn");
                 }
-
-                continue;
             }
-
-            if (backend == null && textures.IsCompleted)
+            else if (atlases == null && art.IsCompleted)
             {
-                // The art was read or painted on another thread; textures are made here, on the GL thread.
-                ready = textures.GetAwaiter().GetResult();
-                Log.Info($"desktop: art ready {sinceStart.ElapsedMilliseconds} ms after start");
+                // Read or painted on another thread; textures are made here, on the GL thread.
+                var (sheet, mips) = art.GetAwaiter().GetResult();
+                atlases = new AtlasUploads(backend, sheet.Atlases, mips);
                 StartTimeline.Mark("art ready");
-                (backend, atlases) = GpuAssets.Upload(ready.Assets, ready.Glyphs, ready.Mips, ready.TextMips);
+                // The boot screen, the game's first screen, draws from this atlas alone.
+                atlases.Make(ArtAtlas.Home);
+            }
+            else if (ready == null && textures.IsCompleted)
+            {
+                ready = textures.GetAwaiter().GetResult();
+                if (ready.Glyphs != null && ready.Assets.TakeText() is { } glyphs)
+                {
+                    backend.SetFont(ready.Glyphs, GpuAssets.ToFont(glyphs, ready.TextMips));
+                }
+
+                Log.Info($"desktop: art ready {sinceStart.ElapsedMilliseconds} ms after start");
                 StartTimeline.Mark("font texture");
             }
             else if (atlases is { Done: false } && !building.IsCompleted)
             {
-                atlases.MakeLargest();
+                atlases.MakeNext();
             }
             else
             {
-                Task.WaitAny([textures, building], TimeSpan.FromMilliseconds(4));
+                Task.WaitAny([art, textures, building], TimeSpan.FromMilliseconds(4));
                 Raylib.PollInputEvents();
             }
         }
 
-        using var assets = ready!.Assets;
+        using var assets = ready.Assets;
         var text = ready.Glyphs == null ? null : new TextCache(ready.Glyphs);
         var renderer = new SceneRenderer(backend, text);
         var fonts = text != null && assets.Fonts != null
             ? new FontSupply(assets.Fonts, DesktopAssets.TextSize, text, (atlas, table) => backend.SetFont(table, GpuAssets.ToFont(atlas)))
             : null;
+        var byTexture = assets.Sprites.Atlases.ToDictionary(a => DesktopSprites.TextureId(a.Atlas));
+        var cover = new OpaqueCover(id => byTexture.GetValueOrDefault(id));
         var session = building.GetAwaiter().GetResult();
         StartTimeline.Mark("game built");
         setup(backend);
@@ -119,7 +132,7 @@ public sealed class WindowHost
         SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
         try
         {
-            return Loop(renderer, backend, atlases!, fonts, session, audio, options, sinceStart, backdropShown);
+            return Loop(renderer, backend, atlases, cover, fonts, session, audio, options, sinceStart, backdropShown);
         }
         finally
         {
@@ -131,7 +144,7 @@ public sealed class WindowHost
         }
     }
 
-    private static int Loop(SceneRenderer renderer, RaylibBackend backend, AtlasUploads atlases, FontSupply? fonts, GameSession session, DesktopAudio? audio, DesktopOptions options, StartClock sinceStart, bool backdropShown)
+    private static int Loop(SceneRenderer renderer, RaylibBackend backend, AtlasUploads atlases, OpaqueCover cover, FontSupply? fonts, GameSession session, DesktopAudio? audio, DesktopOptions options, StartClock sinceStart, bool backdropShown)
     {
         using var quitSignal = new QuitSignal();
         using var suspendSignal = new SuspendSignal();
@@ -163,8 +176,10 @@ public sealed class WindowHost
                 StartTimeline.Mark("first game frame stepped, its list built");
             }
 
-            // Textures are made outside the frame's drawing.
-            atlases.EnsureFor(list);
+            // What an opaque backdrop hides is not drawn; textures are made outside the frame's drawing.
+            var viewport = UICanvas.DefaultView(width, height).Viewport;
+            int shown = cover.FirstShown(list, viewport);
+            atlases.EnsureFor(list, shown);
             if (first)
             {
                 StartTimeline.Mark("first game frame's textures made");
@@ -173,7 +188,7 @@ public sealed class WindowHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             backend.BeginFrame();
-            renderer.Render(list, UICanvas.DefaultView(width, height).Viewport);
+            renderer.Render(list, viewport, shown);
             backend.EndFrame();
             stats.EndWork();
             if (last && options.Screenshot != null)
