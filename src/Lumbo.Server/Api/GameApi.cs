@@ -103,6 +103,7 @@ public sealed class GameApi : IDisposable
         string message;
         var large = false;
         object? prepared = null;
+        Dictionary<string, string>? parameters = null;
         try
         {
             // A development endpoint changes the player: a link or a prefetch must not run it.
@@ -125,7 +126,7 @@ public sealed class GameApi : IDisposable
                 await largeBodies.WaitAsync(ctx.RequestAborted);
                 large = true;
             }
-            var parameters = await ReadParamsAsync(ctx);
+            parameters = await ReadParamsAsync(ctx);
             foreach (var name in CommonParams)
                 if (!parameters.ContainsKey(name)) throw new ApiException(ApiCodes.MissingParameter, "缺少参数: " + name);
             var header = ctx.Request.Headers.Authorization.ToString();
@@ -172,6 +173,7 @@ public sealed class GameApi : IDisposable
             if (large) largeBodies.Release();
             // Whatever the request made of its parameters is not read once it is answered or refused.
             (prepared as IDisposable)?.Dispose();
+            if (parameters is not null) GiveBack(parameters);
         }
         await WriteAsync(ctx, code, null, message, now, null);
     }
@@ -443,10 +445,20 @@ public sealed class GameApi : IDisposable
         return result;
     }
 
+    // Every request reads its parameters into a map: the maps are used again once a request is done with.
+    private static readonly Recycled<Dictionary<string, string>> ParameterMaps = new(1024);
+
+    private static void GiveBack(Dictionary<string, string> parameters)
+    {
+        if (parameters.Count > MaxParameters) return;
+        parameters.Clear();
+        ParameterMaps.Give(parameters);
+    }
+
     private static async Task<Dictionary<string, string>> ReadRawParamsAsync(HttpContext ctx)
     {
         // Room for a sync's parameters, the largest honest set, without growing.
-        var result = new Dictionary<string, string>(32, StringComparer.Ordinal);
+        var result = ParameterMaps.Take() ?? new Dictionary<string, string>(32, StringComparer.Ordinal);
         var req = ctx.Request;
         if (HttpMethods.IsGet(req.Method))
         {

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Lumbo.Server.Api;
 
 namespace Lumbo.Server.Game;
@@ -23,13 +22,12 @@ public static class LogDecoder
     }
 
     // Every sync decodes a log of some hundred entries: their lists are used again instead of made anew.
-    private static readonly ConcurrentBag<List<ChangeEntry>> Lists = [];
-    private const int ListsKept = 512;
+    private static readonly Recycled<List<ChangeEntry>> Lists = new(512);
     private const int LargestKept = 4096;
 
     private static List<ChangeEntry> Rent(int capacity)
     {
-        if (!Lists.TryTake(out var list)) return new List<ChangeEntry>(capacity);
+        if (Lists.Take() is not { } list) return new List<ChangeEntry>(capacity);
         list.EnsureCapacity(capacity);
         return list;
     }
@@ -37,8 +35,8 @@ public static class LogDecoder
     /// <summary>Gives back a list from <see cref="Decode"/> once nothing reads it any more.</summary>
     public static void Return(List<ChangeEntry> entries)
     {
-        if (entries.Capacity > LargestKept || Lists.Count >= ListsKept) return;
+        if (entries.Capacity > LargestKept) return;
         entries.Clear();
-        Lists.Add(entries);
+        Lists.Give(entries);
     }
 }

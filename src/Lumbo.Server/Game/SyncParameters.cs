@@ -58,6 +58,25 @@ public sealed class SyncParameters : IDisposable
         disposed = true;
         if (entries is { } e) LogDecoder.Return(e);
         entries = null;
+        Give(Money);
+        Give(Chips);
+        if (Queues.Count <= SyncWire.Queues.Count)
+        {
+            Queues.Clear();
+            Queued.Give(Queues);
+        }
+    }
+
+    // Every sync reads two amount maps and the queues: they are used again once it is answered.
+    private static readonly Recycled<Dictionary<int, decimal>> AmountMaps = new(1024);
+    private static readonly Recycled<Dictionary<string, string>> Queued = new(512);
+
+    private static void Give(Dictionary<int, decimal> amounts)
+    {
+        // A forged body's thousands of sections are not kept.
+        if (amounts.Count > 256) return;
+        amounts.Clear();
+        AmountMaps.Give(amounts);
     }
 
     /// <summary>About half an hour of the fastest play unsynced.</summary>
@@ -76,7 +95,7 @@ public sealed class SyncParameters : IDisposable
         var command = Need(SyncWire.Command);
         if ((long)end - begin + 1 > MaxEntries || command.Length > MaxCommandChars)
             throw new ApiException(ApiCodes.TooLarge, "变更过多");
-        var queues = new Dictionary<string, string>();
+        var queues = Queued.Take() ?? new Dictionary<string, string>(SyncWire.Queues.Count);
         foreach (var q in SyncWire.Queues) queues[q] = Need(q);
         var fruits = Fruit(Need(SyncWire.UsersFruit));
         if (!long.TryParse(Need(SyncWire.BallLifestamp), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var stamp))
@@ -147,7 +166,7 @@ public sealed class SyncParameters : IDisposable
             if (check.TokenType == JsonTokenType.PropertyName && check.CurrentDepth == 1) members++;
         var reader = new Utf8JsonReader(json);
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException();
-        var result = new Dictionary<int, decimal>(members);
+        var result = AmountMaps.Take() ?? new Dictionary<int, decimal>(members);
         Span<char> text = stackalloc char[MaxNumberBytes];
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {

@@ -16,5 +16,8 @@ public abstract class NativeStatement : IDisposable
     /// <summary>As <see cref="TryExecuteNonQuery"/>, giving the first column of the first row as the driver would.</summary>
     public abstract bool TryExecuteScalar(DbParameterCollection values, out object? value);
 
+    /// <summary>The rows of a statement that only reads; null, with nothing done, when the driver must run it.</summary>
+    public abstract DbDataReader? TryExecuteReader(DbParameterCollection values);
+
     public abstract void Dispose();
 }

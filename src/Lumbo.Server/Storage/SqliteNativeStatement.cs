@@ -100,6 +100,33 @@ internal sealed class SqliteNativeStatement : NativeStatement
         }
     }
 
+    public override DbDataReader? TryExecuteReader(DbParameterCollection values)
+    {
+        // A statement that writes keeps its count with the driver; one whose reader is still open is busy.
+        if (!readOnly || reader is { IsClosed: false }) return null;
+        if (!Bind(values)) return null;
+        int rc;
+        try
+        {
+            rc = Step();
+            if (Busy(rc))
+            {
+                Reset();
+                return null;
+            }
+            if (rc != raw.SQLITE_ROW) Check(rc);
+        }
+        catch
+        {
+            Reset();
+            throw;
+        }
+        reader ??= new SqliteNativeReader(stmt, Check, Reset);
+        return reader.Start(rc);
+    }
+
+    private SqliteNativeReader? reader;
+
     private int Step() => raw.sqlite3_step(stmt);
 
     // A statement refused for a lock changed nothing: the driver, which waits and tries again, takes it.

@@ -61,7 +61,8 @@ public sealed class Statement
         return v;
     }
 
-    public DbDataReader ExecuteReader() => session.Reader(Driver());
+    public DbDataReader ExecuteReader() =>
+        Native is { } native && native.TryExecuteReader(Command.Parameters) is { } rows ? rows : session.Reader(Driver());
 
     /// <summary>The driver's command, with any UTF-8 text left for the session's own statement made a string.</summary>
     private DbCommand Driver()

@@ -84,6 +84,33 @@ public sealed class StatementTests : IDisposable
     }
 
     [Fact]
+    public void Rows_read_as_the_driver_reads_them()
+    {
+        _s.Exec("INSERT INTO t (id, k, v) VALUES (1, 'a', 'x'), (2, 'b', NULL), (3, 'c', 42)");
+        const string sql = "SELECT id, k, v FROM t WHERE id >= $from ORDER BY id";
+        var seen = new List<string>();
+        using (var r = _s.Cmd(sql, [("$from", 2L)]).ExecuteReader())
+        {
+            Assert.True(r.HasRows);
+            while (r.Read())
+                seen.Add($"{r.GetInt32(0)} {r.GetString(1)} {(r.IsDBNull(2) ? "null" : r.GetValue(2))}");
+            Assert.False(r.Read());
+        }
+        Assert.Equal(["2 b null", "3 c 42"], seen);
+
+        // Read again once closed, with other values.
+        using (var again = _s.Cmd(sql, [("$from", 3L)]).ExecuteReader())
+        {
+            Assert.True(again.Read());
+            Assert.Equal(42L, again.GetValue(2));
+        }
+
+        using var none = _s.Cmd(sql, [("$from", 9L)]).ExecuteReader();
+        Assert.False(none.HasRows);
+        Assert.False(none.Read());
+    }
+
+    [Fact]
     public void A_text_of_several_statements_runs_whole()
     {
         _s.Exec("INSERT INTO t (id, k) VALUES (1, 'p'); INSERT INTO t (id, k) VALUES (2, 'q')");
