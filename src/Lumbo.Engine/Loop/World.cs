@@ -344,8 +344,9 @@ public sealed class World
 
                 if (!c.IsLive)
                 {
-                    // Waits until the component is enabled again.
-                    pendingStarts.Add(c);
+                    // Switched off before its Start: it is queued again when it goes live, so that idle pooled
+                    // objects are not walked at every pass.
+                    c.StartQueued = false;
                     continue;
                 }
 
@@ -357,24 +358,7 @@ public sealed class World
             }
 
             startScratch.Clear();
-            if (AllWaiting())
-            {
-                return;
-            }
         }
-    }
-
-    private bool AllWaiting()
-    {
-        foreach (var c in pendingStarts)
-        {
-            if (c.IsLive || c.IsDestroyed)
-            {
-                return false;
-            }
-        }
-
-        return true;
     }
 
     /// <summary>Tears down what was destroyed during the frame (what teardown destroys goes too).</summary>

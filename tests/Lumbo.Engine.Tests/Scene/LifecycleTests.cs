@@ -66,6 +66,26 @@ public sealed class LifecycleTests : WorldTest
     }
 
     [Fact]
+    public void A_component_switched_off_before_its_start_starts_once_when_it_is_on_again()
+    {
+        // As a pooled object made and put away at once: it woke, but its Start waits for its first use.
+        var go = new GameObject("pooled");
+        var p = Add(go, "p");
+        go.SetActive(false);
+        GameLoop.RunFrames(3);
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.OnDisable"], journal);
+
+        journal.Clear();
+        go.SetActive(true);
+        go.SetActive(false);
+        go.SetActive(true);
+        GameLoop.Step(Frame);
+        GameLoop.Step(Frame);
+        Assert.Equal(["p.OnEnable", "p.OnDisable", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate", "p.Update", "p.LateUpdate"], FrameHooks());
+        Assert.Equal(2, p.Updates);
+    }
+
+    [Fact]
     public void Parent_activity_reaches_the_subtree_but_not_children_inactive_themselves()
     {
         var root = new GameObject("root");
