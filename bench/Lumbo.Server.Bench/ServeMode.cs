@@ -42,11 +42,12 @@ public static class ServeMode
         while ((command = Console.ReadLine()) is not null && command != "quit")
         {
             using var self = Process.GetCurrentProcess();
+            var (bytes, window) = DatabaseBytes(db);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"allocated={GC.GetTotalAllocatedBytes()} cpu_ms={self.TotalProcessorTime.TotalMilliseconds:0} " +
                 $"writer_cpu_ms={ThreadCpuMs("lumbo-db-writer"):0} gc_pause_ms={GC.GetTotalPauseDuration().TotalMilliseconds:0} " +
                 $"jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} jit_ms={System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} " +
-                $"commits={Interlocked.Read(ref commits)} requests={Interlocked.Read(ref requests)} db_bytes={DatabaseBytes(db)} db_window_bytes={WindowBytes(db)}"));
+                $"commits={Interlocked.Read(ref commits)} requests={Interlocked.Read(ref requests)} db_bytes={bytes} db_window_bytes={window}"));
         }
         return 0;
     }
@@ -73,28 +74,23 @@ public static class ServeMode
         return 0;
     }
 
-    /// <summary>Bytes the database's pages in use take, the write-ahead log's committed pages included.</summary>
-    private static long DatabaseBytes(IStorage db)
-    {
-        using var s = db.Open();
-        if (db is PostgresStorage) return (long)s.Cmd("SELECT pg_database_size(current_database())", []).ExecuteScalar()!;
-        return PagesInUse(s);
-    }
-
     /// <summary>
-    /// Bytes the answers kept for the timestamp window take, which the prune gives back once the window has passed:
-    /// on SQLite the pages that deleting them all would free, in a transaction that is then undone.
+    /// Bytes the database's pages in use take, the write-ahead log's committed pages included; and of them, what the
+    /// answers kept for the timestamp window take, which the prune gives back once the window has passed. On SQLite
+    /// both come from one moment: the pages that deleting those answers would free, in a transaction then undone.
     /// </summary>
-    private static long WindowBytes(IStorage db)
+    private static (long Total, long Window) DatabaseBytes(IStorage db)
     {
         using var s = db.Open();
-        if (db is PostgresStorage) return (long)s.Cmd("SELECT pg_total_relation_size('applied_requests')", []).ExecuteScalar()!;
+        if (db is PostgresStorage)
+            return ((long)s.Cmd("SELECT pg_database_size(current_database())", []).ExecuteScalar()!,
+                (long)s.Cmd("SELECT pg_total_relation_size('applied_requests')", []).ExecuteScalar()!);
         s.BeginWrite();
         try
         {
-            var before = PagesInUse(s);
+            var total = PagesInUse(s);
             s.Cmd("DELETE FROM applied_requests", []).ExecuteNonQuery();
-            return before - PagesInUse(s);
+            return (total, total - PagesInUse(s));
         }
         finally
         {
