@@ -329,17 +329,14 @@ public sealed class GameApi : IDisposable
                 {
                     // A commit from outside the writers may have changed the player without moving its version.
                     if (commits.OutsideCommits != outside || store.Session.LockedVersion(player) != row) throw new StaleReadException();
-                    if (staged.LatestAnswerOnly)
-                    {
-                        if (!AnswerVersions.MoveOn(store, player, version, signature, packed, staged.RegisterTime))
-                            throw new StaleReadException();
-                        staged.Write(store);
-                        return true;
-                    }
-                    if (!AnswerVersions.MoveOn(store, player, version)) throw new StaleReadException();
+                    if (staged.LatestAnswerOnly
+                            ? !AnswerVersions.MoveOn(store, player, version, signature, packed, staged.RegisterTime)
+                            : !AnswerVersions.MoveOn(store, player, version))
+                        throw new StaleReadException();
+                    // Once a minute whatever the traffic: a database upgraded from keeping every sync's answer sheds them.
                     PruneAnswers(store, now);
                     staged.Write(store);
-                    AppliedRequests.PutPacked(store, player, signature, packed, staged.RegisterTime, now);
+                    if (!staged.LatestAnswerOnly) AppliedRequests.PutPacked(store, player, signature, packed, staged.RegisterTime, now);
                     return true;
                 });
             }
