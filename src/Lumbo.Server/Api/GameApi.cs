@@ -31,8 +31,9 @@ public sealed class GameApi : IDisposable
     private readonly ILogger log;
     private readonly Dictionary<string, ApiEndpoint> routes = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<long, SemaphoreSlim> playerLocks = new();
-    // Tokens seen valid, by digest: a token row never changes once written, and the writer checks the
-    // token again in the request's own transaction, so this only spares the lookup that picks the lock.
+    // Tokens seen valid: a token row never changes once written, and the writer checks the token again in the
+    // request's own transaction, so this only spares the lookup that picks the lock. Kept by the token itself, as
+    // the request carries it, so a request that finds it here hashes nothing.
     private readonly ConcurrentDictionary<string, (long PlayerId, long ExpiresAt)> tokens = new(StringComparer.Ordinal);
     private const int TokensKept = 100_000;
 
@@ -144,7 +145,7 @@ public sealed class GameApi : IDisposable
                 throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
 
             prepared = endpoint.Prepare?.Invoke(parameters);
-            var origin = ctx.Request.Scheme + "://" + ctx.Request.Host.ToUriComponent();
+            var origin = Origin(ctx.Request);
             var result = await RunAsync(endpoint, parameters, prepared, playerId, token, now, origin);
             await WriteAsync(ctx, ApiCodes.Ok, result, null, now, result.RegisterTime);
             return;
@@ -178,6 +179,17 @@ public sealed class GameApi : IDisposable
         await WriteAsync(ctx, code, null, message, now, null);
     }
 
+    // A server is reached by a handful of names: each one's link text is made once.
+    private readonly ConcurrentDictionary<(string Scheme, string Host), string> origins = new();
+
+    private string Origin(HttpRequest req)
+    {
+        var key = (req.Scheme, req.Host.Value ?? "");
+        if (origins.TryGetValue(key, out var known)) return known;
+        if (origins.Count >= 256) origins.Clear();
+        return origins[key] = req.Scheme + "://" + req.Host.ToUriComponent();
+    }
+
     private static void CheckTimestamp(string text, long now)
     {
         if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign,
@@ -189,8 +201,8 @@ public sealed class GameApi : IDisposable
 
     private long? FindPlayer(string token, long now)
     {
+        if (tokens.TryGetValue(token, out var known) && known.ExpiresAt > now) return known.PlayerId;
         var hash = PlayerStore.HashToken(token);
-        if (tokens.TryGetValue(hash, out var known) && known.ExpiresAt > now) return known.PlayerId;
         (long PlayerId, long ExpiresAt)? found;
         using (var s = db.Open())
         {
@@ -200,7 +212,7 @@ public sealed class GameApi : IDisposable
         }
         if (found is not { } f) return null;
         if (tokens.Count >= TokensKept) tokens.Clear();
-        tokens[hash] = f;
+        tokens[token] = f;
         return f.PlayerId;
     }
 
@@ -275,8 +287,15 @@ public sealed class GameApi : IDisposable
                 row = session.RowVersion(player);
                 kept = Looks(player, version, outside, row);
                 var store = new PlayerStore(session, kept.Cache) { ReadOnly = true };
-                if (store.ResolveToken(token, now) != player)
-                    throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
+                // A token is replaced only by a login, which moves the version on: the one found valid at this
+                // version stays so until it expires.
+                if (!string.Equals(kept.Token, token, StringComparison.Ordinal) || kept.TokenExpiresAt <= now)
+                {
+                    if (store.FindToken(PlayerStore.HashToken(token), now) is not { } found || found.PlayerId != player)
+                        throw new ApiException(ApiCodes.TokenInvalid, "登录已失效，请重新登录");
+                    kept.Token = token;
+                    kept.TokenExpiresAt = found.ExpiresAt;
+                }
                 if (AppliedRequests.Find(store, player, signature) is { } first)
                     return ApiResult.FromJson(first.Answer, first.RegisterTime);
                 var call = new ApiCall
@@ -387,7 +406,12 @@ public sealed class GameApi : IDisposable
         public long Version;
         public long Outside;
         public long? Row;
-        public PlayerCache Cache { get; } = new();
+        public string? Token;
+        public long TokenExpiresAt;
+
+        // Staged reads never change a record they read (the replay works on its own copy), so it is kept and
+        // handed out as it is.
+        public PlayerCache Cache { get; } = new() { SharesRecords = true };
     }
 
     private void PruneAnswers(PlayerStore store, long now)

@@ -79,13 +79,16 @@ public sealed class PlayerCache
         rows.Remove(id);
     }
 
-    /// <summary>A copy the caller may change freely.</summary>
-    public GameRecord? GetRecord(long id) => records.TryGetValue(id, out var rec) ? rec.Clone() : null;
+    /// <summary>Records kept and handed out as they are, not copied: for callers that never change a record they hold.</summary>
+    public bool SharesRecords { get; init; }
+
+    /// <summary>A copy the caller may change freely, unless the cache shares its records.</summary>
+    public GameRecord? GetRecord(long id) => records.TryGetValue(id, out var rec) ? SharesRecords ? rec : rec.Clone() : null;
 
     public void PutRecord(long id, GameRecord rec)
     {
         touched.Add(id);
-        records[id] = rec.Clone();
+        records[id] = SharesRecords ? rec : rec.Clone();
     }
 
     public (long PlayerId, long ExpiresAt)? GetToken(string hash) => tokens.TryGetValue(hash, out var t) ? t : null;

@@ -28,4 +28,23 @@ public sealed class SignatureTests
         };
         Assert.Equal(TestClient.Sign(parameters, token, ServerFixture.Key), Signature.Compute(parameters, token, ServerFixture.Key));
     }
+
+    [Fact]
+    public void Only_the_digest_itself_verifies_in_either_case()
+    {
+        var parameters = new Dictionary<string, string> { ["udid"] = "device", ["command"] = "1a" };
+        var right = Signature.Compute(parameters, "token", ServerFixture.Key);
+        var wrongLast = right[..^1] + (right[^1] == '0' ? '1' : '0');
+        foreach (var (given, verifies) in new[]
+                 {
+                     (right, true), (right.ToUpperInvariant(), true), (wrongLast, false), (right[..^2], false),
+                     (right + "00", false), ("zz" + right[2..], false), ("", false),
+                 })
+        {
+            parameters["signature"] = given;
+            Assert.Equal(verifies, Signature.Verify(parameters, "token", ServerFixture.Key));
+        }
+        parameters.Remove("signature");
+        Assert.False(Signature.Verify(parameters, "token", ServerFixture.Key));
+    }
 }

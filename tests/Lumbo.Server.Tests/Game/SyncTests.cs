@@ -1,3 +1,4 @@
+using Lumbo.Server.Api;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Lumbo.Server.Storage;
@@ -321,6 +322,19 @@ public sealed class SyncTests : IAsyncLifetime
         Assert.Equal(7, after.Data["daily_video_times"]!.GetValue<int>());
         Assert.Equal(7, _server.Storage.InTransaction(s => s.LoadRecord(id)!.DailyVideoTimes));
         Assert.Equal(board.ChangeIndex, LastChange(after));
+    }
+
+    [Fact]
+    public async Task A_token_replaced_by_a_login_is_refused_though_the_server_held_the_player()
+    {
+        var (client, board, _) = await SessionAsync("replaced-token");
+        board.Hit(board.FindCell(c => c == 5)).CloseSection();
+        (await client.PostAsync("sync/sync", board.Build())).AssertOk();
+        await _server.Client().LoginAsync("replaced-token");
+
+        board.Hit(board.FindCell(c => c == 6)).CloseSection();
+        var refused = await client.PostAsync("sync/sync", board.Build());
+        Assert.Equal(ApiCodes.TokenInvalid, refused.Code);
     }
 
     [Fact]
