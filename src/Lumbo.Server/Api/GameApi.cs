@@ -348,10 +348,10 @@ public sealed class GameApi : IDisposable
                 {
                     // A commit from outside the writers may have changed the player without moving its version.
                     if (commits.OutsideCommits != outside || store.Session.LockedVersion(player) != row) throw new StaleReadException();
-                    if (staged.LatestAnswerOnly
-                            ? !AnswerVersions.MoveOn(store, player, version, signature, packed, staged.RegisterTime)
-                            : !AnswerVersions.MoveOn(store, player, version))
-                        throw new StaleReadException();
+                    if (staged.LatestAnswerOnly)
+                        AnswerVersions.MoveOnOrFail(store, player, version, signature, packed, staged.RegisterTime, Stale);
+                    else
+                        AnswerVersions.MoveOnOrFail(store, player, version, Stale);
                     // Once a minute whatever the traffic: a database upgraded from keeping every sync's answer sheds them.
                     PruneAnswers(store, now);
                     staged.Write(store);
@@ -413,6 +413,8 @@ public sealed class GameApi : IDisposable
         // handed out as it is.
         public PlayerCache Cache { get; } = new() { SharesRecords = true };
     }
+
+    private static readonly Func<Exception> Stale = () => new StaleReadException();
 
     private void PruneAnswers(PlayerStore store, long now)
     {

@@ -37,20 +37,37 @@ public static class AnswerVersions
     /// Moves the player's counter on from <paramref name="from"/> in one statement; false, and nothing changed,
     /// when it no longer stands there.
     /// </summary>
-    public static bool MoveOn(PlayerStore store, long playerId, long from) => from == 0
-        ? store.Cmd("INSERT INTO answer_versions (player_id, version) VALUES ($p, 1) ON CONFLICT (player_id) DO NOTHING",
-            ("$p", playerId)).ExecuteNonQuery() == 1
-        : store.Cmd("UPDATE answer_versions SET version = version + 1 WHERE player_id = $p AND version = $v",
-            ("$p", playerId), ("$v", from)).ExecuteNonQuery() == 1;
+    public static bool MoveOn(PlayerStore store, long playerId, long from) => Moving(store, playerId, from).ExecuteNonQuery() == 1;
 
     /// <summary>
     /// As <see cref="MoveOn(PlayerStore, long, long)"/>, keeping the answer (through <see cref="AppliedRequests.Pack"/>)
     /// as the player's latest in the same statement, in place of the one before.
     /// </summary>
-    public static bool MoveOn(PlayerStore store, long playerId, long from, string signature, byte[] packed, long? registerTime)
+    public static bool MoveOn(PlayerStore store, long playerId, long from, string signature, byte[] packed, long? registerTime) =>
+        Moving(store, playerId, from, signature, packed, registerTime).ExecuteNonQuery() == 1;
+
+    /// <summary>
+    /// As <see cref="MoveOn(PlayerStore, long, long)"/>, but the write may travel with the request's next one: a counter
+    /// that no longer stands there fails the request with <paramref name="stale"/>'s exception then.
+    /// </summary>
+    public static void MoveOnOrFail(PlayerStore store, long playerId, long from, Func<Exception> stale) =>
+        Moving(store, playerId, from).ExecuteLater(stale);
+
+    /// <summary>As <see cref="MoveOn(PlayerStore, long, long, string, byte[], long?)"/>, failing as <see cref="MoveOnOrFail(PlayerStore, long, long, Func{Exception})"/> does.</summary>
+    public static void MoveOnOrFail(PlayerStore store, long playerId, long from, string signature, byte[] packed, long? registerTime,
+        Func<Exception> stale) =>
+        Moving(store, playerId, from, signature, packed, registerTime).ExecuteLater(stale);
+
+    private static Statement Moving(PlayerStore store, long playerId, long from) => from == 0
+        ? store.Cmd("INSERT INTO answer_versions (player_id, version) VALUES ($p, 1) ON CONFLICT (player_id) DO NOTHING",
+            ("$p", playerId))
+        : store.Cmd("UPDATE answer_versions SET version = version + 1 WHERE player_id = $p AND version = $v",
+            ("$p", playerId), ("$v", from));
+
+    private static Statement Moving(PlayerStore store, long playerId, long from, string signature, byte[] packed, long? registerTime)
     {
         var answer = store.Session.KeepsBytesInText ? (object)packed : AppliedRequests.AsText(packed);
-        return (from == 0
+        return from == 0
             ? store.Cmd("""
                 INSERT INTO answer_versions (player_id, version, latest_signature, latest_answer, latest_register_time)
                 VALUES ($p, 1, $s, $a, $r) ON CONFLICT (player_id) DO NOTHING
@@ -59,7 +76,7 @@ public static class AnswerVersions
                 UPDATE answer_versions SET version = version + 1, latest_signature = $s, latest_answer = $a,
                     latest_register_time = $r
                 WHERE player_id = $p AND version = $v
-                """, ("$p", playerId), ("$v", from), ("$s", signature), ("$a", answer), ("$r", registerTime))).ExecuteNonQuery() == 1;
+                """, ("$p", playerId), ("$v", from), ("$s", signature), ("$a", answer), ("$r", registerTime));
     }
 
     /// <summary>The player's counter now; 0 before the first change.</summary>

@@ -134,11 +134,14 @@ public sealed partial class PostgresStorage : IStorage
 
     private sealed partial class PostgresSession(NpgsqlConnection c) : SqlSession
     {
-        private NpgsqlTransaction? tx;
+        // The transaction is begun and ended by statements of its own, so that both travel with others: the BEGIN
+        // with the first statement, the COMMIT with the writes still held back.
+        private bool writing;
+        private bool begun;
 
         public override bool Shared => true;
 
-        protected override DbTransaction? Transaction => this.tx;
+        protected override DbTransaction? Transaction => null;
 
         protected override DbCommand Create(string sql) => new NpgsqlCommand(Translate(sql), c);
 
@@ -175,12 +178,13 @@ public sealed partial class PostgresStorage : IStorage
         // The version of each player this transaction holds locked: no one else can move it, so a bump needs no answer.
         private readonly Dictionary<long, long> locked = [];
 
-        private readonly record struct Held(NpgsqlBatchCommand Command, bool Counted);
+        private readonly record struct Held(NpgsqlBatchCommand Command, bool Counted, Func<Exception>? UnlessOne = null);
 
         public override void BeginWrite()
         {
+            if (writing || begun) throw new InvalidOperationException("a transaction is open already");
             Reset();
-            this.tx = c.BeginTransaction();
+            writing = true;
         }
 
         // Each statement of a read sees the latest commit, as in a transaction at this isolation level, without
@@ -220,23 +224,27 @@ public sealed partial class PostgresStorage : IStorage
 
         public override void Commit()
         {
-            var tx = this.tx ?? throw new InvalidOperationException("no transaction");
-            Send(null);
-            this.tx = null;
-            using (tx) tx.Commit();
+            if (!writing) throw new InvalidOperationException("no transaction");
+            // A transaction that sent nothing has nothing to commit.
+            if (begun || held.Count > 0) Send(new NpgsqlBatchCommand("COMMIT"));
+            writing = begun = false;
             Reset();
         }
 
         public override void Rollback()
         {
-            var tx = this.tx;
-            this.tx = null;
+            var sent = begun;
+            writing = begun = false;
             Reset();
-            if (tx is null) return;
-            using (tx)
+            if (!sent) return;
+            try
+            {
+                using var rollback = new NpgsqlCommand("ROLLBACK", c);
+                rollback.ExecuteNonQuery();
+            }
+            catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException)
             {
                 // A broken connection has nothing left to undo; the pool drops it.
-                try { tx.Rollback(); } catch (Exception ex) when (ex is NpgsqlException or InvalidOperationException) { }
             }
         }
 
@@ -249,11 +257,11 @@ public sealed partial class PostgresStorage : IStorage
             }
         }
 
-        protected internal override bool Hold(DbCommand command)
+        protected internal override bool Hold(DbCommand command, Func<Exception>? unlessOne)
         {
             Writes(command);
-            if (tx is null) return false;
-            held.Add(new Held(Copy(command), false));
+            if (!writing) return false;
+            held.Add(new Held(Copy(command), false, unlessOne));
             return true;
         }
 
@@ -288,15 +296,24 @@ public sealed partial class PostgresStorage : IStorage
         {
             if (!Together(command)) return command.ExecuteReader();
             DbDataReader? r = null;
-            Send(Copy(command), b => r = b.ExecuteReader());
+            try
+            {
+                Send(Copy(command), b => r = b.ExecuteReader());
+            }
+            catch
+            {
+                // A held write that changed nothing fails the request: its rows are not read, and the connection is free to undo it.
+                r?.Dispose();
+                throw;
+            }
             return r!;
         }
 
-        /// <summary>Whether the command goes with the writes held back; those of any other kind go first, on their own.</summary>
+        /// <summary>Whether the command goes with the writes held back or the BEGIN; those of any other kind go first, on their own.</summary>
         private bool Together(DbCommand command)
         {
             Usable();
-            if (held.Count == 0) return false;
+            if (held.Count == 0 && (begun || !writing)) return false;
             if (!command.CommandText.Contains(';', StringComparison.Ordinal)) return true;
             Send(null);
             return false;
@@ -318,9 +335,14 @@ public sealed partial class PostgresStorage : IStorage
         private void Send(NpgsqlBatchCommand? last, Action<NpgsqlBatch>? run = null, params ReadOnlySpan<NpgsqlBatchCommand> more)
         {
             Usable();
-            if (held.Count == 0 && last is null && more.IsEmpty) return;
+            if (held.Count == 0 && last is null && more.IsEmpty && (begun || !writing)) return;
             // Not disposed: a reader given out may still be reading its results.
-            var batch = new NpgsqlBatch(c, tx);
+            var batch = new NpgsqlBatch(c);
+            if (writing && !begun)
+            {
+                batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+                begun = true;
+            }
             foreach (var h in held) batch.BatchCommands.Add(h.Command);
             foreach (var m in more) batch.BatchCommands.Add(m);
             if (last is not null) batch.BatchCommands.Add(last);
@@ -354,6 +376,8 @@ public sealed partial class PostgresStorage : IStorage
                     throw new InvalidOperationException("a player locked by this transaction lost its row");
                 }
             }
+            foreach (var h in sent)
+                if (h.UnlessOne is { } fail && h.Command.RecordsAffected != 1) throw fail();
         }
 
         // Copies are checked per player against the version column instead.
@@ -427,7 +451,7 @@ public sealed partial class PostgresStorage : IStorage
 
         public override long BumpVersion(long id)
         {
-            if (tx is not null && locked.TryGetValue(id, out var v))
+            if (writing && locked.TryGetValue(id, out var v))
             {
                 var bump = new NpgsqlBatchCommand("UPDATE players SET version = version + 1 WHERE id = @id")
                 {
@@ -445,7 +469,7 @@ public sealed partial class PostgresStorage : IStorage
 
         protected override void Close()
         {
-            this.tx?.Dispose();
+            Rollback();
             c.Dispose();
         }
     }

@@ -62,8 +62,11 @@ public abstract class SqlSession : IDisposable
 
     protected internal virtual DbDataReader Reader(DbCommand command) => command.ExecuteReader();
 
-    /// <summary>Keeps a write whose count nobody reads for the session's next round trip; false where it is run at once.</summary>
-    protected internal virtual bool Hold(DbCommand command) => false;
+    /// <summary>
+    /// Keeps a write whose count nobody reads for the session's next round trip; false where it is run at once. One
+    /// with <paramref name="unlessOne"/> must change one row, or the statement it went with throws that exception.
+    /// </summary>
+    protected internal virtual bool Hold(DbCommand command, Func<Exception>? unlessOne) => false;
 
     /// <summary>Starts a transaction that will write; it holds the database's write lock where it has one.</summary>
     public abstract void BeginWrite();

@@ -51,7 +51,14 @@ public sealed class Statement
     public void ExecuteLater()
     {
         if (!write) throw new InvalidOperationException("only a write can be sent later");
-        if (!session.Hold(Command)) ExecuteNonQuery();
+        if (!session.Hold(Command, null)) ExecuteNonQuery();
+    }
+
+    /// <summary>As <see cref="ExecuteLater()"/>, for a write that must change one row: if it changes none, the request fails with <paramref name="unlessOne"/>'s exception.</summary>
+    public void ExecuteLater(Func<Exception> unlessOne)
+    {
+        if (!write) throw new InvalidOperationException("only a write can be sent later");
+        if (!session.Hold(Command, unlessOne) && ExecuteNonQuery() != 1) throw unlessOne();
     }
 
     public object? ExecuteScalar()

@@ -236,6 +236,7 @@ public sealed class PostgresStorageTests : IDisposable
     {
         var (_, w) = Process();
         var (x, y) = await w.RunAsync(s => (s.Create("x", "x", 0, 0).Id, s.Create("y", "y", 0, 0).Id));
+        var z = await w.RunAsync(s => s.Create("z", "z", 0, 0).Id);
         var (release, blocked) = Hold(w);
         var first = w.RunAsync(x, s => s.Credit(x, "chips", 1m, "first", null, 0));
         var failing = w.RunAsync(y, s =>
@@ -246,15 +247,23 @@ public sealed class PostgresStorageTests : IDisposable
                   "VALUES ($id, 'again', 'again', 0, 1, 0, '0', '0')", ("$id", y)).ExecuteLater();
             return 0m;
         });
+        var unmet = w.RunAsync(z, s =>
+        {
+            // Must change one row and changes none: the request fails as told, its credit with it.
+            s.Cmd("UPDATE players SET nickname = 'z' WHERE id = $id AND version < 0", ("$id", z)).ExecuteLater(() => new TimeoutException("moved"));
+            return s.Credit(z, "chips", 7m, "unmet", null, 0);
+        });
         var third = w.RunAsync(y, s => s.Credit(y, "chips", 2m, "third", null, 0));
         release();
         await blocked;
         Assert.Equal(1m, await first);
         var ex = await Assert.ThrowsAsync<Npgsql.PostgresException>(() => failing);
         Assert.Equal(Npgsql.PostgresErrorCodes.UniqueViolation, ex.SqlState);
+        Assert.Equal("moved", (await Assert.ThrowsAsync<TimeoutException>(() => unmet)).Message);
         Assert.Equal(2m, await third);
         var (_, other) = Process();
-        Assert.Equal((1m, 2m), (await other.RunAsync(x, s => s.Load(x)!.Chips), await other.RunAsync(y, s => s.Load(y)!.Chips)));
+        Assert.Equal((1m, 2m, 0m), (await other.RunAsync(x, s => s.Load(x)!.Chips), await other.RunAsync(y, s => s.Load(y)!.Chips),
+            await other.RunAsync(z, s => s.Load(z)!.Chips)));
         Assert.Equal(["third"], (await other.RunAsync(y, s => s.Ledger(y))).Select(l => l.Cause));
     }
 
