@@ -134,8 +134,11 @@ public sealed class SkeletonAnimation : Component, IClipListener
 
     private void Remember(AnimationClip clip)
     {
-        foreach (var track in clip.Tracks)
+        // On every play: by index, as a foreach over the list's interface would box its enumerator.
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             if (track.Resolve(GameObject) is not { } target)
             {
                 continue;

@@ -18,10 +18,19 @@ public sealed class SettingsStore
     private bool dirty;
     private int deferDepth;
 
+    // Writes take a lock of their own, so that the main thread's reads and changes never wait for a disk flush.
+    // Each save's values are numbered when taken; a write puts down the newest taken, so an older one never
+    // lands over a newer one, and a save returns once its values, or later ones, are on disk.
+    private readonly object writeGate = new();
+    private byte[]? latest;
+    private long taken, written;
+    private readonly SoonSave soon;
+
     private SettingsStore(string? filePath, Dictionary<string, SettingValue> values)
     {
         FilePath = filePath;
         this.values = values;
+        soon = new SoonSave(this);
     }
 
     /// <summary>The file behind the store; null for a store that lives in memory only.</summary>
@@ -174,7 +183,7 @@ public sealed class SettingsStore
     /// </summary>
     public bool Save()
     {
-        // The write happens under the lock too, so two saves can never land on disk out of order.
+        long target;
         lock (gate)
         {
             if (FilePath == null)
@@ -183,21 +192,88 @@ public sealed class SettingsStore
                 return true;
             }
 
-            if (deferDepth > 0 || !dirty)
+            if (deferDepth > 0)
             {
                 return true;
             }
 
+            if (dirty)
+            {
+                latest = SettingsFile.Serialize(values);
+                taken++;
+                dirty = false;
+            }
+
+            target = taken;
+            if (Interlocked.Read(ref written) >= target)
+            {
+                return true;
+            }
+        }
+
+        lock (writeGate)
+        {
+            if (written >= target)
+            {
+                // Another save wrote these values, or later ones, meanwhile.
+                return true;
+            }
+
+            // The newest values taken so far: these, or later ones.
+            byte[] bytes;
+            long number;
+            lock (gate)
+            {
+                bytes = latest!;
+                number = taken;
+            }
+
             try
             {
-                SettingsFile.WriteDurably(FilePath, SettingsFile.Serialize(values));
-                dirty = false;
+                SettingsFile.WriteDurably(FilePath, bytes);
+                Interlocked.Exchange(ref written, number);
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                lock (gate)
+                {
+                    dirty = true;
+                }
+
                 Log.Error("settings: could not save " + FilePath + ": " + e.Message);
                 return false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Saves on a worker, soon: for values changed every second that may lose a moment in a crash (countdowns),
+    /// so the frame neither builds the file nor waits for the disk. Saves asked for meanwhile are one save.
+    /// </summary>
+    public void SaveSoon()
+    {
+        lock (gate)
+        {
+            if (FilePath == null || !dirty || soon.Queued)
+            {
+                return;
+            }
+
+            soon.Queued = true;
+        }
+
+        ThreadPool.UnsafeQueueUserWorkItem(soon, preferLocal: false);
+    }
+
+    /// <summary>Waits until a save asked for with <see cref="SaveSoon"/> is done.</summary>
+    public void WaitSaved()
+    {
+        lock (gate)
+        {
+            while (soon.Queued)
+            {
+                Monitor.Wait(gate);
             }
         }
     }
@@ -285,6 +361,28 @@ public sealed class SettingsStore
 
     public override string ToString() =>
         "settings " + (FilePath ?? "(memory)") + " (" + Keys.Count.ToString(CultureInfo.InvariantCulture) + " keys)";
+
+    // The one work item of SaveSoon: queueing it again allocates nothing.
+    private sealed class SoonSave(SettingsStore store) : IThreadPoolWorkItem
+    {
+        public bool Queued;
+
+        public void Execute()
+        {
+            try
+            {
+                store.Save();
+            }
+            finally
+            {
+                lock (store.gate)
+                {
+                    Queued = false;
+                    Monitor.PulseAll(store.gate);
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// The scope of <see cref="DeferSaves"/>: a value, so that a batch of changes every second costs no

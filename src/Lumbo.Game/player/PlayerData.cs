@@ -162,12 +162,14 @@ public class PlayerData
     }
 
     /// <summary>Writes the three reward timers (called every second).</summary>
+    /// <summary>Every second: the countdowns are written by a worker, so the frame waits for no disk.</summary>
     public void SaveCountDown()
     {
-        using var batch = DataManager.Batch();
-        DataManager.SetInt(KeyPartyTimeTimes, mPartyTimeTimes);
-        DataManager.SetInt(KeyMultipleTimes, mMultipleTimes);
-        DataManager.SetInt(KeySuperSlotsTimes, mSuperSlotsTimes);
+        var store = DataManager.Store;
+        store.SetInt(KeyPartyTimeTimes, mPartyTimeTimes);
+        store.SetInt(KeyMultipleTimes, mMultipleTimes);
+        store.SetInt(KeySuperSlotsTimes, mSuperSlotsTimes);
+        store.SaveSoon();
     }
 
     public static void SetAuth(string auth) => DataManager.SetString(SettingsKeys.Authorization, auth ?? string.Empty);

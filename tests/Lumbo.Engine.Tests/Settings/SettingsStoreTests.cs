@@ -41,6 +41,25 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_soon_is_written_by_a_worker_and_never_over_a_later_save()
+    {
+        var store = Reopen();
+        store.SetInt("a", 1);
+        store.SaveSoon();
+        store.SetInt("a", 2);
+        Assert.True(store.Save());
+        Assert.Equal(2, Reopen().GetInt("a"));
+        store.WaitSaved();
+        Assert.Equal(2, Reopen().GetInt("a"));
+
+        store.SetInt("b", 3);
+        store.SaveSoon();
+        store.WaitSaved();
+        Assert.Equal(3, Reopen().GetInt("b"));
+        Assert.Equal(["default.json"], dir.Names());
+    }
+
+    [Fact]
     public void Delete_and_delete_all_reach_the_disk()
     {
         var store = Reopen();

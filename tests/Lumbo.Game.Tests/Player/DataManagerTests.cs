@@ -89,6 +89,7 @@ public sealed class DataManagerTests : IDisposable
         Thread.Sleep(10);
         data.SynchronousData();
         data.SaveCountDown();
+        fx.Store.WaitSaved();
         Assert.Equal(first, File.GetLastWriteTimeUtc(fx.FilePath));
         Assert.DoesNotContain(fx.FileNames(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
     }

@@ -126,6 +126,7 @@ public sealed class PlayerDataTests : IDisposable
     {
         var data = new PlayerData { mPartyTimeTimes = 7, mMultipleTimes = 8, mSuperSlotsTimes = 9, mCoin = 5m };
         data.SaveCountDown();
+        fx.Store.WaitSaved();
 
         var store = fx.Reopen();
         Assert.Equal(["mMultipleTimes", "mPartyTimeTimes", "mSuperSlotsTimes"], store.Keys.Order(StringComparer.Ordinal));
