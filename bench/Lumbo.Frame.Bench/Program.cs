@@ -31,7 +31,8 @@ var session = DesktopApp.StartHeadless(options, paths, server);
 SynchronizationContext.SetSynchronizationContext(World.Current.MainThread.Context);
 var list = new DrawList();
 var drops = new Lumbo.Engine.RandomSource();
-int closed = 0;
+int closed = 0, dialogFrames = 0;
+long dialogBytes = 0;
 drops.Reseed(5);
 try
 {
@@ -78,7 +79,7 @@ try
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game frame, headless: {frames} frames after {warmup} warm-up, {balls} balls kept in flight ({InFlight()} at the end), time scale {World.Current.Time.TimeScale}"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time per frame: median {play.Median:0.000} ms ({play.Median / Budget:0.0%} of 16.7 ms), p99 {play.P99:0.000} ms ({play.P99 / Budget:0.0%}), max {play.Max:0.000} ms"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated: {play.Bytes} bytes in {play.AllocatingFrames} of {play.QuietFrames} frames without network traffic, goal 0"));
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  network frames (a request sent or an answer handled) and frames that closed a dialog the game opened, counted apart: {play.NetworkFrames}, {play.NetworkBytes} bytes; dialogs closed {closed}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  network frames (a request sent or an answer handled) and frames that opened or closed a dialog the game opened, counted apart: {play.NetworkFrames}, {play.NetworkBytes} bytes; dialogs closed {closed}; {dialogFrames} frames opened one, {dialogBytes} bytes of them"));
     if (Lumbo.Game.Player.PlayerManager.Shared().mStateMachine is { } machine)
     {
         var open = machine.mStateChange;
@@ -218,6 +219,7 @@ Run Measure(int count, Func<bool> before, SystemProfiler? profiler = null)
     long bytes = 0, networkBytes = 0;
     int allocating = 0, network = 0;
     var api = APIManager.Shared();
+    bool dialogBefore = DialogOpen();
     for (int i = 0; i < count; i++)
     {
         Pace();
@@ -234,7 +236,17 @@ Run Measure(int count, Func<bool> before, SystemProfiler? profiler = null)
         long t2 = Stopwatch.GetTimestamp();
         long b = GC.GetAllocatedBytesForCurrentThread() - b0;
         times[i] = (t2 - t0) * 1000.0 / Stopwatch.Frequency;
-        bool networkFrame = answers || interrupted || api.listAPIRequest.Count != requests;
+        // A dialog the game opened by itself (the sign-in reminder) is built on its first showing: that frame
+        // is an event's, as is the one that closes it.
+        bool opened = !dialogBefore && DialogOpen();
+        dialogBefore = DialogOpen();
+        if (opened)
+        {
+            dialogFrames++;
+            dialogBytes += b;
+        }
+
+        bool networkFrame = answers || interrupted || opened || api.listAPIRequest.Count != requests;
         if (profiler != null)
         {
             profiler.Add("input: balls dropped, dialogs closed", tIn - t0, bIn - b0);

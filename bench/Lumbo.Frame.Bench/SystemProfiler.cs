@@ -23,6 +23,7 @@ internal sealed class SystemProfiler : IFrameProfiler
     private int depth;
     private long markTicks, markBytes;
     private int loopEntry = -1;
+    private long selfBytes;
 
     // Entries of what runs outside the world's step: not part of the step's own figures.
     private bool[] outside = new bool[64];
@@ -42,8 +43,10 @@ internal sealed class SystemProfiler : IFrameProfiler
     {
         Charge();
         open[depth++] = component == null ? OfPart(part) : Of(component.GetType());
-        // A type's first entry allocates: the profiler's bytes, not the part's.
-        markBytes = GC.GetAllocatedBytesForCurrentThread();
+        // A type's first entry allocates: the profiler's bytes, not the part's, nor the loop's.
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        selfBytes += allocated - markBytes;
+        markBytes = allocated;
     }
 
     public void End()
@@ -70,10 +73,11 @@ internal sealed class SystemProfiler : IFrameProfiler
 
         if (loopEntry < 0)
         {
-            loopEntry = Named("loop outside the parts", "loop outside the parts");
+            loopEntry = Named("loop outside the parts, and the profiler", "loop outside the parts, and the profiler");
         }
 
-        frameBytes[loopEntry] += stepBytes - partBytes;
+        frameBytes[loopEntry] += stepBytes - partBytes - selfBytes;
+        selfBytes = 0;
         frameTicks[loopEntry] += stepTicks - partTicks;
         var bytes = network ? networkBytes : quietBytes;
         for (int i = 0; i < entries.Count; i++)
