@@ -110,10 +110,9 @@ public sealed class NetworkManager : SingletonBase<NetworkManager>
             pairs.Add(name + "=" + FormEncode(value));
         }
 
-        var logged = string.Join("&", pairs) + "&app_key=***";
+        Debuger.Log($">>>>>通用后台请求: {url} forms: {string.Join("&", pairs)}&app_key=***");
         pairs.Add("app_key=" + appKey);
         var joined = string.Join("&", pairs);
-        Debuger.Log(">>>>>通用后台请求: " + url + " forms: " + logged);
         var hashed = (joined + ConstantsTool.Settings.ReportSecret).ToLowerInvariant();
         signature = GameTool.EncryptString(hashed).ToUpperInvariant();
         return hashed;

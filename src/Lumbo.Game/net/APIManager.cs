@@ -146,7 +146,7 @@ public sealed partial class APIManager : SingletonBase<APIManager>
             return;
         }
 
-        Debuger.Log(">>>>>请求完成: " + where + "->" + LogRedaction.Answer(content));
+        Debuger.Log($">>>>>请求完成: {where}->{LogRedaction.Answer(content)}");
         listAPIRequest.Remove(request);
         switch (code)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Security.Cryptography;
@@ -78,7 +79,9 @@ public sealed class APIRequest
     internal string? LastRequestUrl { get; private set; }
 
     /// <summary>The body the last send carried; null for a GET.</summary>
-    internal string? LastBody { get; private set; }
+    internal string? LastBody => lastBody == null ? null : Encoding.UTF8.GetString(lastBody);
+
+    private byte[]? lastBody;
 
     public APIRequest AddParam(string name, string? value)
     {
@@ -198,13 +201,68 @@ public sealed class APIRequest
     }
 
     /// <summary>SHA-1 of the UTF-8 text as 40 lower-case hexadecimal digits.</summary>
-    public static string Sha1Signature(string str) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(str)));
+    public static string Sha1Signature(string str)
+    {
+        // The signed text holds the whole change log: hashed from a rented buffer, not a new array each send.
+        var bytes = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(str.Length));
+        try
+        {
+            var n = Encoding.UTF8.GetBytes(str, bytes);
+            Span<byte> hash = stackalloc byte[SHA1.HashSizeInBytes];
+            SHA1.HashData(bytes.AsSpan(0, n), hash);
+            return Convert.ToHexStringLower(hash);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(bytes);
+        }
+    }
 
     /// <summary>
-    /// The sorted "name=value" pairs (without "signature"), the text to sign and its signature. The token goes in
-    /// front of the signed text when one is given.
+    /// The text to sign, the sorted "name=value" pairs (without "signature") joined by "&amp;" and the key, and its
+    /// signature. The token goes in front of the signed text when one is given. The text is made in one piece:
+    /// a sync's pairs hold the whole change log, which each join and concatenation would copy again.
     /// </summary>
-    internal static (List<string> Pairs, string SignedText, string Signature) Sign(JsonObject forms, string? token, string key)
+    internal static (string SignedText, string Signature) Sign(JsonObject forms, string? token, string key)
+    {
+        var names = SortedNames(forms);
+        var texts = new string[names.Count];
+        var length = (token?.Length ?? 0) + key.Length + Math.Max(0, names.Count - 1);
+        for (var i = 0; i < names.Count; i++)
+        {
+            texts[i] = TextOf(forms[names[i]]);
+            length += names[i].Length + 1 + texts[i].Length;
+        }
+
+        var signed = string.Create(length, (token, key, names, texts), static (span, state) =>
+        {
+            var at = 0;
+            Put(span, ref at, state.token);
+            for (var i = 0; i < state.names.Count; i++)
+            {
+                if (i > 0)
+                {
+                    span[at++] = '&';
+                }
+
+                Put(span, ref at, state.names[i]);
+                span[at++] = '=';
+                Put(span, ref at, state.texts[i]);
+            }
+
+            Put(span, ref at, state.key);
+        });
+        return (signed, Sha1Signature(signed));
+    }
+
+    private static void Put(Span<char> span, ref int at, string? text)
+    {
+        text.AsSpan().CopyTo(span[at..]);
+        at += text?.Length ?? 0;
+    }
+
+    // Every parameter name but "signature", in ordinal order.
+    private static List<string> SortedNames(JsonObject forms)
     {
         var names = new List<string>(forms.Count);
         foreach (var (name, _) in forms)
@@ -216,19 +274,7 @@ public sealed class APIRequest
         }
 
         names.Sort(StringComparer.Ordinal);
-        var pairs = new List<string>(names.Count + 1);
-        foreach (var name in names)
-        {
-            pairs.Add(name + "=" + TextOf(forms[name]));
-        }
-
-        var signed = string.Join("&", pairs) + key;
-        if (!string.IsNullOrEmpty(token))
-        {
-            signed = token + signed;
-        }
-
-        return (pairs, signed, Sha1Signature(signed));
+        return names;
     }
 
     private void BuildHeader(HttpRequestMessage message)
@@ -242,31 +288,32 @@ public sealed class APIRequest
     private void BuildParams(HttpRequestMessage message)
     {
         var token = useAuth ? PlayerData.GetAuth() : null;
-        var (pairs, signedText, signature) = Sign(forms, token, ConstantsTool.SigningKey);
+        var (signedText, signature) = Sign(forms, token, ConstantsTool.SigningKey);
         LastSignedText = signedText;
         if (!string.IsNullOrEmpty(token))
         {
             SetMessageHeader(message, "authorization", token);
         }
 
-        Debuger.Log(">>>>>发出请求:" + url + "?" + LoggedPairs(pairs));
+        Debuger.Log($">>>>>发出请求:{url}?{LoggedPairs(forms)}");
 
         forms["signature"] = signature;
-        pairs.Add("signature=" + signature);
         message.Method = new HttpMethod(method.ToUpperInvariant());
         if (string.Equals(method, "get", StringComparison.OrdinalIgnoreCase))
         {
             // The signature covers the raw values; escaping only keeps them intact on the way (a no-op for plain text).
             LastRequestUrl = url + "?" + string.Join("&", EscapedPairs());
-            LastBody = null;
+            lastBody = null;
             message.RequestUri = new Uri(LastRequestUrl);
         }
         else
         {
             LastRequestUrl = url;
-            LastBody = forms.ToJsonString(JsonReading.Options);
+            // Written as bytes at once: the body holds the whole change log.
+            var body = System.Text.Json.JsonSerializer.SerializeToUtf8Bytes(forms, JsonReading.Options);
+            lastBody = body;
             message.RequestUri = new Uri(url);
-            var content = new ByteArrayContent(Encoding.UTF8.GetBytes(LastBody));
+            var content = new ByteArrayContent(body);
             content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             message.Content = content;
         }
@@ -310,13 +357,12 @@ public sealed class APIRequest
         handler?.Invoke(result.Status, result.Text, this);
     }
 
-    private static string LoggedPairs(List<string> pairs)
+    private static string LoggedPairs(JsonObject forms)
     {
-        var shown = new List<string>(pairs.Count);
-        foreach (var pair in pairs)
+        var shown = new List<string>(forms.Count);
+        foreach (var name in SortedNames(forms))
         {
-            var eq = pair.IndexOf('=');
-            shown.Add(eq > 0 && SecretParams.Contains(pair[..eq]) ? pair[..(eq + 1)] + "***" : pair);
+            shown.Add(name + "=" + (SecretParams.Contains(name) ? "***" : TextOf(forms[name])));
         }
 
         return string.Join("&", shown);

@@ -172,7 +172,7 @@ public sealed partial class PlayerManager : SingletonBase<PlayerManager>
             BalanceChange = null;
         }
 
-        Debuger.Log(">>>>>美金: " + data.money + " 筹码: " + data.chips);
+        Debuger.Log($">>>>>美金: {data.money} 筹码: {data.chips}");
         // An unreadable amount keeps the balance it would otherwise wipe out.
         if (TryDecimal(data.money, out var money))
         {
