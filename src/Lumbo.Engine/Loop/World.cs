@@ -9,10 +9,10 @@ public sealed class World
 {
     private static World current = new();
 
-    private readonly List<Component> components = new();
-    private Component[] frameComponents = new Component[64];
-    private int frameCount;
-    private bool componentsDirty;
+    // Per hook, the components that override it: the frame calls no empty hook.
+    private readonly HookList fixedUpdates = new("FixedUpdate");
+    private readonly HookList updates = new("Update");
+    private readonly HookList lateUpdates = new("LateUpdate");
 
     private List<Component> pendingStarts = new();
     private List<Component> startScratch = new();
@@ -155,14 +155,16 @@ public sealed class World
 
     internal void Register(Component c)
     {
-        components.Add(c);
-        componentsDirty = true;
+        fixedUpdates.Add(c);
+        updates.Add(c);
+        lateUpdates.Add(c);
     }
 
     internal void Unregister(Component c)
     {
-        components.Remove(c);
-        componentsDirty = true;
+        fixedUpdates.Remove(c);
+        updates.Remove(c);
+        lateUpdates.Remove(c);
     }
 
     internal void QueueStart(Component c) => pendingStarts.Add(c);
@@ -230,10 +232,8 @@ public sealed class World
         }
 
         RunPendingStarts();
-        var count = SnapshotComponents();
-        for (var i = 0; i < count; i++)
+        foreach (var c in updates.Snapshot())
         {
-            var c = frameComponents[i];
             if (c.Started && c.IsLive && !c.IsDestroyed)
             {
                 p?.Begin(FramePart.Update, c);
@@ -248,10 +248,8 @@ public sealed class World
         p?.End();
 
         RunPendingStarts();
-        count = SnapshotComponents();
-        for (var i = 0; i < count; i++)
+        foreach (var c in lateUpdates.Snapshot())
         {
-            var c = frameComponents[i];
             if (c.Started && c.IsLive && !c.IsDestroyed)
             {
                 p?.Begin(FramePart.LateUpdate, c);
@@ -274,10 +272,8 @@ public sealed class World
         {
             RunPendingStarts();
             var p = Profiler;
-            var count = SnapshotComponents();
-            for (var i = 0; i < count; i++)
+            foreach (var c in fixedUpdates.Snapshot())
             {
-                var c = frameComponents[i];
                 if (c.Started && c.IsLive && !c.IsDestroyed)
                 {
                     p?.Begin(FramePart.FixedUpdate, c);
@@ -308,24 +304,6 @@ public sealed class World
         {
             InFixedStep = false;
         }
-    }
-
-    private int SnapshotComponents()
-    {
-        if (componentsDirty)
-        {
-            if (frameComponents.Length < components.Count)
-            {
-                frameComponents = new Component[Math.Max(components.Count, frameComponents.Length * 2)];
-            }
-
-            components.CopyTo(frameComponents);
-            Array.Clear(frameComponents, components.Count, frameCount > components.Count ? frameCount - components.Count : 0);
-            frameCount = components.Count;
-            componentsDirty = false;
-        }
-
-        return frameCount;
     }
 
     private void RunPendingStarts()

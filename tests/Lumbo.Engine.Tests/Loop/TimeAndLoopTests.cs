@@ -103,6 +103,30 @@ public sealed class TimeAndLoopTests : WorldTest
         Assert.Equal(2, Time.FrameCount);
     }
 
+    [Fact]
+    public void Hooks_run_in_registration_order_including_those_a_base_class_overrides()
+    {
+        // The frame walks only the components that override a hook: one inherited through a class that hides
+        // the name with a method of its own must still run.
+        var journal = new List<string>();
+        new GameObject("a").AddComponent(new Hiding { Journal = journal, Tag = "a" });
+        new GameObject("b").AddComponent<Quiet>();
+        new GameObject("c").AddComponent(new Probe { Journal = journal, Tag = "c" });
+        GameLoop.Step(0.02);
+        journal.Clear();
+        GameLoop.Step(0.02);
+        Assert.Equal(["a.FixedUpdate", "c.FixedUpdate", "a.Update", "c.Update", "a.LateUpdate", "c.LateUpdate"], journal);
+    }
+
+    private sealed class Quiet : Component
+    {
+    }
+
+    private sealed class Hiding : Probe
+    {
+        public new void Update() => Journal.Add("hidden");
+    }
+
     private sealed class FixedProbe(List<(float, double)> seen) : Component
     {
         protected override void FixedUpdate() => seen.Add((Time.DeltaTime, Time.GameTime));

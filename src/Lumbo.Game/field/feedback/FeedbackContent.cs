@@ -50,7 +50,8 @@ public static class FeedbackContent
         new(PoolId.MoneyTip, p => MoneyTip(p, Color.White), 88, true, 32),
         new(PoolId.RippleVFX, Ripple, 76, true, 84),
         new(PoolId.CoinCreatVFX, CoinBurst, 32, true, 8),
-        new(PoolId.WordEffect, Word, 4, true),
+        // The pots' words and those waiting for a free place come on top of the board's.
+        new(PoolId.WordEffect, Word, 16, true),
         new(PoolId.SlotsReward, SlotsReward, 2, true),
         new(PoolId.StarDustGreen, p => StarDust(p, PoolId.StarDustGreen, Color.FromBytes(0x9C, 0xFF, 0x8A)), 8, true, 2),
         new(PoolId.StarDustOrange, p => StarDust(p, PoolId.StarDustOrange, Color.FromBytes(0xFF, 0xB0, 0x40)), 8, true, 2),
