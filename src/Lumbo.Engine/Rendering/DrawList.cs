@@ -121,12 +121,22 @@ public sealed class DrawList
             return;
         }
 
-        var components = o.Components;
+        // Each component's role is known from its type: the walk asks no type questions per frame.
+        var components = o.ComponentList;
+        var drawables = 0;
         for (var i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            var c = components[i];
+            var role = c.DrawRole;
+            if ((role & DrawRole.Drawable) != 0)
             {
-                case UICanvas canvas:
+                drawables++;
+            }
+
+            switch (role & DrawRole.Kinds)
+            {
+                case DrawRole.Canvas:
+                    var canvas = (UICanvas)c;
                     if (!canvas.IsActiveAndEnabled)
                     {
                         return;
@@ -138,11 +148,11 @@ public sealed class DrawList
                     }
 
                     break;
-                case CanvasGroup group when group.IsActiveAndEnabled:
-                    scope.Alpha *= group.Alpha;
+                case DrawRole.Group when c.IsActiveAndEnabled:
+                    scope.Alpha *= ((CanvasGroup)c).Alpha;
                     break;
-                case RectMask mask when mask.IsActiveAndEnabled:
-                    var r = mask.ScreenRect(m);
+                case DrawRole.Mask when c.IsActiveAndEnabled:
+                    var r = ((RectMask)c).ScreenRect(m);
                     scope.Clip = scope.HasClip ? scope.Clip.Intersect(r) : r;
                     scope.HasClip = true;
                     break;
@@ -154,33 +164,42 @@ public sealed class DrawList
             return;
         }
 
-        var ctx = context;
-        for (var i = 0; i < components.Count; i++)
+        if (drawables > 0)
         {
-            if (components[i] is IDrawable drawable && components[i].IsActiveAndEnabled)
+            var ctx = context;
+            for (var i = 0; i < components.Count; i++)
             {
-                ctx.GameObject = o;
-                ctx.Matrix = m;
-                ctx.Alpha = scope.Alpha;
-                ctx.HasClip = scope.HasClip;
-                ctx.Clip = scope.Clip;
-                ctx.SortingOrder = scope.Order;
-                ctx.ViewScale = scope.ViewScale;
-                try
+                var c = components[i];
+                if ((c.DrawRole & DrawRole.Drawable) != 0 && c.IsActiveAndEnabled)
                 {
-                    drawable.Draw(ctx);
-                }
-                catch (Exception ex)
-                {
-                    World.ReportException(ex, $"{components[i]}.Draw");
+                    ctx.GameObject = o;
+                    ctx.Matrix = m;
+                    ctx.Alpha = scope.Alpha;
+                    ctx.HasClip = scope.HasClip;
+                    ctx.Clip = scope.Clip;
+                    ctx.SortingOrder = scope.Order;
+                    ctx.ViewScale = scope.ViewScale;
+                    try
+                    {
+                        ((IDrawable)c).Draw(ctx);
+                    }
+                    catch (Exception ex)
+                    {
+                        World.ReportException(ex, $"{c}.Draw");
+                    }
                 }
             }
         }
 
-        for (var i = 0; i < o.ChildCount; i++)
+        // Pools keep hundreds of idle objects switched off: they are passed over before their matrix is made.
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var child = o.GetChild(i);
-            Walk(child, child.LocalMatrix * m, scope);
+            var child = children[i];
+            if (child.ActiveInHierarchy && !child.IsDestroyed)
+            {
+                Walk(child, child.LocalMatrix * m, scope);
+            }
         }
     }
 

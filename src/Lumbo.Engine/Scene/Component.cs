@@ -23,6 +23,24 @@ public abstract class Component
     internal bool Started;
     internal bool StartQueued;
 
+    /// <summary>What the draw list's walk does with this component, known from its type once, not asked per frame.</summary>
+    internal readonly DrawRole DrawRole;
+
+    protected Component()
+    {
+        DrawRole = this switch
+        {
+            UI.UICanvas => DrawRole.Canvas,
+            UI.CanvasGroup => DrawRole.Group,
+            UI.RectMask => DrawRole.Mask,
+            _ => DrawRole.None,
+        };
+        if (this is Rendering.IDrawable)
+        {
+            DrawRole |= DrawRole.Drawable;
+        }
+    }
+
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("The component is not attached.");
 
@@ -258,4 +276,16 @@ public abstract class Component
             World.ReportException(ex, $"{c}.{what}");
         }
     }
+}
+
+/// <summary>The parts a component plays in building the draw list.</summary>
+[Flags]
+internal enum DrawRole : byte
+{
+    None = 0,
+    Canvas = 1,
+    Group = 2,
+    Mask = 3,
+    Kinds = 3,
+    Drawable = 4,
 }

@@ -82,6 +82,11 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => components;
 
+    // The list itself, for walks every frame: no interface calls per item.
+    internal List<Component> ComponentList => components;
+
+    internal List<GameObject> ChildList => children;
+
     public bool ActiveSelf => activeSelf;
 
     /// <summary>True when this object and all its ancestors are active.</summary>
