@@ -27,7 +27,8 @@ public sealed class PendingPlay : IThreadPoolWorkItem
 
     // The copy the worker reads; the main thread fills it only while the worker is idle.
     private volatile bool building;
-    private readonly List<(StateChangeShot Section, StateMachineShot? Begin, StateMachineShot? End)> sections = new();
+    // Room for the sections a slow network leaves waiting, so a copy does not grow the list mid-play.
+    private readonly List<(StateChangeShot Section, StateMachineShot? Begin, StateMachineShot? End)> sections = new(16);
     private StateMachineShot? copiedBegin;
     private readonly StateMachineShot copiedEnd = new();
     private readonly int[] copiedFruits = new int[StateMachine.FruitCount];

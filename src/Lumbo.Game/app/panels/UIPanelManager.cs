@@ -119,8 +119,9 @@ public sealed class UIPanelManager : UIManangerBase<UIPanelManager>
     public void HideUI(string name)
     {
         EnsureStarted();
-        var panel = Lookup(name);
-        if (panel == null || !panel.GameObject.ActiveSelf || leaving.Contains(panel))
+        // A panel never built is not shown: hiding it builds nothing (the ad skill hides its tip every minute).
+        var panel = uiPanels.GetValueOrDefault(name);
+        if (panel == null || panel.IsDestroyed || !panel.GameObject.ActiveSelf || leaving.Contains(panel))
         {
             return;
         }
