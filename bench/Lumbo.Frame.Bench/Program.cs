@@ -25,6 +25,7 @@ var options = DesktopOptions.Parse(["--headless", "--data-dir", dir, "--seed", "
 var paths = DesktopPaths.For(options.DataDir);
 // The player's settings go to the benchmark's own folder, never to the user's profile.
 SettingsStore.ConfigureDefault(options.Arguments);
+using var memoryStore = args.Contains("--memory-store") ? Lumbo.Game.Player.DataManager.UseStore(SettingsStore.InMemory()) : null;
 Log.Threshold = args.Contains("--debug") ? LogLevel.Info : LogLevel.Error;
 var server = Task.Run(() => EmbeddedServer.StartAsync(paths, null, 3, null));
 var session = DesktopApp.StartHeadless(options, paths, server);
@@ -68,6 +69,45 @@ try
     {
         Play();
         Frame();
+    }
+
+    if (Option("--draw-only", 0) is > 0 and var builds)
+    {
+        // The draw list alone, built again and again over one frame's scene: its own cost, free of the loop's.
+        var each = new double[builds];
+        for (int i = 0; i < builds; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            list.Build(World.Current.ActiveScene, Screen.Width, Screen.Height);
+            each[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        }
+
+        Array.Sort(each);
+        int all = 0, active = 0, parts = 0;
+        void Count(GameObject o)
+        {
+            all++;
+            if (o.ActiveInHierarchy)
+            {
+                active++;
+                parts += o.Components.Count;
+            }
+
+            for (int i = 0; i < o.ChildCount; i++)
+            {
+                Count(o.GetChild(i));
+            }
+        }
+
+        foreach (var root in World.Current.ActiveScene.Roots)
+        {
+            Count(root);
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene: {all} objects, {active} active with {parts} components"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw list alone: {builds} builds of one frame's scene ({list.Count} commands), median {each[builds / 2]:0.0000} ms, p90 {each[builds * 9 / 10]:0.0000} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"summary: draw_median_ms={each[builds / 2]:0.0000} draw_commands={list.Count}"));
+        return 0;
     }
 
     var play = Measure(frames, Play);
