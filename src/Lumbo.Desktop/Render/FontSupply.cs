@@ -1,4 +1,5 @@
 using Lumbo.Desktop.Fonts;
+using Lumbo.Desktop.Shell;
 using Lumbo.Engine;
 using Lumbo.Engine.UI;
 
@@ -14,18 +15,21 @@ public sealed class FontSupply
     private readonly FontChoice choice;
     private readonly int size;
     private readonly TextCache cache;
-    private readonly Action<FontAtlas, GlyphTable> install;
+    private readonly Action<FontAtlas, GlyphTable, MipChain?> install;
+    private readonly bool mipmaps;
     private readonly SortedSet<int> codepoints;
-    private Task<FontAtlas>? building;
+    private Task<(FontAtlas Atlas, MipChain? Mips)>? building;
     private int[] asked = [];
 
-    /// <param name="install">Makes the built atlas, with its metrics, the drawing font (main thread; it owns the atlas from then on).</param>
-    public FontSupply(FontChoice choice, int size, TextCache cache, Action<FontAtlas, GlyphTable> install)
+    /// <param name="install">Makes the built atlas, with its metrics and mipmaps, the drawing font (main thread; it owns the atlas from then on).</param>
+    /// <param name="mipmaps">Makes the atlas's mipmap levels on the building thread too: made by the GPU, a software renderer would hold up a frame.</param>
+    public FontSupply(FontChoice choice, int size, TextCache cache, Action<FontAtlas, GlyphTable, MipChain?> install, bool mipmaps = false)
     {
         this.choice = choice;
         this.size = size;
         this.cache = cache;
         this.install = install;
+        this.mipmaps = mipmaps;
         codepoints = [.. cache.Font.Codepoints];
     }
 
@@ -39,9 +43,9 @@ public sealed class FontSupply
             building = null;
             if (done.IsCompletedSuccessfully)
             {
-                var atlas = done.Result;
+                var (atlas, mips) = done.Result;
                 var table = GlyphTable.From(atlas);
-                install(atlas, table);
+                install(atlas, table, mips);
                 cache.ChangeFont(table);
                 Text.Measurer = table;
                 Log.Info($"render: glyph atlas rebuilt with {atlas.Count} characters, adding {string.Concat(asked.Select(char.ConvertFromUtf32))}");
@@ -66,6 +70,17 @@ public sealed class FontSupply
         }
 
         int[] all = [.. codepoints];
-        building = Task.Run(() => FontAtlas.Build(choice, size, all));
+        bool levels = mipmaps;
+        building = Task.Run(() =>
+        {
+            var atlas = FontAtlas.Build(choice, size, all);
+            if (!levels)
+            {
+                return (atlas, (MipChain?)null);
+            }
+
+            var (pixels, channels) = atlas.Pixels();
+            return (atlas, MipChain.Build(pixels, atlas.Image.Width, atlas.Image.Height, channels));
+        });
     }
 }

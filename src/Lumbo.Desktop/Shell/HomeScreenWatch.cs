@@ -28,7 +28,7 @@ public sealed class HomeScreenWatch : Component, IMessageReceiver
 
         HomeMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Log.Info($"desktop: home screen {HomeMs:0} ms after the process started");
-        StartTimeline.Mark("home screen");
+        StartTimeline.Mark($"home screen, frame {Lumbo.Engine.Time.FrameCount}");
         StartTimeline.Print();
     }
 }

@@ -49,7 +49,7 @@ public sealed class WindowHost
 
         Raylib.SetWindowMinSize(270, 480);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // Frames are paced by the loop itself (or by the display's refresh where it waits).
         Log.Info($"desktop: window open {sinceStart.ElapsedMilliseconds} ms after start");
         // The bare backdrop until the game is built: the player sees the window at once. Meanwhile the atlases and
         // the font become textures as they come, so the first game frame has little left to make.
@@ -120,7 +120,7 @@ public sealed class WindowHost
         var text = ready.Glyphs == null ? null : new TextCache(ready.Glyphs);
         var renderer = new SceneRenderer(backend, text);
         var fonts = text != null && assets.Fonts != null
-            ? new FontSupply(assets.Fonts, DesktopAssets.TextSize, text, (atlas, table) => backend.SetFont(table, GpuAssets.ToFont(atlas)))
+            ? new FontSupply(assets.Fonts, DesktopAssets.TextSize, text, (atlas, table, mips) => backend.SetFont(table, GpuAssets.ToFont(atlas, mips)), mipmaps: true)
             : null;
         var byTexture = assets.Sprites.Atlases.ToDictionary(a => DesktopSprites.TextureId(a.Atlas));
         var cover = new OpaqueCover(id => byTexture.GetValueOrDefault(id));
@@ -151,6 +151,8 @@ public sealed class WindowHost
         var list = new DrawList();
         var clock = new RealClock();
         var stats = new FrameStats();
+        bool warmed = false;
+        var pace = new FramePace(HeadlessHost.FrameTime);
         stats.Start();
         while (true)
         {
@@ -179,6 +181,15 @@ public sealed class WindowHost
             // What an opaque backdrop hides is not drawn; textures are made outside the frame's drawing.
             var viewport = UICanvas.DefaultView(width, height).Viewport;
             int shown = cover.FirstShown(list, viewport);
+            if (shown > 0 && atlases.Done && !warmed)
+            {
+                // Once, while the backdrop still hides it, everything is drawn under it (to the same pixels): the
+                // first frame that shows the game then finds its shaders and text layouts made.
+                shown = 0;
+                warmed = true;
+                StartTimeline.Mark("hidden game drawn once");
+            }
+
             atlases.EnsureFor(list, shown);
             if (first)
             {
@@ -223,8 +234,12 @@ public sealed class WindowHost
                 // The game has had its frame in the background to save and send.
                 suspendSignal.StopNow();
             }
+
+            pace.Wait();
         }
 
+        StartTimeline.Mark($"quit, frame {Time.FrameCount}");
+        StartTimeline.Print();
         stats.Report("window");
         return 0;
     }

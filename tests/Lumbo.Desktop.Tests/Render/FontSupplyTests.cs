@@ -23,7 +23,7 @@ public sealed class FontSupplyTests : RenderWorldTest
             using var first = FontAtlas.Build(choice, 32, ['?', 'A', '1']);
             var cache = new TextCache(GlyphTable.From(first));
             var installed = new List<GlyphTable>();
-            var supply = new FontSupply(choice, 32, cache, (atlas, table) =>
+            var supply = new FontSupply(choice, 32, cache, (atlas, table, _) =>
             {
                 installed.Add(table);
                 atlas.Dispose();
