@@ -150,7 +150,7 @@ public sealed class GameEndpoints
 
     /// <summary>
     /// The sync worked out on a read of the player: the replay, its checks, the feature reads and the answer; the
-    /// writer is left the ledger and the record with its marks, already serialised. Only the latest sync's answer
+    /// writer is left the board credit and the record with its marks, already serialised. Only the latest sync's answer
     /// is kept: its change numbers make an older copy apply nothing.
     /// </summary>
     private StagedRequest StageSync(ApiCall c)
@@ -187,7 +187,7 @@ public sealed class GameEndpoints
                 if (store.Load(id) != player) throw new StaleReadException();
                 SyncService.Write(store, id, plan, json, now);
             },
-            // A sync writes only the ledger, the marks and the record: the player's feature rows stand as read.
+            // A sync writes only the board credit and the record with its marks: the player's feature rows stand as read.
             Kept = cache =>
             {
                 cache.PutRow(after);

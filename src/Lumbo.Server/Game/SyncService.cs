@@ -6,7 +6,7 @@ namespace Lumbo.Server.Game;
 /// <summary>
 /// Applies a sync body to a player's record inside the caller's transaction: replays only the
 /// entries after the applied change index, checks the client's end state and earnings against the
-/// replay, credits the ledger and refills the queues.
+/// replay, credits the board's books and refills the queues.
 /// </summary>
 public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRules replayRules)
 {
@@ -95,7 +95,7 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
         return new SyncPlan(work, replay.Money, replay.Chips, rec.LastChange + 1, work.LastChange);
     }
 
-    /// <summary>The writes of a plan: the ledger and the record with its marks (as <paramref name="recordJson"/> when given).</summary>
+    /// <summary>The writes of a plan: the board credit and the record with its marks (as <paramref name="recordJson"/> when given).</summary>
     public static void Write(PlayerStore store, long playerId, SyncPlan plan, byte[]? recordJson, long now)
     {
         store.CreditBoard(playerId, plan.Money, plan.Chips, plan.FirstChange, plan.LastChange, now);

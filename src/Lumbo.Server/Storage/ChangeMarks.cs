@@ -8,7 +8,7 @@ namespace Lumbo.Server.Storage;
 /// </summary>
 /// <remarks>
 /// A client begins its body after the last answer it merged, so an honest overlap starts at the change the record
-/// stood at before the latest sync or two (a lost answer, a stored body delivered by the next login). Each applied
+/// stood at before the latest sync (its answer lost, or a stored body delivered by the next login). Each applied
 /// sync adds a group: the change the record stood at before it, then its sections' ends; only the last few groups
 /// are kept, so the marks take a fixed room in the record's row instead of a row per sync. The record's own totals
 /// are the mark at its last change. A body that begins further back is refused as a gap and applies nothing.
@@ -16,7 +16,7 @@ namespace Lumbo.Server.Storage;
 /// </remarks>
 public static class ChangeMarks
 {
-    /// <summary>Syncs whose starting points are kept; an honest client is at most two behind.</summary>
+    /// <summary>Syncs whose starting points are kept: an honest body starts at most one sync back; the rest is margin.</summary>
     public const int SyncsKept = 4;
 
     /// <summary>Section ends kept per sync besides its start; they only let an overlap be checked more closely.</summary>
