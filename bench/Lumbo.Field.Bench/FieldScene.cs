@@ -16,7 +16,8 @@ internal sealed class FieldScene : IDisposable
     private readonly IDisposable store;
     private readonly RandomSource drops = new();
 
-    public FieldScene()
+    /// <param name="seed">The board's random source and the drops' are seeded from it (11: the usual run).</param>
+    public FieldScene(int seed = 11)
     {
         World.Reset();
         store = DataManager.UseStore(SettingsStore.InMemory());
@@ -28,8 +29,8 @@ internal sealed class FieldScene : IDisposable
         Player.mRefresh_time_thorn_ball = float.MaxValue;
         Root = FieldContent.Build();
         Canvas = Root.GetComponent<GameCanvasController>()!;
-        Canvas.mRandom.Reseed(11);
-        drops.Reseed(5);
+        Canvas.mRandom.Reseed(seed);
+        drops.Reseed(seed - 6);
         Canvas.Init();
     }
 

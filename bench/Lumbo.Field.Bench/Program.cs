@@ -10,7 +10,7 @@ const double Budget = 1000.0 / 60.0;
 int balls = 40;
 // The warm-up covers the first minute and a half of party play: every pooled object's first trip, the first call
 // of each rare path and the runtime's later compilation of hot code all fall in it, and are reported apart.
-int warmup = 5_000, frames = 10_000;
+int warmup = 5_000, frames = 10_000, seed = 11;
 // The sync monitor's shortest interval: sections are cut and acknowledged, queues refilled.
 const int SyncFrames = 300;
 bool where = args.Contains("--where");
@@ -24,6 +24,10 @@ for (int i = 0; i + 1 < args.Length; i++)
     {
         balls = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     }
+    else if (args[i] == "--seed")
+    {
+        seed = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    }
     else if (args[i] == "--warmup")
     {
         warmup = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
@@ -31,7 +35,7 @@ for (int i = 0; i + 1 < args.Length; i++)
 }
 
 long buildStart = Stopwatch.GetTimestamp();
-using var scene = new FieldScene();
+using var scene = new FieldScene(seed);
 double buildMs = Stopwatch.GetElapsedTime(buildStart).TotalMilliseconds;
 if (!args.Contains("--no-party"))
 {
@@ -62,6 +66,7 @@ for (int i = 0; i < warmup; i++)
 }
 
 var times = new double[frames];
+long cpuBefore = ThreadCpu.Nanoseconds();
 int minBalls = int.MaxValue;
 var gen0 = GC.CollectionCount(0);
 var gen1 = GC.CollectionCount(1);
@@ -71,6 +76,9 @@ long allocatingFrames = 0;
 long syncBytes = 0;
 int syncs = 0;
 var physics = PhysicsWorld2D.Current;
+var booking = scene.Player.mStateMachine!;
+int changesBefore = booking.mStateChange.GetChangeIndex();
+decimal moneyBefore = booking.mMachine.mCoinChange, chipsBefore = booking.mMachine.mTokenChange;
 long steps = physics.StepCount, parts = physics.PartCount;
 for (int i = 0; i < frames; i++)
 {
@@ -96,6 +104,7 @@ for (int i = 0; i < frames; i++)
     minBalls = Math.Min(minBalls, scene.BallsInFlight());
 }
 
+long cpu = ThreadCpu.Nanoseconds() - cpuBefore;
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - syncBytes;
 steps = physics.StepCount - steps;
 parts = physics.PartCount - parts;
@@ -110,13 +119,22 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"field frame: {fr
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  field built in {buildMs:0.0} ms (first in the process: compilation included)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  warm-up: {warmupBytes} bytes in {warmupAllocatingFrames} of {warmup} frames, the last at frame {lastAllocatingWarmupFrame} (first uses, counted apart)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time per frame: median {median:0.000} ms ({median / Budget:0.0%} of 16.7 ms, goal 2%), p99 {p99:0.000} ms ({p99 / Budget:0.0%}, goal 6%), max {times[^1]:0.000} ms"));
+if (cpu > 0)
+{
+    // Time the frame thread spent on a processor, syncs included: on a shared machine it leaves out the waits for
+    // one, which the wall-clock figures above do not.
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  processor time of the frame thread: {cpu / 1e6 / frames:0.000} ms per frame on average"));
+}
+
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated: {allocated} bytes over the run ({(double)allocated / frames:0.0} per frame, in {allocatingFrames} frames), goal 0"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  collections: {collections} (gen0 {GC.CollectionCount(0) - gen0}, gen1 {GC.CollectionCount(1) - gen1}, gen2 {GC.CollectionCount(2) - gen2}), goal 0"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  physics: {steps} steps, {parts} solver steps ({(double)parts / steps:0.00} per step: fast balls cut steps into parts)"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  syncs every {SyncFrames} frames, counted apart: {syncs}, {syncBytes / Math.Max(1, syncs)} bytes each"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  booked: change {machine.mStateChange.GetChangeIndex()}, money {machine.GetCoinNotSync()}, chips {machine.GetTokenNotSync()}"));
+// What play earned over the measured frames: a change in how the physics is stepped must leave these alike.
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  booked over the measured frames: {machine.mStateChange.GetChangeIndex() - changesBefore} changes, money {machine.mMachine.mCoinChange - moneyBefore}, chips {machine.mMachine.mTokenChange - chipsBefore}"));
 
-Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"summary: balls={balls} frames={frames} allocated_bytes={allocated} median_ms={median:0.000} p99_ms={p99:0.000} median_share={median / Budget:0.0000} p99_share={p99 / Budget:0.0000} collections={collections}"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"summary: balls={balls} frames={frames} allocated_bytes={allocated} median_ms={median:0.000} p99_ms={p99:0.000} median_share={median / Budget:0.0000} p99_share={p99 / Budget:0.0000} collections={collections} cpu_ms={cpu / 1e6 / frames:0.000}"));
 
 if (where)
 {

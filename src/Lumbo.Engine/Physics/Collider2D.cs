@@ -47,6 +47,7 @@ public abstract class Collider2D : Component
             isTrigger = value;
             // Resting bodies must notice that they now pass (or no longer pass) through.
             Link?.WakeTouching();
+            Link?.ShapesChanged();
         }
     }
 
@@ -276,6 +277,7 @@ public abstract class Collider2D : Component
         }
 
         shapes.Clear();
+        link.ShapesChanged();
         ApplyMaterial();
     }
 
@@ -287,6 +289,7 @@ public abstract class Collider2D : Component
         }
 
         fixtures.Clear();
+        link.ShapesChanged();
     }
 
     internal void ApplyMaterial()

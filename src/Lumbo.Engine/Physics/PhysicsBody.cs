@@ -17,10 +17,12 @@ internal sealed class PhysicsBody
 
     private const float DegreesToRadians = MathF.PI / 180f;
 
-    // Moving less than this share of its inner radius per step, a body's centre cannot cross even a
-    // zero-thickness wall before the contact is seen; the rest is margin for colliders moved by their objects
-    // (a sliding block covers a few units a step). A faster continuous body makes the world step in smaller parts.
-    private const float SafeTravelShare = 0.9f;
+    // A body's centre cannot cross the middle of another shape before the contact is seen while it moves less
+    // per step than its own inner radius plus the other's; the share of that left over is margin for colliders
+    // moved by their objects (a sliding block covers a few units a step). The other is taken as the thinnest
+    // shape the world has held, so a body far from any thin one is cut as if next to it. A faster continuous
+    // body makes the world step in smaller parts.
+    private const float SafeTravelShare = 0.8f;
 
     private readonly PhysicsWorld2D world;
     private Vector3 syncedPosition;
@@ -28,6 +30,8 @@ internal sealed class PhysicsBody
     private AVector2 writtenPosition;
     private float writtenAngle;
     private bool removed;
+    private float solidInner = float.NaN;
+    private float triggerInner = float.NaN;
 
     internal PhysicsBody(PhysicsWorld2D world, GameObject owner, Rigidbody2D? rigidbody)
     {
@@ -47,6 +51,8 @@ internal sealed class PhysicsBody
     }
 
     internal GameObject Owner { get; }
+
+    internal PhysicsWorld2D World => world;
 
     /// <summary>The rigid body this stands for; null for a lone collider's static body.</summary>
     internal Rigidbody2D? Rigidbody { get; }
@@ -75,6 +81,37 @@ internal sealed class PhysicsBody
         c.ClearFixtures(this);
         Colliders.Remove(c);
         ApplyMass();
+    }
+
+    /// <summary>The body's shapes changed: its inner radius is measured again when next needed.</summary>
+    internal void ShapesChanged() => solidInner = triggerInner = float.NaN;
+
+    /// <summary>The smallest distance from a centre to the outline over the body's solid shapes, in metres.</summary>
+    internal float SolidInnerRadius
+    {
+        get
+        {
+            if (float.IsNaN(solidInner))
+            {
+                (solidInner, triggerInner) = MeasureInnerRadii();
+            }
+
+            return solidInner;
+        }
+    }
+
+    /// <summary>The same over the body's triggers.</summary>
+    internal float TriggerInnerRadius
+    {
+        get
+        {
+            if (float.IsNaN(triggerInner))
+            {
+                (solidInner, triggerInner) = MeasureInnerRadii();
+            }
+
+            return triggerInner;
+        }
     }
 
     internal void Remove()
@@ -146,21 +183,21 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>
-    /// Brings the solver body in line with its object before a step and applies gravity. Returns how many parts
-    /// the step must be cut into for this body not to tunnel: 1 unless it is continuous and fast.
+    /// Brings the solver body in line with its object before a step and applies gravity. False when the body
+    /// takes no part in the step.
     /// </summary>
-    internal float BeforeStep(float dt, AVector2 gravity)
+    internal bool BeforeStep(float dt, AVector2 gravity)
     {
         if (Owner.IsDestroyed)
         {
             // Torn down only at the end of the frame; it must not be hit in the meantime.
             Body.Enabled = false;
-            return 1f;
+            return false;
         }
 
         if (!Body.Enabled)
         {
-            return 1f;
+            return false;
         }
 
         for (var i = 0; i < Colliders.Count; i++)
@@ -186,7 +223,6 @@ internal sealed class PhysicsBody
         var moved = pos.X != syncedPosition.X || pos.Y != syncedPosition.Y || rot != syncedRotation;
         syncedPosition = pos;
         syncedRotation = rot;
-        var parts = 1f;
         switch (Type)
         {
             case RigidbodyType2D.Dynamic:
@@ -197,12 +233,10 @@ internal sealed class PhysicsBody
                     Body.Awake = true;
                 }
 
-                var scale = Rigidbody!.GravityScale;
                 ApplyGravity(gravity);
-                if (Rigidbody.Continuous)
+                if (Rigidbody!.Continuous)
                 {
                     Body.IsBullet = false;
-                    parts = TravelParts(dt, gravity.Length() * MathF.Abs(scale));
                 }
 
                 break;
@@ -230,7 +264,7 @@ internal sealed class PhysicsBody
                 break;
         }
 
-        return parts;
+        return true;
     }
 
     /// <summary>Gravity for one part of a cut step: the solver clears forces after each.</summary>
@@ -244,10 +278,9 @@ internal sealed class PhysicsBody
     }
 
     /// <summary>Still too fast after the step was cut as far as it goes: left to the solver's own sweep.</summary>
-    internal void SweepIfFasterThan(float parts, float dt, AVector2 gravity)
+    internal void SweepIfFasterThan(float parts, float dt, AVector2 gravity, float thinSolid, float thinTrigger)
     {
-        if (Rigidbody is { Continuous: true } rb && Type == RigidbodyType2D.Dynamic && Body.Enabled
-            && TravelParts(dt, gravity.Length() * MathF.Abs(rb.GravityScale)) > parts)
+        if (TravelParts(dt, gravity, thinSolid, thinTrigger) > parts)
         {
             Body.IsBullet = true;
         }
@@ -282,38 +315,62 @@ internal sealed class PhysicsBody
         syncedRotation = Owner.Rotation;
     }
 
-    /// <summary>The step's travel over the distance the body may safely cover in one solver step.</summary>
-    private float TravelParts(float dt, float gravity)
+    /// <summary>
+    /// How many parts the step must be cut into for this body not to tunnel, given the thinnest solid shape and
+    /// trigger in play (inner radii in metres): 1 or less unless it is continuous and fast.
+    /// </summary>
+    internal float TravelParts(float dt, AVector2 gravity, float thinSolid, float thinTrigger)
     {
+        if (Rigidbody is not { Continuous: true } rb || Type != RigidbodyType2D.Dynamic || !Body.Enabled || Owner.IsDestroyed)
+        {
+            return 1f;
+        }
+
+        var inner = SolidInnerRadius;
+        if (inner == 0f)
+        {
+            // A shape of unknown size is always swept.
+            return float.PositiveInfinity;
+        }
+
+        // Its centre must not pass the middle of a solid shape, nor its whole body a trigger unseen.
+        var safe = SafeTravelShare * MathF.Min(inner + thinSolid, 2f * (inner + thinTrigger));
+
         // Speed at the end of the step at most (contacts do not add to it), so the travel of the whole step.
-        var speed = Body.LinearVelocity.Length() + (gravity * dt);
-        var parts = speed * dt / (SafeTravelShare * InnerRadius());
+        var speed = Body.LinearVelocity.Length() + (gravity.Length() * MathF.Abs(rb.GravityScale) * dt);
+        var parts = speed * dt / safe;
         return float.IsNaN(parts) ? float.PositiveInfinity : parts;
     }
 
-    /// <summary>The smallest distance from a shape's centre to its outline, over the body's solid shapes, in metres.</summary>
-    private float InnerRadius()
+    /// <summary>The distance from a shape's centre to the nearest point of its outline, in metres.</summary>
+    internal static float InnerRadiusOf(Shape shape) => shape switch
     {
-        var inner = float.MaxValue;
+        CircleShape c => c.Radius,
+        PolygonShape p => PolygonInnerRadius(p),
+        _ => 0f,
+    };
+
+    // A body without shapes of a kind measures infinity for it: it hits nothing, or it is never passed unseen.
+    private (float Solid, float Trigger) MeasureInnerRadii()
+    {
+        var solid = float.PositiveInfinity;
+        var trigger = float.PositiveInfinity;
         var fixtures = Body.FixtureList;
         for (var i = 0; i < fixtures.Count; i++)
         {
             var f = fixtures[i];
+            var inner = MathF.Max(0f, InnerRadiusOf(f.Shape));
             if (f.Tag is Collider2D { IsTrigger: true })
             {
-                continue;
+                trigger = MathF.Min(trigger, inner);
             }
-
-            inner = MathF.Min(inner, f.Shape switch
+            else
             {
-                CircleShape c => c.Radius,
-                PolygonShape p => PolygonInnerRadius(p),
-                _ => 0f,
-            });
+                solid = MathF.Min(solid, inner);
+            }
         }
 
-        // A body with no solid shape hits nothing; one whose size is unknown is always swept.
-        return inner == float.MaxValue ? float.PositiveInfinity : inner;
+        return (solid, trigger);
     }
 
     private static float PolygonInnerRadius(PolygonShape p)

@@ -62,6 +62,7 @@ public sealed class PhysicsWorld2D
     private readonly List<PhysicsBody> bodies = new();
     private readonly ContactTracker contacts = new();
     private int nextColliderId;
+
     private bool bodiesSwitchedOn;
 
     static PhysicsWorld2D()
@@ -113,6 +114,7 @@ public sealed class PhysicsWorld2D
     internal static Vector2 FromAether(AVector2 v) => new(v.X, v.Y);
 
     internal int NextColliderId() => ++nextColliderId;
+
 
     // Runs for every contact the solver updates, before it solves: a trigger lets everything pass.
     private static void SwitchOffTriggers(Contact contact, ref Manifold oldManifold)
@@ -221,10 +223,25 @@ public sealed class PhysicsWorld2D
     {
         StepCount++;
         var gravity = ToAether(Gravity);
+        // The thinnest solid shape and the thinnest trigger in play this step, of bodies other than the one that
+        // moves: how far it may go in one solver step without passing the middle of the one, or the other whole.
+        var solids = new Thinnest();
+        var triggers = new Thinnest();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var b = bodies[i];
+            if (b.BeforeStep(dt, gravity))
+            {
+                solids.Add(b, b.SolidInnerRadius);
+                triggers.Add(b, b.TriggerInnerRadius);
+            }
+        }
+
         var most = 1f;
         for (var i = 0; i < bodies.Count; i++)
         {
-            most = MathF.Max(most, bodies[i].BeforeStep(dt, gravity));
+            var b = bodies[i];
+            most = MathF.Max(most, b.TravelParts(dt, gravity, solids.Besides(b), triggers.Besides(b)));
         }
 
         // A fast continuous body cuts the step into parts short enough for it, instead of the solver's sweep,
@@ -234,7 +251,8 @@ public sealed class PhysicsWorld2D
         {
             for (var i = 0; i < bodies.Count; i++)
             {
-                bodies[i].SweepIfFasterThan(MaxParts, dt, gravity);
+                var b = bodies[i];
+                b.SweepIfFasterThan(MaxParts, dt, gravity, solids.Besides(b), triggers.Besides(b));
             }
         }
 
@@ -268,5 +286,36 @@ public sealed class PhysicsWorld2D
 
         // Handlers run here, outside the solver, so they may switch colliders off or create bodies.
         contacts.Dispatch();
+    }
+
+    // The smallest inner radius among bodies, and the next one, so that each body can be given the smallest of
+    // the others.
+    private struct Thinnest
+    {
+        private float first;
+        private float second;
+        private PhysicsBody? holder;
+
+        public Thinnest()
+        {
+            first = second = float.PositiveInfinity;
+            holder = null;
+        }
+
+        public void Add(PhysicsBody body, float inner)
+        {
+            if (inner < first)
+            {
+                second = first;
+                first = inner;
+                holder = body;
+            }
+            else if (inner < second)
+            {
+                second = inner;
+            }
+        }
+
+        public readonly float Besides(PhysicsBody body) => body == holder ? second : first;
     }
 }

@@ -140,9 +140,9 @@ public sealed class MotionTests : PhysicsTest
     }
 
     [Theory]
-    [InlineData(8f)]
-    [InlineData(20f)]
+    [InlineData(25f)]
     [InlineData(40f)]
+    [InlineData(60f)]
     public void A_fast_ball_in_steps_cut_into_parts_falls_as_far_as_one_stepped_whole(float speed)
     {
         // Far apart, so that nothing but gravity acts; the continuous one makes the world cut its steps.
@@ -159,6 +159,35 @@ public sealed class MotionTests : PhysicsTest
         // applied to the first part only would leave the cut ball about 30 units behind.
         Assert.InRange(cut.Velocity.Y - whole.Velocity.Y, -0.01f, 0.01f);
         Assert.InRange(cut.GameObject.Position.Y - whole.GameObject.Position.Y, -6f, 6f);
+    }
+
+    [Theory]
+    // A 10-unit ball at 14 m/s covers 28 units a step: more than its radius and the 12-unit plate's half depth
+    // together, so its steps must be cut while the plate is there; among thick walls only they need not be.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Steps_are_cut_as_finely_as_the_thinnest_shape_in_play_needs(bool plate)
+    {
+        Box("thick", 0, 600, 200, 200);
+        var log = plate ? Listen(Box("plate", 0, 0, 24, 400), new ContactLog()) : null;
+        var ball = Ball("ball", -100, 37, radius: 10, continuous: true);
+        ball.GravityScale = 0;
+        ball.Velocity = new Vector2(14f, 0f);
+        var physics = PhysicsWorld2D.Current;
+        var (steps, parts) = (physics.StepCount, physics.PartCount);
+
+        Steps(20);
+
+        if (plate)
+        {
+            Assert.True(ball.GameObject.Position.X < 0, $"ball at {ball.GameObject.Position.X}");
+            Assert.Equal("Enter ball", log!.Journal[0]);
+            Assert.True(physics.PartCount - parts > physics.StepCount - steps, "the steps were not cut");
+        }
+        else
+        {
+            Assert.Equal(physics.StepCount - steps, physics.PartCount - parts);
+        }
     }
 
     [Fact]
