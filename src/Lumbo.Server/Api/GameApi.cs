@@ -370,6 +370,11 @@ public sealed class GameApi : IDisposable
                 looks.TryRemove(player, out _);
                 throw;
             }
+            finally
+            {
+                // The writer has run the writes, or never will: what they read goes back.
+                staged.Borrowed?.Return();
+            }
             // The copies become what the write left, at the version it moved to.
             if (staged.Kept is { } keep)
             {

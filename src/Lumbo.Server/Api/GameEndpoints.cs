@@ -174,18 +174,19 @@ public sealed class GameEndpoints
             return Utf8Text.Own(Encoding.UTF8.GetBytes(answer.ToJsonString(Json.Options)));
         }
         if (plan is null) return new StagedRequest { Answer = Answer, LastChange = rec.LastChange, RegisterTime = player.CreatedAt };
-        var json = JsonSerializer.SerializeToUtf8Bytes(plan.Record, RecordJson.Default.GameRecord);
+        var json = RecordText.Write(plan.Record);
         return new StagedRequest
         {
             Answer = Answer,
             LastChange = plan.Record.LastChange,
             RegisterTime = player.CreatedAt,
+            Borrowed = json,
             LatestAnswerOnly = true,
             Write = store =>
             {
                 // The balances answered are the ones read plus this sync's earnings.
                 if (store.Load(id) != player) throw new StaleReadException();
-                SyncService.Write(store, id, plan, json, now);
+                SyncService.Write(store, id, plan, json.Memory, now);
             },
             // A sync writes only the board credit and the record with its marks: the player's feature rows stand as read.
             Kept = cache =>

@@ -20,6 +20,9 @@ public sealed class StagedRequest
 
     public long? RegisterTime { get; init; }
 
+    /// <summary>Bytes the writes read, given back to the pool once the writer is done with them.</summary>
+    public Utf8Text? Borrowed { get; init; }
+
     /// <summary>
     /// Sets the copies kept of the player to what the writes leave, once they are committed; null when the kept
     /// copies cannot say, and they are dropped.

@@ -96,11 +96,11 @@ public sealed class SyncService(GameCatalog catalog, GameRules rules, ReplayRule
     }
 
     /// <summary>The writes of a plan: the board credit and the record with its marks (as <paramref name="recordJson"/> when given).</summary>
-    public static void Write(PlayerStore store, long playerId, SyncPlan plan, byte[]? recordJson, long now)
+    public static void Write(PlayerStore store, long playerId, SyncPlan plan, ReadOnlyMemory<byte>? recordJson, long now)
     {
         store.CreditBoard(playerId, plan.Money, plan.Chips, plan.FirstChange, plan.LastChange, now);
-        if (recordJson is null) store.SaveRecord(playerId, plan.Record, now);
-        else store.SaveRecord(playerId, plan.Record, recordJson, now);
+        if (recordJson is not { } json) store.SaveRecord(playerId, plan.Record, now);
+        else store.SaveRecord(playerId, plan.Record, json, now);
     }
 
     /// <summary>Board money and chips earned up to a change, where the record still knows them.</summary>

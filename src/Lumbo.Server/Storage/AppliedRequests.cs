@@ -69,18 +69,16 @@ public static class AppliedRequests
     /// <summary>The answer compressed.</summary>
     public static byte[] Pack(ReadOnlySpan<byte> answer)
     {
-        var packed = ArrayPool<byte>.Shared.Rent(BrotliEncoder.GetMaxCompressedLength(answer.Length));
-        try
-        {
-            if (!BrotliEncoder.TryCompress(answer, packed, out var written, quality: 3, window: 22))
-                throw new InvalidOperationException("the answer could not be compressed");
-            return packed.AsSpan(0, written).ToArray();
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(packed);
-        }
+        // Compressed into a buffer of the thread's own, kept for its next answer: the call ends before the thread moves on.
+        var size = BrotliEncoder.GetMaxCompressedLength(answer.Length);
+        var packed = packBuffer is { } kept && kept.Length >= size ? kept : size <= PackKept ? packBuffer = new byte[Math.Max(size, 16 * 1024)] : new byte[size];
+        if (!BrotliEncoder.TryCompress(answer, packed, out var written, quality: 3, window: 22))
+            throw new InvalidOperationException("the answer could not be compressed");
+        return packed.AsSpan(0, written).ToArray();
     }
+
+    [ThreadStatic] private static byte[]? packBuffer;
+    private const int PackKept = 256 * 1024;
 
     /// <summary>Compressed bytes as a text column holds them: marked, in base64.</summary>
     public static string AsText(byte[] packed) => Packed + Convert.ToBase64String(packed);

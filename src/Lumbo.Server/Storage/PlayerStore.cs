@@ -18,7 +18,8 @@ namespace Lumbo.Server.Storage;
 /// </remarks>
 public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
 {
-    private readonly HashSet<long> claimed = [];
+    // Made on the first claim: a store that only reads never claims.
+    private HashSet<long>? claimed;
     private long changesAtStart;
 
     public SqlSession Session => session;
@@ -47,7 +48,7 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     public void BeginRequest()
     {
         cache?.BeginRequest();
-        claimed.Clear();
+        claimed?.Clear();
         if (session.Shared) changesAtStart = session.Changes;
     }
 
@@ -58,9 +59,9 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     /// </summary>
     public void Claim(long id)
     {
-        if (ReadOnly || !session.Shared || claimed.Contains(id)) return;
-        var version = session.LockPlayer(id, wait: claimed.Count == 0 && !HeldBefore);
-        claimed.Add(id);
+        if (ReadOnly || !session.Shared || (claimed?.Contains(id) ?? false)) return;
+        var version = session.LockPlayer(id, wait: (claimed?.Count ?? 0) == 0 && !HeldBefore);
+        (claimed ??= []).Add(id);
         if (version is { } v) cache?.Check(id, v);
     }
 
@@ -68,7 +69,7 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     public void Claimed(long id, long? version)
     {
         if (!session.Shared) return;
-        claimed.Add(id);
+        (claimed ??= []).Add(id);
         if (version is { } v) cache?.Check(id, v);
     }
 
@@ -85,18 +86,19 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
         if (!session.Shared) return;
         var changed = session.Changes != changesAtStart;
         if (changed)
-            foreach (var id in claimed)
+            foreach (var id in claimed ?? [])
             {
                 var v = session.BumpVersion(id);
                 cache?.SetVersion(id, v);
                 if (outside) AnswerVersions.Next(this, id);
             }
-        if (changed || claimed.Count > 0) HeldBefore = true;
+        if (changed || claimed is { Count: > 0 }) HeldBefore = true;
     }
 
     /// <summary>A request that was rolled back: nothing it read of its players may be kept.</summary>
     public void AbandonRequest()
     {
+        if (claimed is null) return;
         foreach (var id in claimed) cache?.Forget(id);
         claimed.Clear();
     }
@@ -253,7 +255,7 @@ public sealed class PlayerStore(SqlSession session, PlayerCache? cache = null)
     public void SaveRecord(long playerId, GameRecord rec, string json, long now) => SaveRecord(playerId, rec, (object)json, now);
 
     /// <summary>As <see cref="SaveRecord(long, GameRecord, string, long)"/>, with the JSON as UTF-8 bytes.</summary>
-    public void SaveRecord(long playerId, GameRecord rec, byte[] utf8Json, long now) => SaveRecord(playerId, rec, new Utf8Value(utf8Json), now);
+    public void SaveRecord(long playerId, GameRecord rec, ReadOnlyMemory<byte> utf8Json, long now) => SaveRecord(playerId, rec, new Utf8Value(utf8Json), now);
 
     private void SaveRecord(long playerId, GameRecord rec, object json, long now)
     {

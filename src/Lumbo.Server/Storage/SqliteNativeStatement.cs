@@ -168,7 +168,7 @@ internal sealed class SqliteNativeStatement : NativeStatement
                 byte[] { Length: 0 } => raw.sqlite3_bind_zeroblob(stmt, slot, 0),
                 byte[] bytes => raw.sqlite3_bind_blob(stmt, slot, bytes),
                 Utf8Value { Bytes.Length: 0 } => raw.sqlite3_bind_text(stmt, slot, ""),
-                Utf8Value utf8 => raw.sqlite3_bind_text(stmt, slot, utf8.Bytes),
+                Utf8Value utf8 => raw.sqlite3_bind_text(stmt, slot, utf8.Bytes.Span),
                 _ => raw.SQLITE_MISUSE,
             };
             if (rc != raw.SQLITE_OK)

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using Lumbo.Server.Hosting;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Lumbo.Server.Storage;
 
@@ -121,10 +122,24 @@ public sealed class SqliteStorage : IStorage
 
         public override void BeginWrite() => this.tx = c.BeginTransaction(deferred: false);
 
-        public override void BeginRead() => this.tx = c.BeginTransaction(deferred: true);
+        // A read is begun and ended by statements of the session's own, as every staged request reads: the driver's
+        // transaction object makes a command, a reader and more each time. Commands run inside it with none set.
+        private bool reading;
+
+        public override void BeginRead()
+        {
+            Exec("BEGIN DEFERRED");
+            reading = true;
+        }
 
         public override void Commit()
         {
+            if (reading)
+            {
+                reading = false;
+                Exec("COMMIT");
+                return;
+            }
             var tx = this.tx ?? throw new InvalidOperationException("no transaction");
             this.tx = null;
             using (tx) tx.Commit();
@@ -132,6 +147,13 @@ public sealed class SqliteStorage : IStorage
 
         public override void Rollback()
         {
+            if (reading)
+            {
+                reading = false;
+                // A read that failed on its own may have been ended by SQLite already.
+                if (raw.sqlite3_get_autocommit(c.Handle) == 0) Exec("ROLLBACK");
+                return;
+            }
             var tx = this.tx;
             this.tx = null;
             tx?.Dispose();

@@ -4,9 +4,9 @@ namespace Lumbo.Server.Storage;
 /// A text parameter given as its UTF-8 bytes, stored as text. SQLite takes the bytes as they are; a driver that
 /// wants a string gets one made from them.
 /// </summary>
-public sealed class Utf8Value(byte[] bytes)
+public sealed class Utf8Value(ReadOnlyMemory<byte> bytes)
 {
-    public byte[] Bytes { get; } = bytes;
+    public ReadOnlyMemory<byte> Bytes { get; } = bytes;
 
-    public override string ToString() => System.Text.Encoding.UTF8.GetString(Bytes);
+    public override string ToString() => System.Text.Encoding.UTF8.GetString(Bytes.Span);
 }

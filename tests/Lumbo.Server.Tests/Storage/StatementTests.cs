@@ -45,7 +45,7 @@ public sealed class StatementTests : IDisposable
         { Array.Empty<byte>(), "blob:X''" },
         { 1.5m, "text:'1.5'" },
         { new Utf8Value(System.Text.Encoding.UTF8.GetBytes("{\"a\":\"价\"}")), "text:'{\"a\":\"价\"}'" },
-        { new Utf8Value([]), "text:''" },
+        { new Utf8Value(ReadOnlyMemory<byte>.Empty), "text:''" },
     };
 
     [Theory]
