@@ -104,8 +104,9 @@ for (int i = 0; i < frames; i++)
     minBalls = Math.Min(minBalls, scene.BallsInFlight());
 }
 
-long cpu = ThreadCpu.Nanoseconds() - cpuBefore;
 allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - syncBytes;
+// Read after the bytes: reading the figure allocates.
+long cpu = ThreadCpu.Nanoseconds() - cpuBefore;
 steps = physics.StepCount - steps;
 parts = physics.PartCount - parts;
 

@@ -52,6 +52,19 @@ internal sealed class TweenManager
 
     internal static TweenManager Current => For(World.Current);
 
+    /// <summary>Spare tweens and room for <paramref name="count"/> running at once, so that reaching it allocates nothing.</summary>
+    internal void Reserve(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        active.EnsureCapacity(count);
+        pool.EnsureCapacity(count);
+        for (var n = active.Count + pool.Count; n < count; n++)
+        {
+            var core = new TweenCore { InPool = true, Killed = true };
+            pool.Push(core);
+        }
+    }
+
     internal TweenCore Rent()
     {
         var core = pool.Count > 0 ? pool.Pop() : new TweenCore();

@@ -18,6 +18,9 @@ public static class Tweens
     /// <summary>Tweens running in the current world (sequences count once).</summary>
     public static int ActiveCount => TweenManager.Current.ActiveCount;
 
+    /// <summary>Makes room and tweens ahead for <paramref name="count"/> running at once in the current world.</summary>
+    public static void Reserve(int count) => TweenManager.Current.Reserve(count);
+
     /// <summary>Tweens from the current value (read when the tween starts) to <paramref name="end"/>.</summary>
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration) =>
         Make(getter, setter, ValueKind.Float, new Vector4(end, 0, 0, 0), duration);

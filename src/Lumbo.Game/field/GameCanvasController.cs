@@ -87,6 +87,7 @@ public sealed partial class GameCanvasController : Component
         Party.InitSpring();
         Grid.InitRewards();
         PhysicsWorld2D.Current.Reserve(FieldLoad.MostBodies, FieldLoad.MostContacts);
+        Tweens.Reserve(FieldLoad.MostTweens);
         Party.InitPartyTime();
         Invoke(InitSlotsItems, 0.01f);
         Invoke(InitSuperSlotsItems, 0.01f);

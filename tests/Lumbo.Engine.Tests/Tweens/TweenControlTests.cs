@@ -172,4 +172,39 @@ public sealed class TweenControlTests : WorldTest
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Tweens_reserved_ahead_reach_a_new_high_without_allocating(bool reserved)
+    {
+        var objects = new GameObject[40];
+        for (var i = 0; i < objects.Length; i++)
+        {
+            objects[i] = new GameObject("o" + i);
+        }
+
+        // A few at a time first (compilation, the first pooled ones), then more at once than ever before.
+        for (var i = 0; i < 2; i++)
+        {
+            objects[i].LocalMoveXTo(50, 0.1f);
+        }
+
+        GameLoop.RunFor(0.5);
+        if (reserved)
+        {
+            Tweens.Reserve(objects.Length);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in objects)
+        {
+            o.LocalMoveXTo(80, 0.2f);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        GameLoop.RunFor(0.5);
+        Assert.Equal(80f, objects[^1].LocalPosition.X, 3);
+        Assert.True(reserved ? allocated == 0 : allocated > 0, $"{allocated} B");
+    }
 }

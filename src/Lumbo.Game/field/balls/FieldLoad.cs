@@ -11,4 +11,7 @@ public static class FieldLoad
 
     /// <summary>Overlapping pairs of shapes at full load (about 560 seen with 200 balls).</summary>
     public const int MostContacts = MostBalls * 4;
+
+    /// <summary>Tweens at once, the steps of sequences included (20 seen running with 0 to 200 balls).</summary>
+    public const int MostTweens = 128;
 }
