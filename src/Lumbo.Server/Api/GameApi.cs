@@ -282,9 +282,8 @@ public sealed class GameApi : IDisposable
             {
                 session.BeginRead();
                 // Read first: where each statement sees the latest commit, what follows is no older than it.
-                version = AnswerVersions.Current(new PlayerStore(session) { ReadOnly = true }, player);
                 // Where other processes write too, their commits and any from outside show in the row's version.
-                row = session.RowVersion(player);
+                (version, row) = AnswerVersions.CurrentWithRow(new PlayerStore(session) { ReadOnly = true }, player);
                 kept = Looks(player, version, outside, row);
                 var store = new PlayerStore(session, kept.Cache) { ReadOnly = true };
                 // A token is replaced only by a login, which moves the version on: the one found valid at this

@@ -83,6 +83,20 @@ public static class AnswerVersions
     public static long Current(PlayerStore store, long playerId) =>
         store.Cmd("SELECT version FROM answer_versions WHERE player_id = $p", ("$p", playerId)).ExecuteScalar() is long v ? v : 0;
 
+    /// <summary>
+    /// The player's counter now and, where other processes write too, its row's version (null elsewhere, or without
+    /// a row), in one statement.
+    /// </summary>
+    public static (long Answer, long? Row) CurrentWithRow(PlayerStore store, long playerId)
+    {
+        if (!store.Session.Shared) return (Current(store, playerId), null);
+        using var r = store.Cmd("""
+            SELECT (SELECT version FROM answer_versions WHERE player_id = $p), (SELECT version FROM players WHERE id = $p)
+            """, ("$p", playerId)).ExecuteReader();
+        r.Read();
+        return (r.IsDBNull(0) ? 0 : r.GetInt64(0), r.IsDBNull(1) ? null : r.GetInt64(1));
+    }
+
     /// <summary>The change of the board record that the player's balances include; 0 without a record.</summary>
     public static long LastChange(PlayerStore store, long playerId) =>
         store.Cmd("SELECT last_change FROM game_records WHERE player_id = $p", ("$p", playerId)).ExecuteScalar() is long v ? v : 0;

@@ -399,9 +399,6 @@ public sealed partial class PostgresStorage : IStorage
             }
         }
 
-        public override long? RowVersion(long id) =>
-            Cmd("SELECT version FROM players WHERE id = $id", [("$id", id)]).ExecuteScalar() is long v ? v : null;
-
         public override long? LockedVersion(long id) => locked.TryGetValue(id, out var v) ? v : null;
 
         private long? Locked(long id, object? v)

@@ -107,9 +107,6 @@ public abstract class SqlSession : IDisposable
     /// <summary>Keeps what the request of <see cref="OpenRequest"/> did, for the batch's commit.</summary>
     public virtual void CloseRequest() => Exec("RELEASE request");
 
-    /// <summary>Where other processes write too, the version of the player's row, which every change moves on; null elsewhere or without a row.</summary>
-    public virtual long? RowVersion(long id) => null;
-
     /// <summary>The row version at which the open transaction locked the player; null where nothing is locked.</summary>
     public virtual long? LockedVersion(long id) => null;
 
