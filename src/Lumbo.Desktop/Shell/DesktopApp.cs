@@ -38,13 +38,16 @@ public static class DesktopApp
 
         try
         {
-            SettingsStore.ConfigureDefault(options.Arguments);
+            _ = SettingsLocation.Resolve(options.Arguments, Environment.GetEnvironmentVariable);
         }
         catch (ArgumentException ex)
         {
             Console.Error.WriteLine(ex.Message);
             return 2;
         }
+
+        // The player's settings are read beside the window's opening; the game waits for them before it starts.
+        settingsOpening = Task.Run(() => SettingsStore.ConfigureDefault(options.Arguments));
 
         SwitchEngineLog(options.Debug);
         if (options.Debug)
@@ -76,6 +79,8 @@ public static class DesktopApp
             }
         }
     }
+
+    private static Task? settingsOpening;
 
     /// <summary>Info lines are for debugging; warnings and errors always reach standard error.</summary>
     private static void SwitchEngineLog(bool on) => Log.Threshold = on ? LogLevel.Info : LogLevel.Warning;
@@ -168,6 +173,7 @@ public static class DesktopApp
     /// <param name="defaults">The embedded server's settings, known once its keys are; null when playing against another server.</param>
     private static GameSession StartGame(DesktopOptions options, DesktopPaths paths, Task<ClientSettings>? defaults, ISoundOutput sound)
     {
+        settingsOpening?.GetAwaiter().GetResult();
         ClientSettings? known = null;
         if (defaults != null)
         {
