@@ -73,6 +73,8 @@ public static class FeedbackContent
         text.OutlineWidth = 16;
         text.Wrap = false;
         text.Alignment = TextAnchor.MiddleCenter;
+        // Written once here, so that a tip first lent in play (one from the reserve) finds its text's storage made.
+        text.SetContent("+0.00");
         o.AddComponent<MoneyTipController>();
         return o;
     }
