@@ -12,8 +12,9 @@ namespace Lumbo.Desktop.Host;
 /// The desktop in place of the phone's host: a guest partner login with a ticket kept in the settings store,
 /// simulated videos and interstitials drawn in the window, a confirm dialog for the WeChat authorisation, and
 /// analytics written to a file. Every answer reaches the game on the main thread, as the phone's host does.
+/// Disposing it writes out the events it took and stops its writer.
 /// </summary>
-public sealed class DesktopHost : INativeHost
+public sealed class DesktopHost : INativeHost, IDisposable
 {
     public const string TicketKey = "desktop_guest_ticket";
     public const double InterstitialSeconds = 2;
@@ -127,6 +128,8 @@ public sealed class DesktopHost : INativeHost
     }
 
     public void SendEvent(string name) => events.Write("event", name);
+
+    public void Dispose() => events.Dispose();
 
     public string? CallStatic(string method, params object?[] args)
     {

@@ -7,9 +7,10 @@ namespace Lumbo.Desktop.Host;
 /// <summary>
 /// Analytics events and role reports, one tab-separated line each, in a file of the data folder. Events come on
 /// every pot hit, so the caller only queues them (no text is built, no file touched on the main thread); a worker
-/// writes them out in order.
+/// writes them out in order. Closing it waits for the worker, so nothing writes into the folder after its owner
+/// is gone.
 /// </summary>
-public sealed class HostEventLog(string path) : IThreadPoolWorkItem
+public sealed class HostEventLog(string path) : IThreadPoolWorkItem, IDisposable
 {
     private readonly object gate = new();
     private readonly StringBuilder text = new();
@@ -17,6 +18,7 @@ public sealed class HostEventLog(string path) : IThreadPoolWorkItem
     private Entry[] writing = new Entry[64];
     private int count;
     private bool scheduled;
+    private bool closed;
 
     public string Path { get; } = path;
 
@@ -37,10 +39,29 @@ public sealed class HostEventLog(string path) : IThreadPoolWorkItem
         }
     }
 
+    /// <summary>Writes out every event taken so far and takes no more; later ones are logged and dropped.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            closed = true;
+            while (scheduled)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
     private void Enqueue(Entry entry)
     {
         lock (gate)
         {
+            if (closed)
+            {
+                Log.Warning("desktop: event after the event log closed, not written: " + entry.Kind);
+                return;
+            }
+
             if (count == queued.Length)
             {
                 Array.Resize(ref queued, queued.Length * 2);

@@ -48,6 +48,7 @@ public sealed class DesktopHostTests : RenderWorldTest
     private readonly string dir = Directory.CreateTempSubdirectory("lumbo-host-").FullName;
     private readonly CallbackRecorder callbacks;
     private readonly FakeLauncher launcher = new();
+    private readonly List<DesktopHost> hosts = new();
 
     public DesktopHostTests()
     {
@@ -56,12 +57,19 @@ public sealed class DesktopHostTests : RenderWorldTest
 
     public override void Dispose()
     {
+        // A host's event writer must be done with the folder before it goes.
+        hosts.ForEach(h => h.Dispose());
         store.Dispose();
         Directory.Delete(dir, recursive: true);
         base.Dispose();
     }
 
-    private DesktopHost Host(double videoSeconds = 3) => new(dir, videoSeconds, launcher) { BindOnServer = false };
+    private DesktopHost Host(double videoSeconds = 3)
+    {
+        var host = new DesktopHost(dir, videoSeconds, launcher) { BindOnServer = false };
+        hosts.Add(host);
+        return host;
+    }
 
     private static void Frames(double seconds) => GameLoop.RunFor(seconds);
 
@@ -180,6 +188,25 @@ public sealed class DesktopHostTests : RenderWorldTest
         Assert.EndsWith("\tevent\tGame_start", lines[0]);
         Assert.EndsWith("\trole\tload_finish\t\tu 1\t12", lines[1]);
         Assert.EndsWith("\tevent\tReward_get", lines[2]);
+    }
+
+    [Fact]
+    public void A_disposed_host_has_written_every_event_it_took_and_writes_nothing_after()
+    {
+        var host = Host();
+        // Enough for the writer to be busy on one batch while the next is queued.
+        for (var i = 0; i < 3000; i++)
+        {
+            host.SendEvent("e" + i);
+        }
+
+        host.Dispose();
+        var lines = File.ReadAllLines(host.Events.Path);
+        Assert.Equal(Enumerable.Range(0, 3000).Select(i => "event\te" + i), lines.Select(l => l[(l.IndexOf('\t') + 1)..]));
+
+        host.SendEvent("late");
+        host.Dispose();
+        Assert.Equal(lines, File.ReadAllLines(host.Events.Path));
     }
 
     [Theory]

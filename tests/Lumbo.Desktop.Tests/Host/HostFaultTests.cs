@@ -31,19 +31,26 @@ public sealed class HostFaultTests : RenderWorldTest
     private readonly IDisposable store = DataManager.UseStore(SettingsStore.InMemory());
     private readonly string dir = Directory.CreateTempSubdirectory("lumbo-host-faults-").FullName;
     private readonly Recorder seen;
+    private readonly List<DesktopHost> hosts = new();
 
     // Made after the base has set up the test's world.
     public HostFaultTests() => seen = new GameObject(SingletonBase<NativeUtilManager>.GlobalName).AddComponent<Recorder>();
 
     public override void Dispose()
     {
+        // Each fault is logged by the host's event writer, which must be done with the folder before it goes.
+        hosts.ForEach(h => h.Dispose());
         store.Dispose();
         Directory.Delete(dir, recursive: true);
         base.Dispose();
     }
 
-    private DesktopHost Host(string faults) =>
-        new(dir, 0, new FakeLauncher()) { BindOnServer = false, Faults = HostFaultPlan.Parse(faults, 7) };
+    private DesktopHost Host(string faults)
+    {
+        var host = new DesktopHost(dir, 0, new FakeLauncher()) { BindOnServer = false, Faults = HostFaultPlan.Parse(faults, 7) };
+        hosts.Add(host);
+        return host;
+    }
 
     [Theory]
     // plan, the call, the callback answered, its text
