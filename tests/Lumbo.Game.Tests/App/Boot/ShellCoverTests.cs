@@ -61,13 +61,21 @@ public sealed class ShellCoverTests
             BuildContent = canvases => FieldContent.Build(canvases.gameCanvas),
         });
         var login = boot.Login!;
+        var ticks = PartyTicks.Listen(login);
         var played = false;
         var watch = Stopwatch.StartNew();
         while (login.IsCanvasEnable())
         {
             Assert.True(watch.Elapsed.TotalSeconds < 20, "the boot never ended");
             GameLoop.Step(1.0 / 60);
-            Assert.Equal(30, PlayerManager.Shared().mPlayerData.mPartyTimeTimes);
+            // The frame that hides the screen runs the clock after it, so only a tick taken while the screen
+            // was up is a fault; the count is read where the screen stayed up the whole frame.
+            Assert.Equal(0, ticks.BehindTheScreen);
+            if (login.IsCanvasEnable())
+            {
+                Assert.Equal(30, PlayerManager.Shared().mPlayerData.mPartyTimeTimes);
+            }
+
             if (!played && GameTool.GetGameCanvasController() is { } field)
             {
                 // A word and a tip playing over the resumed party.
@@ -87,6 +95,31 @@ public sealed class ShellCoverTests
         }
 
         Assert.Equal(29, PlayerManager.Shared().mPlayerData.mPartyTimeTimes);
+        Assert.Equal(0, ticks.BehindTheScreen);
+    }
+
+    /// <summary>Counts the party clock's ticks taken while the boot screen was up, at the moment of each.</summary>
+    private sealed class PartyTicks : Component, IMessageReceiver
+    {
+        private LoginManager? login;
+
+        public int BehindTheScreen { get; private set; }
+
+        public static PartyTicks Listen(LoginManager login)
+        {
+            var probe = new GameObject("party ticks").AddComponent<PartyTicks>();
+            probe.login = login;
+            NotificationExtansion.AddObserver(probe, [NotificationExtansion.MSGT_UpdatePartyTimes]);
+            return probe;
+        }
+
+        public void RegisterMessages(MessageTable messages) => messages.On(NotificationExtansion.MSGT_UpdatePartyTimes, () =>
+        {
+            if (login!.IsCanvasEnable())
+            {
+                BehindTheScreen++;
+            }
+        });
     }
 
     [Fact]
