@@ -119,7 +119,7 @@ try
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game frame, headless: {frames} frames after {warmup} warm-up, {balls} balls kept in flight ({InFlight()} at the end), time scale {World.Current.Time.TimeScale}"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  time per frame: median {play.Median:0.000} ms ({play.Median / Budget:0.0%} of 16.7 ms), p99 {play.P99:0.000} ms ({play.P99 / Budget:0.0%}), max {play.Max:0.000} ms"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated: {play.Bytes} bytes in {play.AllocatingFrames} of {play.QuietFrames} frames without network traffic, goal 0"));
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  network frames (a request sent or an answer handled) and frames that opened or closed a dialog the game opened, counted apart: {play.NetworkFrames}, {play.NetworkBytes} bytes; dialogs closed {closed}; {dialogFrames} frames opened one, {dialogBytes} bytes of them"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  network frames (a request sent or an answer handled) and frames that opened or closed a dialog the game opened, counted apart: {play.NetworkFrames}, {play.NetworkBytes} bytes; dialogs closed {closed}; {dialogFrames} frames opened or closed one by themselves, {dialogBytes} bytes of them"));
     if (Lumbo.Game.Player.PlayerManager.Shared().mStateMachine is { } machine)
     {
         var open = machine.mStateChange;
@@ -259,7 +259,6 @@ Run Measure(int count, Func<bool> before, SystemProfiler? profiler = null)
     long bytes = 0, networkBytes = 0;
     int allocating = 0, network = 0;
     var api = APIManager.Shared();
-    bool dialogBefore = DialogOpen();
     for (int i = 0; i < count; i++)
     {
         Pace();
@@ -268,6 +267,7 @@ Run Measure(int count, Func<bool> before, SystemProfiler? profiler = null)
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         bool interrupted = before();
+        bool dialogAtStart = DialogOpen();
         long bIn = GC.GetAllocatedBytesForCurrentThread(), tIn = Stopwatch.GetTimestamp();
         GameLoop.Step(FrameSeconds);
         long t1 = Stopwatch.GetTimestamp();
@@ -276,10 +276,9 @@ Run Measure(int count, Func<bool> before, SystemProfiler? profiler = null)
         long t2 = Stopwatch.GetTimestamp();
         long b = GC.GetAllocatedBytesForCurrentThread() - b0;
         times[i] = (t2 - t0) * 1000.0 / Stopwatch.Frequency;
-        // A dialog the game opened by itself (the sign-in reminder) is built on its first showing: that frame
-        // is an event's, as is the one that closes it.
-        bool opened = !dialogBefore && DialogOpen();
-        dialogBefore = DialogOpen();
+        // A dialog the game opens by itself (the sign-in reminder) is built on its first showing: that frame is
+        // an event's, as is the one that closes it, by the run or by the game.
+        bool opened = dialogAtStart != DialogOpen();
         if (opened)
         {
             dialogFrames++;

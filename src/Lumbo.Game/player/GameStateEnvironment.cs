@@ -100,7 +100,13 @@ public sealed class GameStateEnvironment : IStateEnvironment
 
         cachedFrom = current;
         rewardLists.Clear();
+        // Every fruit at once: read one by one, each first cast of a fruit parsed its entry in play.
         fruits.Clear();
+        for (int order = 1; order <= StateMachine.FruitCount; order++)
+        {
+            fruits[order] = ReadFruit(order);
+        }
+
         for (int type = 0; type < hitValues.Length; type++)
         {
             hitValues[type] = ReadHitValue(type);
@@ -112,14 +118,17 @@ public sealed class GameStateEnvironment : IStateEnvironment
         Refresh();
         if (!fruits.TryGetValue(fruitIndex, out var known))
         {
-            known = ConfigManager.Shared().TryGetFruitConfig(fruitIndex, out var entry)
-                ? new FruitEntry(JsonTool.GetInt(entry, "level", 0), JsonTool.GetInt(entry, "order", 0))
-                : null;
+            known = ReadFruit(fruitIndex);
             fruits[fruitIndex] = known;
         }
 
         return known;
     }
+
+    private static FruitEntry? ReadFruit(int fruitIndex) =>
+        ConfigManager.Shared().TryGetFruitConfig(fruitIndex, out var entry)
+            ? new FruitEntry(JsonTool.GetInt(entry, "level", 0), JsonTool.GetInt(entry, "order", 0))
+            : null;
 
     public decimal GetHitValue(int type)
     {

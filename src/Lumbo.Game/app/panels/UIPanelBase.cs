@@ -29,6 +29,9 @@ public abstract class UIPanelBase : Component
 
     public UIAnimation ani = UIAnimation.NONE;
 
+    // What ends its slide out, kept by the panel manager.
+    internal Action? pushedOut;
+
     /// <summary>The panel's touch triggers by the name of the element that carries them (the first found wins).</summary>
     public readonly Dictionary<string, OnTriggerEvent> items = new(StringComparer.Ordinal);
 

@@ -131,7 +131,8 @@ public sealed class UIPanelManager : UIManangerBase<UIPanelManager>
         {
             leaving.Add(panel);
             o.KillTweens();
-            o.LocalMoveTo(new Vector3(CanvasWidth(), 0, 0), PushSeconds).SetUnscaled().OnComplete(() =>
+            // One end per panel, made on its first hide: a dialog the game closes by itself makes nothing.
+            o.LocalMoveTo(new Vector3(CanvasWidth(), 0, 0), PushSeconds).SetUnscaled().OnComplete(panel.pushedOut ??= () =>
             {
                 if (leaving.Remove(panel) && !o.IsDestroyed)
                 {

@@ -83,18 +83,25 @@ public sealed class PotRewardController : Component, IMessageReceiver
         }
     }
 
-    // A fruit's sprite is named by its id; the few names are made once.
-    private static string FruitSprite(int id)
+    // A fruit's sprite is named by its id; the names of the known fruits are made once.
+    private static string FruitSprite(int id) =>
+        FruitSprites.TryGetValue(id, out var name) ? name : id.ToString(CultureInfo.InvariantCulture);
+
+    private static readonly Dictionary<int, string> FruitSprites = KnownFruitSprites();
+
+    private static Dictionary<int, string> KnownFruitSprites()
     {
-        if (!FruitSprites.TryGetValue(id, out var name))
+        var names = new Dictionary<int, string>();
+        foreach (var level in new[] { FruitIds.fruit_level_1, FruitIds.fruit_level_2, FruitIds.fruit_level_3 })
         {
-            FruitSprites[id] = name = id.ToString(CultureInfo.InvariantCulture);
+            foreach (var id in level)
+            {
+                names[id] = id.ToString(CultureInfo.InvariantCulture);
+            }
         }
 
-        return name;
+        return names;
     }
-
-    private static readonly Dictionary<int, string> FruitSprites = new();
 
     // The amount as a plain number: no trailing zeros, no grouping ("0.3", "100"); how many characters.
     private static int WriteAmount(decimal amount, Span<char> into) =>
