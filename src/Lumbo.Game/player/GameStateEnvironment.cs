@@ -100,6 +100,12 @@ public sealed class GameStateEnvironment : IStateEnvironment
 
         cachedFrom = current;
         rewardLists.Clear();
+        // The board's tables at once: read at first use, the first spin of the slots read its table in play.
+        foreach (var path in new[] { StateMachine.JarRewardPath, StateMachine.SlotsRewardPath, StateMachine.SkillRewardPath })
+        {
+            rewardLists[path] = ReadRewardList(path);
+        }
+
         // Every fruit at once: read one by one, each first cast of a fruit parsed its entry in play.
         fruits.Clear();
         for (int order = 1; order <= StateMachine.FruitCount; order++)

@@ -64,6 +64,8 @@ public sealed class UIPanelManager : UIManangerBase<UIPanelManager>
         }
 
         var o = panel.GameObject;
+        // The end of its slide out is made with its showing, so a hide the game does by itself makes nothing.
+        panel.pushedOut ??= PushedOut(panel);
         if (leaving.Remove(panel))
         {
             // Shown again while sliding out: stop the slide and show it afresh.
@@ -131,14 +133,7 @@ public sealed class UIPanelManager : UIManangerBase<UIPanelManager>
         {
             leaving.Add(panel);
             o.KillTweens();
-            // One end per panel, made on its first hide: a dialog the game closes by itself makes nothing.
-            o.LocalMoveTo(new Vector3(CanvasWidth(), 0, 0), PushSeconds).SetUnscaled().OnComplete(panel.pushedOut ??= () =>
-            {
-                if (leaving.Remove(panel) && !o.IsDestroyed)
-                {
-                    o.SetActive(false);
-                }
-            });
+            o.LocalMoveTo(new Vector3(CanvasWidth(), 0, 0), PushSeconds).SetUnscaled().OnComplete(panel.pushedOut ??= PushedOut(panel));
         }
         else
         {
@@ -212,6 +207,18 @@ public sealed class UIPanelManager : UIManangerBase<UIPanelManager>
     public void HideLoadUI() => GetUIPanel<LoadDataController>(UIPanelName.UI_PANEL_LOADING)?.HideUI();
 
     private bool IsShown(UIPanelBase panel) => !panel.IsDestroyed && panel.GameObject.ActiveSelf && !leaving.Contains(panel);
+
+    private Action PushedOut(UIPanelBase panel)
+    {
+        var o = panel.GameObject;
+        return () =>
+        {
+            if (leaving.Remove(panel) && !o.IsDestroyed)
+            {
+                o.SetActive(false);
+            }
+        };
+    }
 
     private UIPanelBase? Lookup(string name)
     {
