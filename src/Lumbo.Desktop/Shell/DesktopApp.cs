@@ -73,6 +73,8 @@ public static class DesktopApp
         }
         finally
         {
+            // The last frame, after the quit, may still have queued host events.
+            startedHost?.Dispose();
             if (server is { IsCompletedSuccessfully: true })
             {
                 server.Result.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -81,6 +83,7 @@ public static class DesktopApp
     }
 
     private static Task? settingsOpening;
+    private static DesktopHost? startedHost;
 
     /// <summary>Info lines are for debugging; warnings and errors always reach standard error.</summary>
     private static void SwitchEngineLog(bool on) => Log.Threshold = on ? LogLevel.Info : LogLevel.Warning;
@@ -204,6 +207,7 @@ public static class DesktopApp
         {
             Faults = HostFaultPlan.Parse(options.HostFaults, (ulong)(uint)(options.Seed ?? 1)),
         };
+        startedHost = host;
         StartTimeline.Mark("game bootstrap");
         var game = GameBootstrap.Start(new GameBootstrapOptions
         {

@@ -118,6 +118,8 @@ internal sealed class ScreenTour : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         SynchronizationContext.SetSynchronizationContext(savedContext);
+        // Its event writer must be done with the data folder before that goes.
+        (NativeUtilManager.Host as DesktopHost)?.Dispose();
         World.Reset();
         SpriteRegistry.Current = savedSprites;
         Text.Measurer = savedMeasurer;
