@@ -47,8 +47,18 @@ public sealed class WholeFrameAllocationTests
             game.KeepPlaying(Balls);
         }
 
-        var quiet = game.Measure(1200, "the field playing");
+        const string Playing = "the field playing", Again = "the field playing on";
+        var quiet = game.Measure(1200, Playing);
         Assert.True(quiet > 900, $"only {quiet} of 1200 frames were quiet");
+        quiet = game.Measure(1200, Again);
+        Assert.True(quiet > 900, $"only {quiet} of 1200 frames were quiet");
+
+        // A first showing may still fall in one stretch of play (a special whose timer came due on this run's
+        // clock, a pool's new high); what play itself allocates, it allocates in both.
+        var first = game.Sites.Where(s => s.What == Playing).Select(s => s.Site).ToHashSet();
+        var both = game.Sites.Where(s => s.What == Again && first.Contains(s.Site)).Select(s => s.Site).Distinct().ToList();
+        Assert.True(both.Count == 0, "play allocated in both stretches: " + string.Join(", ", both) + "\n" +
+            string.Join("\n", game.Allocations));
 
         // Panels over the field: menus and dialogs of several features, and the loading overlay the field plays under.
         foreach (var panel in new[] { UIPanelName.UI_PANEL_LOADING, "panel_menu", UIPanelName.UI_PANEL_REDEEM_TIP, "panel_seven", "BlindBoxPanel", "panel_ad_spin" })
@@ -64,7 +74,8 @@ public sealed class WholeFrameAllocationTests
             game.Measure(180, panel, keepPlaying: false);
         }
 
-        Assert.True(game.Allocations.Count == 0, "quiet frames allocated:\n" + string.Join("\n", game.Allocations) +
+        var panels = game.Allocations.Where(a => !a.StartsWith(Playing, StringComparison.Ordinal)).ToList();
+        Assert.True(panels.Count == 0, "quiet frames allocated:\n" + string.Join("\n", panels) +
             $"\n(the physics solver's own step: {game.SolverAllocations} B)");
     }
 
@@ -153,6 +164,9 @@ public sealed class WholeFrameAllocationTests
 
         /// <summary>One line per quiet frame that allocated: where the run was and how much.</summary>
         public List<string> Allocations { get; } = [];
+
+        /// <summary>Each allocating part and component of a quiet frame, by the stretch it was measured in.</summary>
+        public List<(string What, string Site)> Sites { get; } = [];
 
         /// <summary>What the physics solver's own step allocated in the quiet frames.</summary>
         public long SolverAllocations { get; private set; }
@@ -244,6 +258,17 @@ public sealed class WholeFrameAllocationTests
                 if (bytes != 0)
                 {
                     Allocations.Add($"{what}, frame {i}: {bytes} B ({string.Join(", ", parts.Where)})");
+                    if (parts.Where.Count == 0)
+                    {
+                        Sites.Add((what, "outside the parts"));
+                    }
+
+                    foreach (var w in parts.Where)
+                    {
+                        // "Part Component N B": the site without its bytes.
+                        var cut = w.LastIndexOf(' ', w.Length - 3);
+                        Sites.Add((what, cut > 0 ? w[..cut] : w));
+                    }
                 }
 
                 SolverAllocations += parts.Solver;
