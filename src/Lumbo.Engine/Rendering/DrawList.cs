@@ -166,19 +166,20 @@ public sealed class DrawList
 
         if (drawables > 0)
         {
+            // What an object's drawables are given is the object's, the same for each of them.
             var ctx = context;
+            ctx.GameObject = o;
+            ctx.Matrix = m;
+            ctx.Alpha = scope.Alpha;
+            ctx.HasClip = scope.HasClip;
+            ctx.Clip = scope.Clip;
+            ctx.SortingOrder = scope.Order;
+            ctx.ViewScale = scope.ViewScale;
             for (var i = 0; i < components.Count; i++)
             {
                 var c = components[i];
                 if ((c.DrawRole & DrawRole.Drawable) != 0 && c.IsActiveAndEnabled)
                 {
-                    ctx.GameObject = o;
-                    ctx.Matrix = m;
-                    ctx.Alpha = scope.Alpha;
-                    ctx.HasClip = scope.HasClip;
-                    ctx.Clip = scope.Clip;
-                    ctx.SortingOrder = scope.Order;
-                    ctx.ViewScale = scope.ViewScale;
                     try
                     {
                         ((IDrawable)c).Draw(ctx);
